@@ -1,0 +1,216 @@
+namespace Varnel.Platform.Core;
+
+/// <summary>
+/// Drives the hooks of every component in a fixed order; see docs/lifecycle.md.
+/// </summary>
+public sealed class Lifecycle
+{
+    private readonly Runtime runtime;
+    private readonly ComponentList updates = new();
+    private readonly ComponentList lateUpdates = new();
+    private readonly ComponentList fixedUpdates = new();
+    private readonly ComponentList appEvents = new();
+    private readonly List<Component> pendingStart = new();
+    private readonly List<Component> startBatch = new();
+
+    internal Lifecycle(Runtime runtime)
+    {
+        this.runtime = runtime;
+    }
+
+    /// <summary>While a scene is being built, creation steps wait until the whole scene exists.</summary>
+    internal bool Deferred { get; set; }
+
+    internal void OnComponentAdded(Component c)
+    {
+        if (Deferred) return;
+        Activate(c);
+    }
+
+    internal void OnObjectActivated(Component c)
+    {
+        if (Deferred) return;
+        Activate(c);
+    }
+
+    /// <summary>Runs creation and enable for an active component that has not had them yet.</summary>
+    internal void Activate(Component c)
+    {
+        if (c.stage == LifeStage.Destroyed || !c.GameObject.activeInHierarchy) return;
+        if (c.stage == LifeStage.Created)
+        {
+            c.stage = LifeStage.Awoken;
+            Register(c);
+            Guard(c, static x => x.CallAwake());
+            if (c.stage == LifeStage.Destroyed || !c.GameObject.activeInHierarchy) return;
+        }
+        if (c.Enabled && !c.enabledCalled)
+        {
+            c.enabledCalled = true;
+            Guard(c, static x => x.CallOnEnable());
+        }
+        if (c.Enabled && c.stage == LifeStage.Awoken && !c.startQueued)
+        {
+            c.startQueued = true;
+            pendingStart.Add(c);
+        }
+    }
+
+    internal void OnObjectDeactivated(Component c)
+    {
+        if (c.stage is LifeStage.Created or LifeStage.Destroyed) return;
+        if (c.enabledCalled)
+        {
+            c.enabledCalled = false;
+            Guard(c, static x => x.CallOnDisable());
+        }
+        runtime.Coroutines.StopAll(c);
+    }
+
+    internal void OnEnabledChanged(Component c)
+    {
+        if (Deferred || c.stage is LifeStage.Created or LifeStage.Destroyed || !c.GameObject.activeInHierarchy) return;
+        if (c.Enabled) Activate(c);
+        else if (c.enabledCalled)
+        {
+            c.enabledCalled = false;
+            Guard(c, static x => x.CallOnDisable());
+        }
+    }
+
+    private void Register(Component c)
+    {
+        var h = HookMask.Of(c.GetType());
+        if ((h & Hooks.Update) != 0) updates.Add(c);
+        if ((h & Hooks.LateUpdate) != 0) lateUpdates.Add(c);
+        if ((h & Hooks.FixedUpdate) != 0) fixedUpdates.Add(c);
+        if ((h & (Hooks.Pause | Hooks.Focus | Hooks.Quit)) != 0) appEvents.Add(c);
+    }
+
+    internal void Destroyed(Component c)
+    {
+        if (c.stage == LifeStage.Destroyed) return;
+        bool wasAwake = c.stage != LifeStage.Created;
+        if (c.enabledCalled)
+        {
+            c.enabledCalled = false;
+            Guard(c, static x => x.CallOnDisable());
+        }
+        runtime.Coroutines.StopAll(c);
+        runtime.Invokes.Cancel(c, null);
+        if (wasAwake) Guard(c, static x => x.CallOnDestroy());
+        c.stage = LifeStage.Destroyed;
+        c.IsDestroyed = true;
+        var h = HookMask.Of(c.GetType());
+        if ((h & Hooks.Update) != 0) updates.Remove(c);
+        if ((h & Hooks.LateUpdate) != 0) lateUpdates.Remove(c);
+        if ((h & Hooks.FixedUpdate) != 0) fixedUpdates.Remove(c);
+        if ((h & (Hooks.Pause | Hooks.Focus | Hooks.Quit)) != 0) appEvents.Remove(c);
+    }
+
+    /// <summary>First activation, for every component that became active since the last call.</summary>
+    internal void RunPendingStarts()
+    {
+        while (pendingStart.Count > 0)
+        {
+            startBatch.Clear();
+            startBatch.AddRange(pendingStart);
+            pendingStart.Clear();
+            for (int i = 0; i < startBatch.Count; i++)
+            {
+                var c = startBatch[i];
+                c.startQueued = false;
+                if (c.stage != LifeStage.Awoken) continue;
+                if (!c.Enabled || !c.GameObject.activeInHierarchy) continue;
+                c.stage = LifeStage.Started;
+                Guard(c, static x => x.CallStart());
+            }
+        }
+        startBatch.Clear();
+    }
+
+    internal void RunFixedUpdate()
+    {
+        for (int i = 0; i < fixedUpdates.Count; i++)
+        {
+            var c = fixedUpdates[i];
+            if (c is { WantsTick: true }) Guard(c, static x => x.CallFixedUpdate());
+        }
+        fixedUpdates.Compact();
+    }
+
+    internal void RunUpdate()
+    {
+        for (int i = 0; i < updates.Count; i++)
+        {
+            var c = updates[i];
+            if (c is { WantsTick: true }) Guard(c, static x => x.CallUpdate());
+        }
+        updates.Compact();
+    }
+
+    internal void RunLateUpdate()
+    {
+        for (int i = 0; i < lateUpdates.Count; i++)
+        {
+            var c = lateUpdates[i];
+            if (c is { WantsTick: true }) Guard(c, static x => x.CallLateUpdate());
+        }
+        lateUpdates.Compact();
+    }
+
+    internal void BroadcastPause(bool paused)
+    {
+        for (int i = 0; i < appEvents.Count; i++)
+        {
+            var c = appEvents[i];
+            if (c is { IsActiveAndEnabled: true } && (HookMask.Of(c.GetType()) & Hooks.Pause) != 0) Guard(c, x => x.CallApplicationPause(paused));
+        }
+        appEvents.Compact();
+    }
+
+    internal void BroadcastFocus(bool focused)
+    {
+        for (int i = 0; i < appEvents.Count; i++)
+        {
+            var c = appEvents[i];
+            if (c is { IsActiveAndEnabled: true } && (HookMask.Of(c.GetType()) & Hooks.Focus) != 0) Guard(c, x => x.CallApplicationFocus(focused));
+        }
+        appEvents.Compact();
+    }
+
+    internal void BroadcastQuit()
+    {
+        for (int i = 0; i < appEvents.Count; i++)
+        {
+            var c = appEvents[i];
+            if (c is { IsActiveAndEnabled: true } && (HookMask.Of(c.GetType()) & Hooks.Quit) != 0) Guard(c, static x => x.CallApplicationQuit());
+        }
+        appEvents.Compact();
+    }
+
+    internal void Clear()
+    {
+        updates.Clear();
+        lateUpdates.Clear();
+        fixedUpdates.Clear();
+        appEvents.Clear();
+        pendingStart.Clear();
+    }
+
+    /// <summary>
+    /// A fault in one component is logged as an error line and does not stop the frame,
+    /// the way a game engine keeps running past a script exception.
+    /// </summary>
+    internal void Guard(Component c, Action<Component> call)
+    {
+        try
+        {
+            call(c);
+        }
+        catch (Exception e) when (!runtime.RethrowExceptions)
+        {
+            DevLog.Exception(e, c);
+        }
+    }
+}

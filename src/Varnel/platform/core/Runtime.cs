@@ -1,0 +1,340 @@
+using System.Reflection;
+
+namespace Varnel.Platform.Core;
+
+/// <summary>
+/// One running game: the active scene, the clock, input, randomness, the key–value store and
+/// the schedulers. <see cref="Tick"/> runs one frame in a fixed order (docs/lifecycle.md).
+/// Game code reaches it through the static facades (Time, Input, PrefsStore, Rng, ...).
+/// </summary>
+public sealed class Runtime : IDisposable
+{
+    [ThreadStatic] private static Runtime? current;
+
+    private readonly List<RuntimeSystem> systems = new();
+    private readonly Dictionary<Type, RuntimeSystem> systemsByType = new();
+    private readonly List<(EngineObject target, double due)> delayedDestroys = new();
+    private readonly List<EngineObject> frameDestroys = new();
+    private readonly List<EngineObject> destroyBatch = new();
+    private int maxFixedStepsPerFrame = 8;
+
+    public Runtime(SceneRegistry scenes, IPrefsBackend prefsBackend, int seed = 0)
+    {
+        Scenes = scenes;
+        Prefs = new PrefsData(prefsBackend);
+        Random = seed == 0 ? new System.Random() : new System.Random(seed);
+        Lifecycle = new Lifecycle(this);
+        Coroutines = new CoroutineScheduler(this);
+        Invokes = new InvokeScheduler(this);
+        ActiveScene = new Scene("Empty", -1);
+        current = this;
+    }
+
+    public static Runtime Current => current ?? throw new InvalidOperationException("no runtime is running on this thread");
+
+    public static Runtime? CurrentOrNull => current;
+
+    /// <summary>Makes this runtime the one the static facades reach.</summary>
+    public void MakeCurrent() => current = this;
+
+    public SceneRegistry Scenes { get; }
+
+    public Scene ActiveScene { get; private set; }
+
+    public GameTime Time { get; } = new();
+
+    public InputState Input { get; } = new();
+
+    public System.Random Random { get; set; }
+
+    public PrefsData Prefs { get; }
+
+    public Lifecycle Lifecycle { get; }
+
+    public CoroutineScheduler Coroutines { get; }
+
+    public InvokeScheduler Invokes { get; }
+
+    public Varnel.Platform.Services.ServiceSet Services { get; } = new();
+
+    public int ScreenWidth { get; set; } = 1080;
+
+    public int ScreenHeight { get; set; } = 1920;
+
+    /// <summary>Frames per second the game asks for; the desktop host honours it.</summary>
+    public int TargetFrameRate { get; set; } = 60;
+
+    /// <summary>Tests set this so a component fault fails the test instead of becoming a log line.</summary>
+    public bool RethrowExceptions { get; set; }
+
+    public bool IsBuildingScene { get; private set; }
+
+    public bool IsPaused { get; private set; }
+
+    public bool IsFocused { get; private set; } = true;
+
+    public bool QuitRequested { get; private set; }
+
+    public SceneLoad? PendingLoad { get; private set; }
+
+    private int pendingLoadIndex = -1;
+
+    /// <summary>Raised after a scene has been built and activated.</summary>
+    public event Action<Scene>? SceneLoaded;
+
+    public int MaxFixedStepsPerFrame
+    {
+        get => maxFixedStepsPerFrame;
+        set => maxFixedStepsPerFrame = Math.Max(1, value);
+    }
+
+    public IReadOnlyList<RuntimeSystem> Systems => systems;
+
+    /// <summary>The runtime's instance of a system, created on first use.</summary>
+    public T GetSystem<T>() where T : RuntimeSystem, new()
+    {
+        if (systemsByType.TryGetValue(typeof(T), out var s)) return (T)s;
+        var made = new T { Runtime = this };
+        systemsByType[typeof(T)] = made;
+        int at = systems.FindIndex(x => x.Order > made.Order);
+        if (at < 0) systems.Add(made);
+        else systems.Insert(at, made);
+        return made;
+    }
+
+    public T? FindSystem<T>() where T : RuntimeSystem
+        => systemsByType.TryGetValue(typeof(T), out var s) ? (T)s : null;
+
+    public void RequestLoad(int buildIndex)
+    {
+        if (Scenes.Get(buildIndex) == null) throw new ArgumentOutOfRangeException(nameof(buildIndex), $"no scene with build index {buildIndex}");
+        pendingLoadIndex = buildIndex;
+        PendingLoad = new SceneLoad();
+    }
+
+    /// <summary>Tears down the active scene and builds another one now (outside a frame).</summary>
+    public void LoadSceneNow(int buildIndex)
+    {
+        var entry = Scenes.Get(buildIndex) ?? throw new ArgumentOutOfRangeException(nameof(buildIndex), $"no scene with build index {buildIndex}");
+        MakeCurrent();
+        UnloadActiveScene();
+        var scene = new Scene(entry.Name, entry.BuildIndex);
+        ActiveScene = scene;
+        IsBuildingScene = true;
+        Lifecycle.Deferred = true;
+        try
+        {
+            entry.Build(scene);
+        }
+        finally
+        {
+            IsBuildingScene = false;
+            Lifecycle.Deferred = false;
+        }
+        // Creation steps of the whole scene run before any first activation.
+        var roots = scene.SnapshotRoots();
+        foreach (var go in roots) ActivateTree(go);
+        SceneLoaded?.Invoke(scene);
+    }
+
+    private void ActivateTree(GameObject go)
+    {
+        if (!go.activeInHierarchy) return;
+        foreach (var c in go.components.ToArray()) Lifecycle.Activate(c);
+        for (int i = 0; i < go.Transform.ChildCount; i++) ActivateTree(go.Transform.GetChild(i).GameObject);
+    }
+
+    private void UnloadActiveScene()
+    {
+        foreach (var s in systems.ToArray()) s.OnSceneUnload();
+        foreach (var go in ActiveScene.SnapshotRoots()) DestroyNow(go);
+        Coroutines.Clear();
+        Invokes.Clear();
+        Lifecycle.Clear();
+        delayedDestroys.Clear();
+        frameDestroys.Clear();
+        for (int i = systems.Count - 1; i >= 0; i--)
+        {
+            if (systems[i].SurvivesSceneLoad) continue;
+            systemsByType.Remove(systems[i].GetType());
+            systems.RemoveAt(i);
+        }
+    }
+
+    internal void ScheduleDestroy(EngineObject target, float delay)
+    {
+        if (target is GameObject go) go.pendingDestroy = true;
+        if (delay > 0f) delayedDestroys.Add((target, Time.TimeAsDouble + delay));
+        else frameDestroys.Add(target);
+    }
+
+    /// <summary>Destroys at once, children first; game code uses the deferred form.</summary>
+    public void DestroyNow(EngineObject target)
+    {
+        if (target.IsDestroyed) return;
+        switch (target)
+        {
+            case GameObject go:
+                go.pendingDestroy = true;
+                for (int i = go.Transform.ChildCount - 1; i >= 0; i--) DestroyNow(go.Transform.GetChild(i).GameObject);
+                foreach (var c in go.components.ToArray()) Lifecycle.Destroyed(c);
+                go.IsDestroyed = true;
+                go.activeInHierarchy = false;
+                if (go.Transform.Parent != null) go.Transform.DetachForDestroy();
+                else go.Scene?.RemoveRoot(go);
+                break;
+            case Component c:
+                Lifecycle.Destroyed(c);
+                c.GameObject.DetachComponent(c);
+                break;
+        }
+    }
+
+    /// <summary>Runs one frame of <paramref name="realDeltaSeconds"/> of real time.</summary>
+    public void Tick(float realDeltaSeconds)
+    {
+        MakeCurrent();
+        Input.BeginFrame();
+        Time.Advance(realDeltaSeconds);
+        for (int i = 0; i < systems.Count; i++) systems[i].EarlyUpdate();
+
+        Lifecycle.RunPendingStarts();
+        RunFixedSteps();
+        Lifecycle.RunPendingStarts();
+
+        Lifecycle.RunUpdate();
+        Coroutines.Tick();
+        Invokes.Tick();
+        for (int i = 0; i < systems.Count; i++) systems[i].Update(Time.DeltaTime);
+        Lifecycle.RunLateUpdate();
+        for (int i = 0; i < systems.Count; i++) systems[i].LateUpdate(Time.DeltaTime);
+        Coroutines.TickEndOfFrame();
+        RunDestroys();
+        Prefs.EndOfFrame();
+
+        if (pendingLoadIndex >= 0)
+        {
+            int index = pendingLoadIndex;
+            var load = PendingLoad;
+            pendingLoadIndex = -1;
+            PendingLoad = null;
+            LoadSceneNow(index);
+            if (load != null) load.IsDone = true;
+        }
+    }
+
+    private void RunFixedSteps()
+    {
+        float step = Time.FixedDeltaTime;
+        int steps = 0;
+        while (Time.FixedTimeAsDouble + step <= Time.TimeAsDouble + 1e-9)
+        {
+            if (steps == maxFixedStepsPerFrame)
+            {
+                // Too far behind: drop the backlog rather than spiral.
+                Time.FixedTimeAsDouble = Time.TimeAsDouble;
+                break;
+            }
+            Time.FixedTimeAsDouble += step;
+            Time.InFixedStep = true;
+            try
+            {
+                Lifecycle.RunFixedUpdate();
+                for (int i = 0; i < systems.Count; i++) systems[i].FixedStep(step);
+                Coroutines.TickFixed();
+            }
+            finally
+            {
+                Time.InFixedStep = false;
+            }
+            steps++;
+        }
+    }
+
+    private void RunDestroys()
+    {
+        double now = Time.TimeAsDouble;
+        for (int i = delayedDestroys.Count - 1; i >= 0; i--)
+        {
+            if (delayedDestroys[i].due <= now + 1e-9)
+            {
+                frameDestroys.Add(delayedDestroys[i].target);
+                delayedDestroys.RemoveAt(i);
+            }
+        }
+        while (frameDestroys.Count > 0)
+        {
+            destroyBatch.Clear();
+            destroyBatch.AddRange(frameDestroys);
+            frameDestroys.Clear();
+            foreach (var t in destroyBatch) DestroyNow(t);
+        }
+        destroyBatch.Clear();
+    }
+
+    public void SetPaused(bool paused)
+    {
+        MakeCurrent();
+        if (IsPaused == paused) return;
+        IsPaused = paused;
+        Lifecycle.BroadcastPause(paused);
+        Prefs.EndOfFrame();
+    }
+
+    public void SetFocused(bool focused)
+    {
+        MakeCurrent();
+        if (IsFocused == focused) return;
+        IsFocused = focused;
+        Lifecycle.BroadcastFocus(focused);
+        Prefs.EndOfFrame();
+    }
+
+    /// <summary>The window is closing: the game is told, then everything it wrote reaches the disk.</summary>
+    public void Quit()
+    {
+        MakeCurrent();
+        if (QuitRequested) return;
+        QuitRequested = true;
+        Lifecycle.BroadcastQuit();
+        Prefs.FlushNow();
+    }
+
+    public void Dispose()
+    {
+        MakeCurrent();
+        UnloadActiveScene();
+        Prefs.Dispose();
+        if (current == this) current = null;
+    }
+
+    /// <summary>
+    /// Calls every static method marked [ResetOnNewSession], so a test (or a restart in one
+    /// process) starts as a fresh launch would.
+    /// </summary>
+    public static void ResetStatics(params Assembly[] assemblies)
+    {
+        foreach (var asm in assemblies)
+        {
+            foreach (var type in SafeTypes(asm))
+            {
+                foreach (var m in type.GetMethods(BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+                {
+                    if (m.GetParameters().Length == 0 && m.GetCustomAttribute<ResetOnNewSessionAttribute>() != null) m.Invoke(null, null);
+                }
+            }
+        }
+    }
+
+    private static Type[] SafeTypes(Assembly asm)
+    {
+        try
+        {
+            return asm.GetTypes();
+        }
+        catch (ReflectionTypeLoadException e)
+        {
+            return e.Types.Where(t => t != null).ToArray()!;
+        }
+    }
+}

@@ -1,0 +1,34 @@
+namespace Varnel.Platform.Core;
+
+/// <summary>One buildable scene: its build index, its name and the code that builds its objects.</summary>
+public sealed record SceneEntry(int BuildIndex, string Name, Action<Scene> Build);
+
+/// <summary>Scenes by build index. The game registers its scenes once; tests may add their own.</summary>
+public sealed class SceneRegistry
+{
+    private readonly SortedDictionary<int, SceneEntry> entries = new();
+
+    public int Count => entries.Count;
+
+    public IEnumerable<SceneEntry> Entries => entries.Values;
+
+    public void Register(int buildIndex, string name, Action<Scene> build)
+    {
+        entries[buildIndex] = new SceneEntry(buildIndex, name, build);
+    }
+
+    public SceneEntry? Get(int buildIndex) => entries.TryGetValue(buildIndex, out var e) ? e : null;
+
+    public SceneEntry? Get(string name)
+    {
+        foreach (var e in entries.Values)
+        {
+            if (string.Equals(e.Name, name, StringComparison.OrdinalIgnoreCase)) return e;
+        }
+        return null;
+    }
+
+    /// <summary>Accepts a build index or a name, as a command line gives it.</summary>
+    public SceneEntry? Resolve(string nameOrIndex)
+        => int.TryParse(nameOrIndex, out int i) ? Get(i) : Get(nameOrIndex);
+}

@@ -1,0 +1,206 @@
+using System.Globalization;
+using System.Text;
+using System.Text.Json;
+
+namespace Varnel.Platform.Save;
+
+/// <summary>
+/// One JSON file, replaced atomically (temporary file, flushed to disk, renamed over the old),
+/// written on a background thread from the latest snapshot so a frame never waits on the disk.
+/// A file that cannot be parsed is moved aside and never overwritten.
+/// </summary>
+public sealed class FilePrefsBackend : IPrefsBackend
+{
+    private readonly string path;
+    private readonly object gate = new();
+    private readonly Thread writer;
+    private Dictionary<string, PrefValue>? pending;
+    private bool writing;
+    private bool stopping;
+    private bool readOnly;
+
+    public FilePrefsBackend(string path)
+    {
+        this.path = Path.GetFullPath(path);
+        writer = new Thread(WriterLoop) { IsBackground = true, Name = "prefs-writer" };
+        writer.Start();
+    }
+
+    public string FilePath => path;
+
+    public Dictionary<string, PrefValue> Load()
+    {
+        var result = new Dictionary<string, PrefValue>();
+        if (!File.Exists(path)) return result;
+        byte[] bytes;
+        try
+        {
+            bytes = File.ReadAllBytes(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Unreadable but maybe intact: keep our hands off it for this run.
+            readOnly = true;
+            DevLog.Error($"Save file {path} could not be read ({e.Message}); playing without saving this session.");
+            return result;
+        }
+        try
+        {
+            Parse(bytes, result);
+            return result;
+        }
+        catch (Exception e) when (e is JsonException or FormatException or InvalidOperationException or KeyNotFoundException)
+        {
+            result.Clear();
+            MoveAside(e.Message);
+            return result;
+        }
+    }
+
+    private void MoveAside(string reason)
+    {
+        string stamp = DateTime.UtcNow.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
+        string aside = path + ".corrupt-" + stamp;
+        for (int i = 1; File.Exists(aside); i++) aside = path + ".corrupt-" + stamp + "-" + i;
+        try
+        {
+            File.Move(path, aside);
+            DevLog.Error($"Save file was damaged ({reason}); kept it as {aside} and started from defaults.");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            readOnly = true;
+            DevLog.Error($"Save file was damaged ({reason}) and could not be moved aside ({e.Message}); playing without saving this session.");
+        }
+    }
+
+    private static void Parse(byte[] bytes, Dictionary<string, PrefValue> into)
+    {
+        using var doc = JsonDocument.Parse(bytes);
+        var root = doc.RootElement;
+        if (root.ValueKind != JsonValueKind.Object) throw new FormatException("root is not an object");
+        if (root.TryGetProperty("ints", out var ints))
+        {
+            foreach (var p in ints.EnumerateObject()) into[p.Name] = PrefValue.Of(p.Value.GetInt32());
+        }
+        if (root.TryGetProperty("floats", out var floats))
+        {
+            foreach (var p in floats.EnumerateObject())
+            {
+                float f = p.Value.ValueKind == JsonValueKind.String
+                    ? float.Parse(p.Value.GetString()!, NumberStyles.Float, CultureInfo.InvariantCulture)
+                    : p.Value.GetSingle();
+                into[p.Name] = PrefValue.Of(f);
+            }
+        }
+        if (root.TryGetProperty("strings", out var strings))
+        {
+            foreach (var p in strings.EnumerateObject()) into[p.Name] = PrefValue.Of(p.Value.GetString() ?? "");
+        }
+    }
+
+    internal static byte[] Serialize(Dictionary<string, PrefValue> values)
+    {
+        using var ms = new MemoryStream();
+        using (var w = new Utf8JsonWriter(ms, new JsonWriterOptions { Indented = true }))
+        {
+            w.WriteStartObject();
+            w.WriteNumber("version", 1);
+            foreach (var kind in new[] { PrefKind.Int, PrefKind.Float, PrefKind.String })
+            {
+                w.WriteStartObject(kind switch { PrefKind.Int => "ints", PrefKind.Float => "floats", _ => "strings" });
+                foreach (var (key, v) in values.OrderBy(static p => p.Key, StringComparer.Ordinal))
+                {
+                    if (v.Kind != kind) continue;
+                    switch (kind)
+                    {
+                        case PrefKind.Int: w.WriteNumber(key, v.Int); break;
+                        case PrefKind.Float:
+                            if (float.IsFinite(v.Float)) w.WriteNumber(key, v.Float);
+                            else w.WriteString(key, v.Float.ToString("R", CultureInfo.InvariantCulture));
+                            break;
+                        default: w.WriteString(key, v.Text); break;
+                    }
+                }
+                w.WriteEndObject();
+            }
+            w.WriteEndObject();
+        }
+        return ms.ToArray();
+    }
+
+    public void Write(Dictionary<string, PrefValue> snapshot)
+    {
+        lock (gate)
+        {
+            if (readOnly) return;
+            pending = snapshot;
+            Monitor.PulseAll(gate);
+        }
+    }
+
+    public void WaitForWrites()
+    {
+        lock (gate)
+        {
+            while (pending != null || writing) Monitor.Wait(gate);
+        }
+    }
+
+    private void WriterLoop()
+    {
+        while (true)
+        {
+            Dictionary<string, PrefValue> snap;
+            lock (gate)
+            {
+                while (pending == null && !stopping) Monitor.Wait(gate);
+                if (pending == null) return;
+                snap = pending;
+                pending = null;
+                writing = true;
+            }
+            try
+            {
+                WriteAtomically(Serialize(snap));
+            }
+            catch (Exception e)
+            {
+                DevLog.Error($"Saving failed ({e.Message}); the previous save is kept.");
+            }
+            finally
+            {
+                lock (gate)
+                {
+                    writing = false;
+                    Monitor.PulseAll(gate);
+                }
+            }
+        }
+    }
+
+    internal void WriteAtomically(byte[] bytes)
+    {
+        string dir = Path.GetDirectoryName(path)!;
+        Directory.CreateDirectory(dir);
+        string tmp = path + ".tmp";
+        using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
+        {
+            fs.Write(bytes);
+            fs.Flush(true);
+        }
+        File.Move(tmp, path, overwrite: true);
+    }
+
+    public void Dispose()
+    {
+        lock (gate)
+        {
+            stopping = true;
+            Monitor.PulseAll(gate);
+        }
+        writer.Join();
+    }
+
+    internal static string DescribeForTests(Dictionary<string, PrefValue> v) => Encoding.UTF8.GetString(Serialize(v));
+}

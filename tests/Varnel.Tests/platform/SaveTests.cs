@@ -1,0 +1,106 @@
+using Varnel.Platform.Host;
+
+namespace Varnel.Tests.Platform;
+
+public sealed class SaveTests : IDisposable
+{
+    private readonly string dir = Path.Combine(Path.GetTempPath(), "varnel-save-" + Guid.NewGuid().ToString("N"));
+
+    public SaveTests() => Directory.CreateDirectory(dir);
+
+    public void Dispose() => Directory.Delete(dir, true);
+
+    private string SavePath => Path.Combine(dir, "save.json");
+
+    [Fact]
+    public void Values_round_trip_through_the_file_with_their_types()
+    {
+        using (var backend = new FilePrefsBackend(SavePath))
+        {
+            var data = new PrefsData(backend);
+            data.SetInt("currentLevelNumber", 3);
+            data.SetFloat("PlayerMoney", 1234.5f);
+            data.SetString("name", "Ünïcode \"quoted\"\n");
+            data.Save();
+            data.EndOfFrame();
+            data.Dispose();
+        }
+        using var again = new FilePrefsBackend(SavePath);
+        var read = new PrefsData(again);
+        Assert.Equal(3, read.GetInt("currentLevelNumber"));
+        Assert.Equal(1234.5f, read.GetFloat("PlayerMoney"));
+        Assert.Equal("Ünïcode \"quoted\"\n", read.GetString("name"));
+        // A read of the wrong type gives the default, as the store promises.
+        Assert.Equal(9, read.GetInt("PlayerMoney", 9));
+    }
+
+    [Theory]
+    [InlineData("{ not json")]
+    [InlineData("")]
+    [InlineData("{\"version\":1,\"ints\":{\"a\":\"x\"}}")]
+    public void A_corrupt_save_is_kept_aside_and_the_game_starts_fresh(string content)
+    {
+        File.WriteAllText(SavePath, content);
+        using (var backend = new FilePrefsBackend(SavePath))
+        {
+            var data = new PrefsData(backend);
+            Assert.Equal(0, data.Count);
+            data.SetInt("k", 1);
+            data.FlushNow();
+            data.Dispose();
+        }
+        Assert.Single(Directory.GetFiles(dir, "save.json.corrupt-*"));
+        using var again = new FilePrefsBackend(SavePath);
+        Assert.Equal(1, new PrefsData(again).GetInt("k"));
+    }
+
+    [Fact]
+    public void An_interrupted_write_leaves_the_previous_save_whole()
+    {
+        using (var backend = new FilePrefsBackend(SavePath))
+        {
+            var data = new PrefsData(backend);
+            data.SetInt("k", 1);
+            data.FlushNow();
+            data.Dispose();
+        }
+        // A crash mid-write leaves only a temporary file behind.
+        File.WriteAllText(SavePath + ".tmp", "{\"version\":1,\"ints\":{\"k\":");
+        using var again = new FilePrefsBackend(SavePath);
+        Assert.Equal(1, new PrefsData(again).GetInt("k"));
+    }
+
+    [Fact]
+    public void The_store_writes_at_most_once_per_frame_and_only_when_changed()
+    {
+        var mem = new MemoryPrefsBackend();
+        using var host = HeadlessHost.With(_ => { }, mem);
+        for (int i = 0; i < 5; i++)
+        {
+            PrefsStore.SetInt("k", i);
+            PrefsStore.Save();
+        }
+        host.Step();
+        Assert.Equal(1, mem.Writes);
+        PrefsStore.SetInt("k", 4);
+        PrefsStore.Save();
+        host.Step();
+        Assert.Equal(1, mem.Writes);
+        Assert.Equal(4, mem.Saved["k"].Int);
+    }
+
+    [Fact]
+    public void Restart_keeps_only_the_save()
+    {
+        var mem = new MemoryPrefsBackend();
+        var reg = new SceneRegistry();
+        reg.Register(0, "t", _ => new GameObject("x"));
+        using var host = new HeadlessHost(reg, mem);
+        host.Load(0);
+        PrefsStore.SetFloat("PlayerMoney", 50f);   // never explicitly saved: quitting must flush it
+        var before = host.FindObject("x");
+        host.Restart();
+        Assert.False(before);
+        Assert.Equal(50f, PrefsStore.GetFloat("PlayerMoney"));
+    }
+}
