@@ -222,3 +222,79 @@ public sealed class LifecycleTests
         }
     }
 }
+
+public sealed class RuntimeCreationTests
+{
+    private sealed class Probe : Component
+    {
+        public static List<string> Log = new();
+        public string Id = "";
+        // Awake runs inside AddComponent, before the caller sets fields, so log by object name.
+        protected override void Awake() => Log.Add($"{Name}.Awake@{Time.FrameCount}");
+        protected override void Start() => Log.Add($"{Name}.Start@{Time.FrameCount}");
+        protected override void Update()
+        {
+            Log.Add($"{Name}.Update@{Time.FrameCount}");
+            if (Id == "spawner" && Time.FrameCount == 2)
+            {
+                new GameObject("late").AddComponent<Probe>().Id = "late";
+            }
+        }
+    }
+
+    [Fact]
+    public void Objects_made_during_a_frame_wake_at_once_and_start_before_their_first_update()
+    {
+        Probe.Log = new();
+        using var host = HeadlessHost.With(_ => new GameObject("s").AddComponent<Probe>().Id = "spawner");
+        host.Step(3);
+        var late = Probe.Log.Where(l => l.StartsWith("late.")).ToArray();
+        Assert.Equal(new[] { "late.Awake@2", "late.Start@3", "late.Update@3" }, late);
+    }
+
+    [Fact]
+    public void Queued_sequences_run_strictly_one_after_another()
+    {
+        Probe.Log = new();
+        Probe? owner = null;
+        using var host = HeadlessHost.With(_ => owner = new GameObject("q").AddComponent<Probe>());
+        var queue = new SequenceQueue(owner!);
+        var order = new List<string>();
+        System.Collections.IEnumerator Banner(string name)
+        {
+            order.Add(name + ">");
+            yield return new WaitForSeconds(1f);
+            order.Add("<" + name);
+        }
+        queue.Enqueue(() => Banner("a"));
+        queue.Enqueue(() => Banner("b"));
+        host.RunFor(0.5f);
+        Assert.Equal(new[] { "a>" }, order);
+        host.RunFor(2f);
+        Assert.Equal(new[] { "a>", "<a", "b>", "<b" }, order);
+        Assert.False(queue.IsRunning);
+        queue.Enqueue(() => Banner("c"));
+        Assert.Equal("c>", order.Last());
+    }
+
+    private sealed class ClosedSaver : Component
+    {
+        public static bool Closed;
+        protected override void OnApplicationPause(bool paused) => Closed = paused;
+        protected override void LateUpdate()
+        {
+            if (Closed) PrefsStore.SetInt("savedWhileClosed", Time.FrameCount);
+        }
+    }
+
+    [Fact]
+    public void Closing_gives_components_frames_to_save_before_the_final_flush()
+    {
+        var mem = new MemoryPrefsBackend();
+        ClosedSaver.Closed = false;
+        using var host = HeadlessHost.With(_ => new GameObject("saver").AddComponent<ClosedSaver>(), mem);
+        host.Step(5);
+        host.Runtime.Close();
+        Assert.True(mem.Saved.ContainsKey("savedWhileClosed"));
+    }
+}

@@ -300,6 +300,19 @@ public sealed class Runtime : IDisposable
         Prefs.FlushNow();
     }
 
+    /// <summary>
+    /// How the desktop closes: pause and focus loss first, then two frames without time passing so
+    /// components that save "while the game is closed" get their frames, then the final flush.
+    /// </summary>
+    public void Close()
+    {
+        SetPaused(true);
+        SetFocused(false);
+        Tick(0f);
+        Tick(0f);
+        Quit();
+    }
+
     public void Dispose()
     {
         MakeCurrent();

@@ -116,9 +116,7 @@ public sealed class HeadlessHost : IDisposable
     /// </summary>
     public void Restart(int buildIndex = 0)
     {
-        Runtime.SetPaused(true);
-        Runtime.SetFocused(false);
-        Runtime.Quit();
+        Runtime.Close();
         Runtime.Dispose();
         Runtime = NewRuntime();
         Load(buildIndex);
