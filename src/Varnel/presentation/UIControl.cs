@@ -1,0 +1,9 @@
+namespace Varnel.Presentation;
+
+// Minimal until its subsystem lands.
+public sealed class UIControl : Component
+{
+    public void Feedbacks(object? clip, object? haptic)
+    {
+    }
+}

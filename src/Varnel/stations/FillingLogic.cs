@@ -1,0 +1,46 @@
+namespace Varnel.Stations;
+
+/// <summary>
+/// A station the player fills once by standing on it; it then serves one customer per item,
+/// hiding one item each time, and needs filling again after the last.
+/// </summary>
+public sealed class FillingLogic : Component
+{
+    public float fillTime = 1.5f;
+
+    /// <summary>One object per customer to serve.</summary>
+    public List<GameObject> items = new();
+
+    public int filled;
+
+    public int currCustomerCount;
+
+    /// <summary>Progress of the player's fill, 0..1, for the filler image.</summary>
+    public float FillAmount { get; set; }
+
+    public void InitializeReferences()
+    {
+        FillAmount = 0f;
+        bool show = filled == 1;
+        foreach (var item in items) item?.SetActive(show);
+    }
+
+    /// <summary>The player's fill completed: every item shows.</summary>
+    public void CompleteFill()
+    {
+        FillAmount = 0f;
+        foreach (var item in items) item?.SetActive(true);
+        filled = 1;
+    }
+
+    /// <summary>One customer served.</summary>
+    public void CheckFilled()
+    {
+        if (filled != 1) return;
+        if (currCustomerCount < items.Count) items[currCustomerCount]?.SetActive(false);
+        currCustomerCount++;
+        if (currCustomerCount < items.Count) return;
+        filled = 0;
+        currCustomerCount = 0;
+    }
+}

@@ -1,0 +1,144 @@
+using System.Collections;
+using Varnel.Progression;
+
+namespace Varnel.Stations;
+
+/// <summary>
+/// A station's stock: a reserve stack that carriers fill, and display slots that a fill sequence
+/// stocks from the reserve one slot at a time for customers to take.
+/// </summary>
+public sealed class ItemLogic : Component
+{
+    /// <summary>False: the reserve takes one item while a slot is free and none while the display is full.</summary>
+    public bool canHoard = true;
+
+    public Transform? collectiblePos;
+
+    public float collectibleSpacing = 0.3f;
+
+    public int collectibleLimit = 6;
+
+    /// <summary>Parent of the display slots; a slot is empty exactly when it has no children.</summary>
+    public GameObject? itemLocations;
+
+    /// <summary>Real-time pause between two slots of a fill sequence.</summary>
+    public float refillTimer = 0.05f;
+
+    public bool canRefill = true;
+
+    public bool helperRefill = true;
+
+    public int refillModifier;
+
+    public int fillAtStart;
+
+    public StatsManager? statsManager;
+
+    public StationIdentity? stationIdentity;
+
+    public List<GameObject> collectibles = new();
+
+    public List<Transform> itemSpawnPos = new();
+
+    public List<GameObject> filledItems = new();
+
+    public int filledItemCounter;
+
+    /// <summary>Puts one item of the station's type on the reserve stack (a carrier dropped it).</summary>
+    public void AddCollectible() => AddCollectible(countRefill: true);
+
+    /// <summary>A restored reserve is not a new refill, so it leaves the lifetime counter alone.</summary>
+    internal void AddCollectible(bool countRefill)
+    {
+        if (collectibles.Count * refillModifier >= collectibleLimit) return;
+        var factory = ItemControl.Instance;
+        if (factory == null) return;
+        int n = collectibles.Count;
+        var anchor = collectiblePos ?? Transform;
+        var item = factory.SpawnedItem(Station.itemType, anchor, false);
+        collectibles.Add(item);
+        item.Transform.Position += Transform.Up * (collectibleSpacing * n);
+        if (!countRefill || statsManager == null) return;
+        statsManager.totalRefilled += 1f;
+        statsManager.CheckAchievements();
+    }
+
+    /// <summary>Collects the slots and puts the restored display items on them.</summary>
+    public void InitializeReferences()
+    {
+        canRefill = true;
+        itemSpawnPos.Clear();
+        if (itemLocations != null)
+        {
+            var root = itemLocations.Transform;
+            for (int i = 0; i < root.ChildCount; i++) CollectSlots(root.GetChild(i));
+        }
+        if (filledItemCounter == 0) return;
+        if (filledItemCounter == itemSpawnPos.Count) canRefill = false;
+        for (int i = 0; i < itemSpawnPos.Count && filledItemCounter > 0; i++)
+        {
+            filledItemCounter--;
+            SpawnItem(itemSpawnPos[i], isStart: true);
+        }
+        // More saved than there are slots (the layout shrank): the rest cannot be shown.
+        filledItemCounter = 0;
+    }
+
+    /// <summary>The per-frame step: start a fill sequence and recompute what the station needs.</summary>
+    public void CollectUpdate()
+    {
+        if (collectibles.Count > 0) StartCoroutine(FillItem());
+        int n = filledItems.Count;
+        int s = itemSpawnPos.Count;
+        if (n < s)
+        {
+            if (!canHoard) collectibleLimit = 1;
+            if (n == 0) canRefill = true;
+            helperRefill = true;
+        }
+        else
+        {
+            if (!canHoard) collectibleLimit = 0;
+            canRefill = false;
+            helperRefill = false;
+        }
+    }
+
+    private StationIdentity Station => stationIdentity ??= GetComponent<StationIdentity>()!;
+
+    private void CollectSlots(Transform t)
+    {
+        if (!t.GameObject.ActiveSelf) return;
+        itemSpawnPos.Add(t);
+        for (int i = 0; i < t.ChildCount; i++)
+        {
+            // Items placed on a slot are not slots themselves.
+            if (t.GetChild(i).GameObject.GetComponent<ItemInfo>() == null) CollectSlots(t.GetChild(i));
+        }
+    }
+
+    private IEnumerator FillItem()
+    {
+        for (int i = 0; i < itemSpawnPos.Count; i++)
+        {
+            if (collectibles.Count == 0) yield break;
+            var station = Station;
+            if (station.processingEnabled && station.processLogic != null && station.processLogic.processing) yield break;
+            var slot = itemSpawnPos[i];
+            if (slot != null && slot.ChildCount == 0) SpawnItem(slot, isStart: false);
+            yield return new WaitForSecondsRealtime(refillTimer);
+        }
+    }
+
+    private void SpawnItem(Transform slot, bool isStart)
+    {
+        var factory = ItemControl.Instance;
+        if (factory == null) return;
+        filledItems.Add(factory.SpawnedItem(Station.itemType, slot, false));
+        if (isStart) return;
+        canRefill = false;
+        factory.Remove(collectibles);
+        var station = Station;
+        if (station.levelEnabled && station.levelLogic != null) station.levelLogic.CheckLevel();
+    }
+}

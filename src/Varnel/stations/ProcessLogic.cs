@@ -1,0 +1,98 @@
+using System.Collections;
+
+namespace Varnel.Stations;
+
+/// <summary>
+/// Turns the last displayed item into a product: a timer runs, then the product appears and
+/// waits to be taken (<see cref="RemoveProcessedItem"/>); the display is not restocked meanwhile.
+/// </summary>
+public sealed class ProcessLogic : Component
+{
+    public float procesingTime = 3f;
+
+    /// <summary>Shown while a job runs.</summary>
+    public GameObject? timerCanvas;
+
+    public GameObject? processedItem;
+
+    public Transform? processSpawnPos;
+
+    /// <summary>True from the start of a job until the product is taken.</summary>
+    public bool processing;
+
+    /// <summary>True while a product waits.</summary>
+    public bool processed;
+
+    public float processElapsed;
+
+    public StationIdentity? stationIdentity;
+
+    /// <summary>Progress of the running job, 0..1, for the timer image.</summary>
+    public float TimerFill { get; private set; }
+
+    /// <summary>0 idle, 1 working, 2 product waiting: what a restart has to bring back.</summary>
+    public int State => processed ? 2 : processing ? 1 : 0;
+
+    /// <summary>Starts a job when an item is on display and the station is idle; otherwise does nothing.</summary>
+    public void ProcessItems()
+    {
+        if (processing || processedItem != null) return;
+        var display = stationIdentity?.itemLogic?.filledItems;
+        if (display == null || display.Count == 0) return;
+        StartCoroutine(Process(takeFromDisplay: true));
+    }
+
+    /// <summary>Takes the product away and makes the station ready for the next job.</summary>
+    public void RemoveProcessedItem()
+    {
+        if (processedItem != null) EngineObject.Destroy(processedItem);
+        processedItem = null;
+        processing = false;
+        processed = false;
+        processElapsed = 0f;
+        TimerFill = 0f;
+    }
+
+    /// <summary>Brings back a job that was running or a product that was waiting when the game closed.</summary>
+    internal void Restore(int state, float elapsed)
+    {
+        if (state == 2)
+        {
+            processing = true;
+            processElapsed = elapsed;
+            Finish();
+        }
+        else if (state == 1)
+        {
+            processElapsed = Math.Max(0f, elapsed);
+            StartCoroutine(Process(takeFromDisplay: false));
+        }
+    }
+
+    private IEnumerator Process(bool takeFromDisplay)
+    {
+        timerCanvas?.SetActive(true);
+        processing = true;
+        if (takeFromDisplay) ItemControl.Instance?.Remove(stationIdentity!.itemLogic!.filledItems);
+        while (processElapsed <= procesingTime)
+        {
+            TimerFill = procesingTime > 0f ? Math.Clamp(processElapsed / procesingTime, 0f, 1f) : 1f;
+            processElapsed += Time.DeltaTime;
+            yield return null;
+        }
+        Finish();
+        var station = stationIdentity;
+        if (station != null && station.levelEnabled && station.levelLogic != null) station.levelLogic.CheckLevel();
+        yield return null;
+    }
+
+    private void Finish()
+    {
+        processed = true;
+        TimerFill = 1f;
+        int type = stationIdentity?.itemType ?? 0;
+        var factory = ItemControl.Instance;
+        if (factory != null) processedItem = factory.SpawnProcessedItem(type, processSpawnPos ?? Transform, false);
+        timerCanvas?.SetActive(false);
+    }
+}
