@@ -3,7 +3,7 @@ namespace Varnel.Progression;
 // Minimal until its subsystem lands.
 public sealed class LevelControl : Component
 {
-    public void AddXP(double amount)
-    {
-    }
+    public double cumulativeXP;
+
+    public void AddXP(double amount) => cumulativeXP += amount;
 }
