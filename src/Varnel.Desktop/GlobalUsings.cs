@@ -8,3 +8,7 @@ global using Varnel.Platform.Physics;
 global using Varnel.Platform.Randomness;
 global using Varnel.Platform.Save;
 global using Varnel.Platform.Host;
+global using Varnel.Platform.Animation;
+global using Varnel.Platform.Audio;
+global using Varnel.Platform.Effects;
+global using Varnel.Platform.Services;

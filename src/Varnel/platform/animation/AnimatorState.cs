@@ -1,0 +1,47 @@
+namespace Varnel.Platform.Animation;
+
+/// <summary>A call of a named operation at a point of a state's clip (0 = start, 1 = end).</summary>
+public readonly record struct AnimationEvent(float NormalizedTime, string MethodName);
+
+/// <summary>
+/// One state of a controller: a clip of <see cref="Length"/> seconds that loops or holds its
+/// last frame. There are no key frames; the renderer poses characters from the state's name
+/// and normalised time.
+/// </summary>
+public sealed class AnimatorState
+{
+    private readonly List<AnimationEvent> events = new();
+
+    internal AnimatorState(string name, float length, bool loop, float speed)
+    {
+        Name = name;
+        Length = length > 0f ? length : 1f;
+        Loop = loop;
+        Speed = speed;
+    }
+
+    public string Name { get; }
+
+    public float Length { get; }
+
+    public bool Loop { get; }
+
+    /// <summary>Multiplies the animator's playback speed while in this state.</summary>
+    public float Speed { get; }
+
+    /// <summary>Events in time order.</summary>
+    public IReadOnlyList<AnimationEvent> Events => events;
+
+    /// <summary>Calls <paramref name="methodName"/> on the components of the animated object each time the clip passes <paramref name="normalizedTime"/>.</summary>
+    public AnimatorState AddEvent(float normalizedTime, string methodName)
+    {
+        if (normalizedTime < 0f || normalizedTime > 1f || float.IsNaN(normalizedTime)) throw new ArgumentOutOfRangeException(nameof(normalizedTime), "events sit within the clip (0..1)");
+        ArgumentException.ThrowIfNullOrEmpty(methodName);
+        int at = events.FindIndex(e => e.NormalizedTime > normalizedTime);
+        if (at < 0) events.Add(new AnimationEvent(normalizedTime, methodName));
+        else events.Insert(at, new AnimationEvent(normalizedTime, methodName));
+        return this;
+    }
+
+    public override string ToString() => Name;
+}

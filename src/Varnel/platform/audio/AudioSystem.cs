@@ -1,0 +1,128 @@
+namespace Varnel.Platform.Audio;
+
+/// <summary>
+/// Keeps every voice of the game and advances it in real time at the start of each frame, so
+/// a source that finished is free in this frame's updates, even at time scale 0. The desktop
+/// host takes the start/stop events after each frame (<see cref="TakeEvents"/>) or reads
+/// <see cref="Voices"/>, and only mirrors them on the device.
+/// </summary>
+public sealed class AudioSystem : RuntimeSystem
+{
+    /// <summary>Unread events beyond this are dropped oldest first (headless runs never read them).</summary>
+    public const int EventCapacity = 1024;
+
+    private readonly List<AudioVoice> voices = new();
+    private readonly List<AudioSource> sources = new();
+    private readonly Queue<AudioEvent> events = new();
+    private readonly List<AudioVoice> ended = new();
+    private double lastRealtime = double.NaN;
+    private long nextId = 1;
+
+    public override int Order => -100;
+
+    // Sounds keep playing across a scene load until their sources go away.
+    public override bool SurvivesSceneLoad => true;
+
+    public IReadOnlyList<AudioVoice> Voices => voices;
+
+    public IReadOnlyList<AudioSource> Sources => sources;
+
+    public event Action<AudioEvent>? Changed;
+
+    /// <summary>Moves the events since the last call into <paramref name="into"/>.</summary>
+    public void TakeEvents(List<AudioEvent> into)
+    {
+        while (events.Count > 0) into.Add(events.Dequeue());
+    }
+
+    public int PendingEventCount => events.Count;
+
+    internal void Register(AudioSource s)
+    {
+        if (s.registered) return;
+        s.registered = true;
+        sources.Add(s);
+    }
+
+    internal void Unregister(AudioSource s)
+    {
+        if (!s.registered) return;
+        s.registered = false;
+        sources.Remove(s);
+    }
+
+    internal AudioVoice StartVoice(AudioSource source, AudioClip clip, float volumeScale, bool oneShot, bool loop, float position)
+    {
+        SyncClock();
+        var v = new AudioVoice(nextId++, source, clip, volumeScale, oneShot, loop, position);
+        voices.Add(v);
+        Raise(AudioEventKind.Started, v);
+        return v;
+    }
+
+    internal void StopVoice(AudioVoice v)
+    {
+        if (v.IsStopped) return;
+        v.IsStopped = true;
+        voices.Remove(v);
+        Raise(AudioEventKind.Stopped, v);
+    }
+
+    internal void SetPaused(AudioVoice v, bool paused)
+    {
+        if (v.IsStopped || v.IsPaused == paused) return;
+        v.IsPaused = paused;
+        Raise(paused ? AudioEventKind.Paused : AudioEventKind.Resumed, v);
+    }
+
+    protected internal override void EarlyUpdate() => Advance();
+
+    protected internal override void OnSceneUnload() => SyncClock();
+
+    /// <summary>Moves every voice on by the real time since the last call.</summary>
+    internal void Advance()
+    {
+        double now = Runtime.Time.RealtimeAsDouble;
+        double last = double.IsNaN(lastRealtime) ? now : lastRealtime;
+        lastRealtime = now;
+        float dt = (float)(now - last);
+        if (dt <= 0f) return;
+        ended.Clear();
+        for (int i = 0; i < voices.Count; i++)
+        {
+            var v = voices[i];
+            if (v.IsPaused) continue;
+            float len = v.Clip.Length;
+            float pos = v.Position + dt * v.Source.Pitch;
+            if (pos >= len)
+            {
+                if (v.Loop && len > 0f) pos %= len;
+                else
+                {
+                    pos = len;
+                    ended.Add(v);
+                }
+            }
+            v.Position = pos;
+        }
+        foreach (var v in ended)
+        {
+            v.Source.Ended(v);
+            StopVoice(v);
+        }
+    }
+
+    private void SyncClock()
+    {
+        // Voices started before the first frame count from the first frame's time.
+        if (double.IsNaN(lastRealtime)) lastRealtime = Runtime.Time.RealtimeAsDouble;
+    }
+
+    private void Raise(AudioEventKind kind, AudioVoice v)
+    {
+        var e = new AudioEvent(kind, v);
+        if (events.Count >= EventCapacity) events.Dequeue();
+        events.Enqueue(e);
+        Changed?.Invoke(e);
+    }
+}

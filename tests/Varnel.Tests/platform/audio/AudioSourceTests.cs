@@ -1,0 +1,157 @@
+namespace Varnel.Tests.Platform.Audio;
+
+public sealed class AudioSourceTests
+{
+    private static (HeadlessHost host, AudioSource[] sources) Pool(int count)
+    {
+        var list = new List<AudioSource>();
+        var host = HeadlessHost.With(_ =>
+        {
+            for (int i = 0; i < count; i++)
+            {
+                var go = new GameObject("sfx" + i) { Tag = "SFX" };
+                list.Add(go.AddComponent<AudioSource>());
+            }
+        });
+        return (host, list.ToArray());
+    }
+
+    // The way the game's effect pool plays: the first source that is not playing takes the clip.
+    private static bool PlayFromPool(AudioSource[] pool, AudioClip clip)
+    {
+        foreach (var s in pool)
+        {
+            if (s.IsPlaying) continue;
+            s.PlayOneShot(clip);
+            return true;
+        }
+        return false;
+    }
+
+    [Fact]
+    public void An_effect_pool_fills_and_frees_with_real_time_even_at_time_scale_zero()
+    {
+        var (host, pool) = Pool(3);
+        using var _h = host;
+        host.Runtime.Time.TimeScale = 0f;
+        var clip = AudioClip.Silent("blip", 0.5f);
+        host.Step();
+
+        Assert.True(PlayFromPool(pool, clip));
+        Assert.True(PlayFromPool(pool, clip));
+        Assert.True(PlayFromPool(pool, clip));
+        Assert.False(PlayFromPool(pool, clip));
+        Assert.All(pool, s => Assert.True(s.IsPlaying));
+
+        host.Step(20);
+        Assert.All(pool, s => Assert.True(s.IsPlaying));
+        host.Step(11);
+        Assert.All(pool, s => Assert.False(s.IsPlaying));
+        Assert.Empty(host.Runtime.GetSystem<AudioSystem>().Voices);
+        Assert.True(PlayFromPool(pool, clip));
+        Assert.Equal(0f, host.Seconds);
+    }
+
+    [Theory]
+    [InlineData(1f, 0.5f)]
+    [InlineData(2f, 0.25f)]
+    [InlineData(0.5f, 1f)]
+    public void A_one_shot_ends_after_clip_length_over_pitch(float pitch, float seconds)
+    {
+        var (host, pool) = Pool(1);
+        using var _h = host;
+        var s = pool[0];
+        s.Pitch = pitch;
+        host.FrameTime = 0.01f;
+        host.Step();
+        s.PlayOneShot(AudioClip.Silent("c", 0.5f), 0.5f);
+        int frames = host.RunUntil(() => !s.IsPlaying, 1000);
+        Assert.InRange(frames * 0.01f, seconds - 0.011f, seconds + 0.011f);
+    }
+
+    [Fact]
+    public void The_main_clip_loops_pauses_seeks_and_stops()
+    {
+        var (host, pool) = Pool(1);
+        using var _h = host;
+        var s = pool[0];
+        s.Clip = AudioClip.Silent("music", 1f);
+        s.Loop = true;
+        host.FrameTime = 0.1f;
+        s.Play();
+        host.Step(15);
+        Assert.True(s.IsPlaying);
+        Assert.InRange(s.Time, 0.45f, 0.55f);
+
+        s.Pause();
+        Assert.False(s.IsPlaying);
+        host.Step(5);
+        Assert.InRange(s.Time, 0.45f, 0.55f);
+        s.UnPause();
+        s.Time = 0.9f;
+        host.Step(2);
+        Assert.InRange(s.Time, 0.05f, 0.15f);
+
+        s.Loop = false;
+        host.Step(10);
+        Assert.False(s.IsPlaying);
+        Assert.Equal(0f, s.Time);
+
+        s.Play();
+        s.PlayOneShot(AudioClip.Silent("x", 5f));
+        s.Stop();
+        Assert.False(s.IsPlaying);
+        Assert.Empty(host.Runtime.GetSystem<AudioSystem>().Voices);
+    }
+
+    [Fact]
+    public void The_host_sees_each_voice_start_and_stop_once_with_its_volume_and_pitch()
+    {
+        var (host, pool) = Pool(2);
+        using var _h = host;
+        var sys = host.Runtime.GetSystem<AudioSystem>();
+        var seen = new List<AudioEvent>();
+        pool[0].Volume = 0.5f;
+        pool[0].Pitch = 1.5f;
+        AudioListener.Volume = 0.5f;
+        pool[0].PlayOneShot(AudioClip.Silent("a", 0.1f), 0.5f);
+        pool[1].Clip = AudioClip.Silent("b", 10f);
+        pool[1].Play();
+        sys.TakeEvents(seen);
+        Assert.Equal(2, seen.Count);
+        Assert.All(seen, e => Assert.Equal(AudioEventKind.Started, e.Kind));
+        Assert.Equal(0.125f, seen[0].Volume, 4);
+        Assert.Equal(1.5f, seen[0].Pitch);
+
+        seen.Clear();
+        host.Step(10);
+        pool[1].GameObject.SetActive(false);
+        sys.TakeEvents(seen);
+        Assert.Equal(new[] { "a", "b" }, seen.Select(e => e.Clip.Name));
+        Assert.All(seen, e => Assert.Equal(AudioEventKind.Stopped, e.Kind));
+        Assert.False(pool[1].IsPlaying);
+
+        // An inactive source stays silent.
+        pool[1].Play();
+        Assert.False(pool[1].IsPlaying);
+    }
+
+    [Fact]
+    public void Pitch_and_volume_stay_in_range_so_a_source_never_stays_busy_forever()
+    {
+        var (host, pool) = Pool(1);
+        using var _h = host;
+        var s = pool[0];
+        s.Pitch = 0f;
+        Assert.Equal(AudioSource.MinPitch, s.Pitch);
+        s.Pitch = float.NaN;
+        Assert.Equal(1f, s.Pitch);
+        s.Volume = 3f;
+        Assert.Equal(1f, s.Volume);
+        s.Volume = -1f;
+        Assert.Equal(0f, s.Volume);
+        s.Pitch = 0f;
+        s.PlayOneShot(AudioClip.Silent("c", 0.01f));
+        host.RunUntil(() => !s.IsPlaying, 60);
+    }
+}
