@@ -4,7 +4,9 @@ namespace Varnel.Stations;
 
 /// <summary>
 /// Turns the last displayed item into a product: a timer runs, then the product appears and
-/// waits to be taken (<see cref="RemoveProcessedItem"/>); the display is not restocked meanwhile.
+/// waits to be taken; the display is not restocked meanwhile. The product joins the station's
+/// displayed items, so the customer served here takes it the way customers take any displayed
+/// item, and the station starts its next job once it is gone.
 /// </summary>
 public sealed class ProcessLogic : Component
 {
@@ -36,6 +38,7 @@ public sealed class ProcessLogic : Component
     /// <summary>Starts a job when an item is on display and the station is idle; otherwise does nothing.</summary>
     public void ProcessItems()
     {
+        if (processed && (processedItem == null || !Display.Contains(processedItem))) RemoveProcessedItem();
         if (processing || processedItem != null) return;
         var display = stationIdentity?.itemLogic?.filledItems;
         if (display == null || display.Count == 0) return;
@@ -45,7 +48,11 @@ public sealed class ProcessLogic : Component
     /// <summary>Takes the product away and makes the station ready for the next job.</summary>
     public void RemoveProcessedItem()
     {
-        if (processedItem != null) EngineObject.Destroy(processedItem);
+        if (processedItem != null)
+        {
+            Display.Remove(processedItem);
+            EngineObject.Destroy(processedItem);
+        }
         processedItem = null;
         processing = false;
         processed = false;
@@ -92,7 +99,20 @@ public sealed class ProcessLogic : Component
         TimerFill = 1f;
         int type = stationIdentity?.itemType ?? 0;
         var factory = ItemControl.Instance;
-        if (factory != null) processedItem = factory.SpawnProcessedItem(type, processSpawnPos ?? Transform, false);
+        if (factory != null)
+        {
+            processedItem = factory.SpawnProcessedItem(type, processSpawnPos ?? Transform, false);
+            Display.Add(processedItem);
+            var logic = stationIdentity?.itemLogic;
+            if (logic != null) logic.canRefill = false;
+        }
         timerCanvas?.SetActive(false);
     }
+
+    /// <summary>The product, when one waits among the displayed items; the save leaves it out of the display count.</summary>
+    internal bool ProductOnDisplay => processedItem != null && Display.Contains(processedItem);
+
+    private List<GameObject> Display => stationIdentity?.itemLogic?.filledItems ?? noDisplay;
+
+    private static readonly List<GameObject> noDisplay = new();
 }

@@ -72,14 +72,6 @@ public sealed class StationIdentity : Component
     /// <summary>The key of the level module's transaction count.</summary>
     public string TransactionsKey => stationID + "_transactions";
 
-    /// <summary>
-    /// True when a customer here can be served now: a processed product waits at a processing
-    /// station, an item is on display elsewhere.
-    /// </summary>
-    public bool ItemReady => processingEnabled && processLogic != null
-        ? processLogic.processed && processLogic.processedItem != null
-        : itemLogic != null && itemLogic.filledItems.Count > 0;
-
     protected override void Awake() => InitializeReferences();
 
     protected override void Start() => LoadData();
@@ -92,22 +84,6 @@ public sealed class StationIdentity : Component
     }
 
     protected override void LateUpdate() => SaveData();
-
-    /// <summary>
-    /// Hands the item the customer takes: the product of a processing station (which frees it for
-    /// the next job), otherwise the last displayed item. False when there is nothing to hand.
-    /// </summary>
-    public bool TakeServedItem()
-    {
-        if (!ItemReady) return false;
-        if (processingEnabled && processLogic != null)
-        {
-            processLogic.RemoveProcessedItem();
-            return true;
-        }
-        ItemControl.Instance?.Remove(itemLogic!.filledItems);
-        return true;
-    }
 
     private void InitializeReferences()
     {
@@ -197,7 +173,8 @@ public sealed class StationIdentity : Component
         {
             PrefsStore.SetInt("reserveItems" + id, itemLogic!.collectibles.Count);
             PrefsStore.SetInt("refillLimit", statsManager?.collectibleLimitModifier ?? 1);
-            PrefsStore.SetInt("filledItems" + id, itemLogic.filledItems.Count);
+            int product = processingEnabled && processLogic!.ProductOnDisplay ? 1 : 0;
+            PrefsStore.SetInt("filledItems" + id, itemLogic.filledItems.Count - product);
         }
         if (purchaseEnabled)
         {

@@ -159,16 +159,21 @@ public sealed class ItemModulesTests
         Assert.NotNull(process.processedItem);
         Assert.Equal("Bread product", process.processedItem!.Name);
         Assert.False(process.timerCanvas.ActiveSelf);
-        Assert.True(station.ItemReady);
+        // The product waits among the displayed items, where a customer takes it.
+        Assert.Equal(2, logic.filledItems.Count);
+        Assert.Same(process.processedItem, logic.filledItems[^1]);
+        Assert.False(logic.canRefill);
 
         host.RunFor(1.5f);
-        Assert.Single(logic.filledItems); // the second item waits, the slot stays empty, the reserve stays put
+        Assert.Equal(2, logic.filledItems.Count); // the second item waits, its slot stays empty, the reserve stays put
         Assert.Single(logic.collectibles);
 
-        Assert.True(station.TakeServedItem());
-        Assert.False(process.processing);
+        var product = process.processedItem;
+        ItemControl.Instance!.Remove(logic.filledItems);
         host.Step();
+        Assert.True(product == null);
         Assert.True(process.processing, "the next job starts at once");
+        Assert.Empty(logic.filledItems);
         host.RunReal(0.2f);
         Assert.Single(logic.collectibles); // blocked again by the new job
     }

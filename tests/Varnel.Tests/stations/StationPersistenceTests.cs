@@ -80,6 +80,14 @@ public sealed class StationPersistenceTests
         host.RunFor(1f);
         Assert.True(oven.processLogic.processed);
         Assert.NotNull(oven.processLogic.processedItem);
+
+        // A waiting product comes back as the product, not as one more displayed item.
+        host.Restart();
+        host.Step();
+        oven = host.Find("Oven");
+        Assert.True(oven.processLogic!.processed);
+        Assert.Single(oven.itemLogic!.filledItems);
+        Assert.Same(oven.processLogic.processedItem, oven.itemLogic.filledItems[0]);
         // Restoring does not earn money or refill anything a second time.
         Assert.Equal(0f, host.Stats().totalEarned);
         Assert.Equal(0f, host.Stats().totalRefilled);
