@@ -3,13 +3,13 @@ namespace Varnel.Presentation;
 // Minimal until its subsystem lands.
 public sealed class AudioControl : Component
 {
-    public object? cash;
+    public AudioClip? cash;
 
-    public object? collect;
+    public AudioClip? collect;
 
-    public object? drop;
+    public AudioClip? drop;
 
-    public void PlaySFX(object? x)
+    public void PlaySFX(AudioClip? x)
     {
     }
 }

@@ -3,7 +3,7 @@ namespace Varnel.Presentation;
 // Minimal until its subsystem lands.
 public sealed class UIControl : Component
 {
-    public void Feedbacks(object? clip, object? haptic)
+    public void Feedbacks(AudioClip? clip, HapticClip? haptic)
     {
     }
 }

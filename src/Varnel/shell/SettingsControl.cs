@@ -3,7 +3,7 @@ namespace Varnel.Shell;
 // Minimal until its subsystem lands.
 public sealed class SettingsControl : Component
 {
-    public object? subtle;
+    public HapticClip? subtle;
 
     public void CustomDebug(string message)
     {
@@ -21,7 +21,7 @@ public sealed class SettingsControl : Component
     {
     }
 
-    public void HapticsPlayClip(object? x)
+    public void HapticsPlayClip(HapticClip? x)
     {
     }
 }
