@@ -9,6 +9,8 @@ public sealed class AudioControl : Component
 
     public AudioClip? drop;
 
+    public AudioClip? levelUp;
+
     public void PlaySFX(AudioClip? x)
     {
     }

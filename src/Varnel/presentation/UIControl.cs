@@ -6,4 +6,11 @@ public sealed class UIControl : Component
     public void Feedbacks(AudioClip? clip, HapticClip? haptic)
     {
     }
+
+    public void Achievement(string header, string subtext, int achievementID)
+    {
+        string key = header + subtext + achievementID.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        if (PrefsStore.GetInt(key, 0) > 0) return;
+        PrefsStore.SetInt(key, 1);
+    }
 }

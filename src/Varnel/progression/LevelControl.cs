@@ -1,9 +1,151 @@
+using System.Globalization;
+using Varnel.Presentation;
+using Varnel.Shell;
+
 namespace Varnel.Progression;
 
-// Minimal until its subsystem lands.
+/// <summary>
+/// The player's experience and level: thresholds grow by 125 XP a level, one level-up per
+/// <see cref="AddXP"/>, the HUD bars glide towards the value, progress is stored while the game is closed.
+/// </summary>
 public sealed class LevelControl : Component
 {
-    public double cumulativeXP;
+    public const string CumulativeXPKey = "CumulativeXP";
+    public const string CurrentXPKey = "CurrentXP";
+    public const string LevelKey = "PlayerCurrentLevel";
 
-    public void AddXP(double amount) => cumulativeXP += amount;
+    /// <summary>How long the level-up effect stays on the player.</summary>
+    public const float LevelUpEffectSeconds = 2f;
+
+    public GameControl? game;
+    public GameObject? levelUpParticles;
+    public List<string> levelTitles = [];
+    public double cumulativeXP;
+    public double currentXP;
+    public double nextLevelXP;
+    public int levelXPConstant = 100;
+    public int maxLevel = 50;
+    public int currentLevel = 1;
+
+    private string shownTitle = "";
+
+    /// <summary>XP needed to leave <paramref name="level"/>, in 32-bit floats like the stored values.</summary>
+    public static double Threshold(int level, int levelXPConstant)
+    {
+        float t = (float)level * 1.25f;
+        t *= levelXPConstant;
+        return t;
+    }
+
+    public double ThresholdOf(int level) => Threshold(level, levelXPConstant);
+
+    /// <summary>The title shown for the current level (the last title once the list runs out).</summary>
+    public string CurrentTitle => TitleFor(currentLevel);
+
+    public string TitleFor(int level)
+    {
+        if (levelTitles.Count == 0) return "";
+        return levelTitles[Math.Clamp(level, 0, levelTitles.Count - 1)];
+    }
+
+    public void LoadData()
+    {
+        cumulativeXP = PrefsStore.GetFloat(CumulativeXPKey, (float)cumulativeXP);
+        currentXP = PrefsStore.GetFloat(CurrentXPKey, (float)currentXP);
+        // A damaged save must not leave the player below level 1 or past the cap.
+        currentLevel = Math.Clamp(PrefsStore.GetInt(LevelKey, 1), 1, Math.Max(1, maxLevel));
+        if (!double.IsFinite(cumulativeXP) || cumulativeXP < 0) cumulativeXP = 0;
+        if (!double.IsFinite(currentXP) || currentXP < 0) currentXP = 0;
+        nextLevelXP = ThresholdOf(currentLevel);
+        CheckLevelTitles();
+        UpdateXPBars();
+    }
+
+    public void AddXP(double amount)
+    {
+        if (nextLevelXP <= 0) nextLevelXP = ThresholdOf(currentLevel);
+        if (currentLevel >= maxLevel)
+        {
+            currentXP = nextLevelXP;
+            return;
+        }
+        // XP only ever grows; a negative or undefined grant is a caller's fault, not a penalty.
+        if (!double.IsFinite(amount) || amount < 0) return;
+
+        cumulativeXP += amount;
+        currentXP += amount;
+        // One level per grant: the rest stays in currentXP and counts at the next grant.
+        if (currentXP >= nextLevelXP) LevelUp();
+        nextLevelXP = ThresholdOf(currentLevel);
+        SetBarMaximum();
+        Settings?.CustomDebug("Game Event : XP added " + amount.ToString("F0", CultureInfo.InvariantCulture));
+    }
+
+    public void LevelUp()
+    {
+        if (currentLevel >= maxLevel) return;
+        currentLevel += 1;
+        currentXP -= nextLevelXP;
+        CheckLevelTitles();
+        PlayLevelUpFeedback();
+        ShowLevelUpParticles();
+    }
+
+    public void CheckLevelTitles()
+    {
+        // Titles are only a label: the level is never moved back to fit the list.
+        shownTitle = CurrentTitle;
+    }
+
+    public void UpdateXPBars()
+    {
+        SetBarMaximum();
+        SaveData();
+    }
+
+    /// <summary>The XP label of the HUD and the detail view, as in 120xp.</summary>
+    public string XpText => currentXP.ToString("F0", CultureInfo.InvariantCulture) + "xp";
+
+    public string LevelText => currentLevel.ToString(CultureInfo.InvariantCulture);
+
+    public string LevelDetailText => "Level " + LevelText;
+
+    /// <summary>The title last put on screen.</summary>
+    public string ShownTitle => shownTitle;
+
+    public void SaveData()
+    {
+        if (!GameSingleton.isGameClosed) return;
+        PrefsStore.SetFloat(CumulativeXPKey, (float)cumulativeXP);
+        PrefsStore.SetFloat(CurrentXPKey, (float)currentXP);
+        PrefsStore.SetInt(LevelKey, currentLevel);
+        PrefsStore.Save();
+    }
+
+    private void SetBarMaximum()
+    {
+    }
+
+    private void PlayLevelUpFeedback()
+    {
+        var ui = UI;
+        var audio = game?.audioControl ?? GetComponentInChildren<AudioControl>(true);
+        if (ui == null || audio == null) return;
+        ui.Feedbacks(audio.levelUp, Settings?.subtle);
+    }
+
+    private void ShowLevelUpParticles()
+    {
+        var player = Player;
+        if (levelUpParticles == null || player == null) return;
+        var fx = Instantiate(levelUpParticles, player.Transform.Position, Quaternion.Identity);
+        fx.Transform.SetParent(player.Transform, true);
+        Destroy(fx, LevelUpEffectSeconds);
+    }
+
+    private UIControl? UI => game?.uIControl ?? GetComponent<UIControl>();
+
+    private SettingsControl? Settings => game?.settings ?? GetComponent<SettingsControl>();
+
+    private GameObject? Player => game?.player ?? GameObject.FindWithTag("Player");
 }

@@ -1,19 +1,100 @@
+using Varnel.Shell;
+
 namespace Varnel.Progression;
 
-// Minimal until its subsystem lands.
+/// <summary>
+/// Lifetime statistics. Gameplay raises the public counters directly and then asks for an
+/// achievement check; this keeps them stored, on the statistics panel and counts customers present.
+/// </summary>
 public sealed class StatsManager : Component
 {
+    public const string GameTimeKey = "TotalGameTime";
+    public const string SatisfiedKey = "Satisfied";
+    public const string FrustratedKey = "Frustrated";
+    public const string RefilledKey = "TotalRefilled";
+    public const string EarnedKey = "TotalEarned";
+
+    public List<GameObject?> currentVis = [];
     public float currentGameTime;
-
+    public float totalVisitors;
+    public float satisfiedVisitors;
+    public float frustratedVisitors;
     public float totalRefilled;
-
     public float totalEarned;
-
     public float stationsPurchased;
-
+    public int currLevel;
+    public int unlockedAchievements;
+    public AchievementsControl? ac;
+    public LevelControl? lc;
     public int collectibleLimitModifier = 1;
 
-    public void CheckAchievements()
+    protected override void Awake() => LoadData();
+
+    protected override void Update()
     {
+        currentGameTime += Time.DeltaTime;
+        SaveData();
     }
+
+    protected override void FixedUpdate()
+    {
+        UpdateText();
+        CheckCurrentVisitorCount();
+    }
+
+    public void CheckAchievements() => Controls()?.CheckAchievements();
+
+    public void LoadData()
+    {
+        var settings = GameObject.FindWithTag("Settings");
+        if (settings != null)
+        {
+            ac = settings.GetComponentInChildren<AchievementsControl>(true);
+            lc = settings.GetComponent<LevelControl>();
+        }
+        currentGameTime = Sane(PrefsStore.GetFloat(GameTimeKey, 0f));
+        satisfiedVisitors = Sane(PrefsStore.GetFloat(SatisfiedKey, 0f));
+        frustratedVisitors = Sane(PrefsStore.GetFloat(FrustratedKey, 0f));
+        totalRefilled = Sane(PrefsStore.GetFloat(RefilledKey, 0f));
+        totalEarned = Sane(PrefsStore.GetFloat(EarnedKey, 0f));
+        totalVisitors = satisfiedVisitors + frustratedVisitors;
+    }
+
+    public void SaveData()
+    {
+        if (!GameSingleton.isGameClosed) return;
+        PrefsStore.SetFloat(GameTimeKey, currentGameTime);
+        PrefsStore.SetFloat(SatisfiedKey, satisfiedVisitors);
+        PrefsStore.SetFloat(FrustratedKey, frustratedVisitors);
+        PrefsStore.SetFloat(RefilledKey, totalRefilled);
+        PrefsStore.SetFloat(EarnedKey, totalEarned);
+        PrefsStore.Save();
+    }
+
+    public void UpdateText()
+    {
+        totalVisitors = satisfiedVisitors + frustratedVisitors;
+        if (lc != null) currLevel = lc.currentLevel;
+    }
+
+    /// <summary>
+    /// Drops customers that no longer exist. The entry sliding into a removed one's place is looked
+    /// at next step, so the count may trail by a step; it never counts a customer twice.
+    /// </summary>
+    public void CheckCurrentVisitorCount()
+    {
+        for (int i = 0; i < currentVis.Count; i++)
+        {
+            if (currentVis[i] == null) currentVis.RemoveAt(i);
+        }
+    }
+
+    private AchievementsControl? Controls()
+    {
+        if (ac == null) ac = GameObject.FindFirstObjectByType<AchievementsControl>(true);
+        return ac;
+    }
+
+    // A damaged save must not poison the lifetime counters for good.
+    private static float Sane(float v) => float.IsFinite(v) && v >= 0 ? v : 0f;
 }

@@ -1,0 +1,109 @@
+using System.Globalization;
+using Varnel.Progression;
+
+namespace Varnel.Content;
+
+/// <summary>The progression pieces of the shipped scene: level titles, the level-up effect, the statistics and achievements panels.</summary>
+public static class ProgressionContent
+{
+    /// <summary>One title per level, indexed by level number (entry 0 is never shown).</summary>
+    public static readonly IReadOnlyList<string> LevelTitles =
+    [
+        "Newcomer",
+        "Shop Hand",
+        "Stock Runner",
+        "Shelf Filler",
+        "Till Minder",
+        "Floor Walker",
+        "Friendly Face",
+        "Crate Carrier",
+        "Aisle Keeper",
+        "Counter Pro",
+        "Junior Clerk",
+        "Clerk",
+        "Senior Clerk",
+        "Stock Keeper",
+        "Restock Ace",
+        "Cash Handler",
+        "Queue Tamer",
+        "Shift Lead",
+        "Floor Captain",
+        "Supervisor",
+        "Assistant Manager",
+        "Store Manager",
+        "Merchant",
+        "Trader",
+        "Dealmaker",
+        "Shopkeeper",
+        "Master Shopkeeper",
+        "Bazaar Boss",
+        "Market Runner",
+        "Market Maven",
+        "Retail Star",
+        "Retail Veteran",
+        "Retail Legend",
+        "Franchise Owner",
+        "Chain Founder",
+        "District Mogul",
+        "City Mogul",
+        "Trade Baron",
+        "Merchant Prince",
+        "Commerce King",
+        "Tycoon",
+        "Grand Tycoon",
+        "Magnate",
+        "Mega Magnate",
+        "Industry Titan",
+        "Empire Builder",
+        "Retail Emperor",
+        "Living Legend",
+        "Hall of Famer",
+        "Mythic Merchant",
+        "Shopkeeper Supreme",
+    ];
+
+    /// <summary>
+    /// Puts the statistics and the achievement check in the hierarchy of the "Settings" object,
+    /// gives its <see cref="LevelControl"/> the titles and the level-up effect, and builds the panels.
+    /// </summary>
+    public static void Build(GameObject settings)
+    {
+        var level = settings.GetComponent<LevelControl>() ?? settings.AddComponent<LevelControl>();
+        if (level.levelTitles.Count == 0) level.levelTitles = [.. LevelTitles];
+        level.levelUpParticles ??= CreateLevelUpParticles();
+
+        var progression = settings.Transform.Find("Progression")?.GameObject ?? settings.CreateChild("Progression");
+        var stats = progression.GetComponent<StatsManager>() ?? progression.AddComponent<StatsManager>();
+        var achievements = progression.GetComponent<AchievementsControl>() ?? progression.AddComponent<AchievementsControl>();
+        achievements.achievementContainers = BuildAchievementsPanel(progression, stats);
+    }
+
+    /// <summary>The level-up effect: a template that <see cref="LevelControl"/> puts on the player.</summary>
+    public static GameObject CreateLevelUpParticles()
+    {
+        var fx = GameObject.CreateTemplate("LevelUpParticles");
+        return fx;
+    }
+
+    /// <summary>
+    /// One entry per rule, in rule order, each object named with the rule's number and carrying its
+    /// exact title and subtitle (the stored flag is keyed on all three).
+    /// </summary>
+    public static GameObject BuildAchievementsPanel(GameObject parent, StatsManager stats)
+    {
+        var panel = parent.CreateChild("AchievementsPanel");
+        var container = panel.CreateChild("AchievementContainers");
+        foreach (var rule in AchievementRules.All)
+        {
+            var go = container.CreateChild(rule.Number.ToString(CultureInfo.InvariantCulture));
+            var entry = go.AddComponent<Achievement>();
+            entry.sm = stats;
+            entry.header = rule.Title;
+            entry.subText = rule.Subtitle;
+            entry.achievementID = go.Name;
+            entry.tick = go.CreateChild("Tick");
+            entry.tick.SetActive(false);
+        }
+        return container;
+    }
+}

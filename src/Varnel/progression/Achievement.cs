@@ -1,0 +1,54 @@
+namespace Varnel.Progression;
+
+/// <summary>
+/// One entry of the achievements panel. Its object's name is its rule's number; it shows faded
+/// without a tick until the flag under title + subtitle + number is set, then in full with a tick.
+/// </summary>
+public sealed class Achievement : Component
+{
+    /// <summary>Alpha of an entry not yet earned, out of 255.</summary>
+    public const byte InactiveAlpha = 75;
+
+    public StatsManager? sm;
+    public string header = "First Customer!";
+    public string subText = "Get your first customer";
+    public string achievementID = "101";
+    public GameObject? tick;
+    public bool isDone;
+    public Color activeColor;
+    public Color inactiveColor;
+    public bool checkedAtStart;
+
+    private bool coloursTaken;
+
+    public string Key => AchievementRule.KeyOf(header, subText, achievementID);
+
+    protected override void Start() => CheckIsDone();
+
+    public void CheckIsDone()
+    {
+        if (checkedAtStart) return;
+        achievementID = Name;
+        if (!coloursTaken)
+        {
+            // Taken once, before the entry is ever faded, so an entry earned later gets the same colour
+            // as one earned at start.
+            coloursTaken = true;
+            var c = Color.White;
+            activeColor = Color.FromBytes(ToByte(c.R), ToByte(c.G), ToByte(c.B), ToByte(c.A));
+            inactiveColor = Color.FromBytes(ToByte(c.R), ToByte(c.G), ToByte(c.B), InactiveAlpha);
+        }
+        isDone = PrefsStore.GetInt(Key, 0) == 1;
+        if (!isDone)
+        {
+            tick?.SetActive(false);
+            return;
+        }
+        var stats = sm ??= GameObject.FindFirstObjectByType<StatsManager>(true);
+        if (stats != null) stats.unlockedAchievements += 1;
+        tick?.SetActive(true);
+        checkedAtStart = true;
+    }
+
+    private static byte ToByte(float channel) => (byte)Math.Round(Math.Clamp(channel, 0f, 1f) * 255f, MidpointRounding.ToEven);
+}

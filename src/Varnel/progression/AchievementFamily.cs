@@ -1,0 +1,12 @@
+namespace Varnel.Progression;
+
+/// <summary>The statistic an achievement rule reads, in the order the check runs them.</summary>
+public enum AchievementFamily
+{
+    Customers,
+    Refills,
+    Stations,
+    PlayTime,
+    Money,
+    Level,
+}
