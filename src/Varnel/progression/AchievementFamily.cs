@@ -5,8 +5,8 @@ public enum AchievementFamily
 {
     Customers,
     Refills,
-    Stations,
+    Purchases,
     PlayTime,
     Money,
-    Level,
+    PlayerLevel,
 }

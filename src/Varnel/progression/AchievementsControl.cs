@@ -39,13 +39,13 @@ public sealed class AchievementsControl : Component
 
     public void RefillAchievements() => CheckFamily(AchievementFamily.Refills, sm?.totalRefilled);
 
-    public void StationAchievements() => CheckFamily(AchievementFamily.Stations, sm?.stationsPurchased);
+    public void StationAchievements() => CheckFamily(AchievementFamily.Purchases, sm?.stationsPurchased);
 
     public void TimeAchievements() => CheckFamily(AchievementFamily.PlayTime, sm?.currentGameTime);
 
     public void MoneyAchievements() => CheckFamily(AchievementFamily.Money, sm?.totalEarned);
 
-    public void LevelAchievements() => CheckFamily(AchievementFamily.Level, sm?.currLevel);
+    public void LevelAchievements() => CheckFamily(AchievementFamily.PlayerLevel, sm?.currLevel);
 
     public void CheckContainers()
     {

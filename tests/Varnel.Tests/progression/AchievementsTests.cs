@@ -12,10 +12,10 @@ public sealed class AchievementsTests
         {
             case AchievementFamily.Customers: sm.satisfiedVisitors = value; break;
             case AchievementFamily.Refills: sm.totalRefilled = value; break;
-            case AchievementFamily.Stations: sm.stationsPurchased = value; break;
+            case AchievementFamily.Purchases: sm.stationsPurchased = value; break;
             case AchievementFamily.PlayTime: sm.currentGameTime = value; break;
             case AchievementFamily.Money: sm.totalEarned = value; break;
-            case AchievementFamily.Level: sm.currLevel = (int)value; break;
+            case AchievementFamily.PlayerLevel: sm.currLevel = (int)value; break;
         }
     }
 
@@ -40,7 +40,7 @@ public sealed class AchievementsTests
     public void Each_rule_is_earned_at_its_threshold_and_not_just_below(int number)
     {
         var rule = AchievementRules.ByNumber(number)!;
-        float below = rule.Family == AchievementFamily.Level ? rule.Min - 1 : MathF.BitDecrement(rule.Min);
+        float below = rule.Family == AchievementFamily.PlayerLevel ? rule.Min - 1 : MathF.BitDecrement(rule.Min);
         Assert.DoesNotContain(number, EarnedAfter(rule.Family, below));
         Assert.Contains(number, EarnedAfter(rule.Family, rule.Min));
     }
@@ -53,13 +53,13 @@ public sealed class AchievementsTests
     [InlineData(AchievementFamily.Customers, new float[] { 10001 }, new int[0])]
     [InlineData(AchievementFamily.Refills, new float[] { 2, 24 }, new int[0])]
     [InlineData(AchievementFamily.Refills, new float[] { 10000 }, new int[0])]
-    [InlineData(AchievementFamily.Stations, new float[] { 1, 2, 3, 4 }, new[] { 301 })]
-    [InlineData(AchievementFamily.Stations, new float[] { 40 }, new int[0])]
+    [InlineData(AchievementFamily.Purchases, new float[] { 1, 2, 3, 4 }, new[] { 301 })]
+    [InlineData(AchievementFamily.Purchases, new float[] { 40 }, new int[0])]
     [InlineData(AchievementFamily.PlayTime, new float[] { 1799.9f, 30000 }, new[] { 409 })]
     [InlineData(AchievementFamily.Money, new float[] { 90, 600 }, new[] { 502 })]
     [InlineData(AchievementFamily.Money, new float[] { 99, 2e9f }, new[] { 509 })]
-    [InlineData(AchievementFamily.Level, new float[] { 4, 5, 9 }, new[] { 601 })]
-    [InlineData(AchievementFamily.Level, new float[] { 52 }, new[] { 610 })]
+    [InlineData(AchievementFamily.PlayerLevel, new float[] { 4, 5, 9 }, new[] { 601 })]
+    [InlineData(AchievementFamily.PlayerLevel, new float[] { 52 }, new[] { 610 })]
     public void A_family_earns_the_band_it_lands_in_and_skips_bands_it_jumps(AchievementFamily family, float[] values, int[] expected)
     {
         Assert.Equal(expected, EarnedAfter(family, values));
@@ -68,8 +68,8 @@ public sealed class AchievementsTests
     [Fact]
     public void Only_the_first_purchase_earns_new_beginnings()
     {
-        Assert.Equal([301], EarnedAfter(AchievementFamily.Stations, 1));
-        Assert.Empty(EarnedAfter(AchievementFamily.Stations, 2));
+        Assert.Equal([301], EarnedAfter(AchievementFamily.Purchases, 1));
+        Assert.Empty(EarnedAfter(AchievementFamily.Purchases, 2));
     }
 
     [Fact]

@@ -60,6 +60,7 @@ public sealed class StationPersistenceTests
         host.RunUntil(() => oven.processLogic!.processing);
         host.RunFor(0.4f);
         Assert.Equal(1, oven.levelLogic!.transactions);
+        float earned = host.Stats().totalEarned, refilled = host.Stats().totalRefilled;
 
         host.Restart();
         host.Step();
@@ -88,9 +89,9 @@ public sealed class StationPersistenceTests
         Assert.True(oven.processLogic!.processed);
         Assert.Single(oven.itemLogic!.filledItems);
         Assert.Same(oven.processLogic.processedItem, oven.itemLogic.filledItems[0]);
-        // Restoring does not earn money or refill anything a second time.
-        Assert.Equal(0f, host.Stats().totalEarned);
-        Assert.Equal(0f, host.Stats().totalRefilled);
+        // Restoring does not earn money or refill anything a second time (the lifetime counters are stored).
+        Assert.Equal(earned, host.Stats().totalEarned);
+        Assert.Equal(refilled, host.Stats().totalRefilled);
     }
 
     [Fact]
