@@ -15,8 +15,20 @@ public sealed class FillingLogic : Component
 
     public int currCustomerCount;
 
-    /// <summary>Progress of the player's fill, 0..1, for the filler image.</summary>
-    public float FillAmount { get; set; }
+    public ProgressBar? progressBar;
+
+    private float fillAmount;
+
+    /// <summary>Progress of the player's fill, 0..1, for the filler image; the player's fill step sets it.</summary>
+    public float FillAmount
+    {
+        get => fillAmount;
+        set
+        {
+            fillAmount = value;
+            progressBar?.Set(value);
+        }
+    }
 
     public void InitializeReferences()
     {

@@ -12,8 +12,20 @@ public sealed class LevelLogic : Component
 
     public StationIdentity? stationIdentity;
 
+    public ProgressBar? progressBar;
+
+    private float hudFill;
+
     /// <summary>Progress inside the current level, 0..1, for the level image.</summary>
-    public float HudFill { get; private set; }
+    public float HudFill
+    {
+        get => hudFill;
+        private set
+        {
+            hudFill = value;
+            progressBar?.Set(value);
+        }
+    }
 
     private static readonly (int Last, int Start, int End, int Level)[] Bands =
     {

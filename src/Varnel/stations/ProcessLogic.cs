@@ -29,8 +29,20 @@ public sealed class ProcessLogic : Component
 
     public StationIdentity? stationIdentity;
 
+    public ProgressBar? progressBar;
+
+    private float timerFill;
+
     /// <summary>Progress of the running job, 0..1, for the timer image.</summary>
-    public float TimerFill { get; private set; }
+    public float TimerFill
+    {
+        get => timerFill;
+        private set
+        {
+            timerFill = value;
+            progressBar?.Set(value);
+        }
+    }
 
     /// <summary>0 idle, 1 working, 2 product waiting: what a restart has to bring back.</summary>
     public int State => processed ? 2 : processing ? 1 : 0;

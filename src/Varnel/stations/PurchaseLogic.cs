@@ -32,6 +32,9 @@ public sealed class PurchaseLogic : Component
 
     public StationIdentity? stationIdentity;
 
+    /// <summary>The pad's fill in the world.</summary>
+    public ProgressBar? progressBar;
+
     /// <summary>Paid share of the price, 0..1, for the filler image.</summary>
     public float FillAmount { get; private set; }
 
@@ -50,6 +53,7 @@ public sealed class PurchaseLogic : Component
     {
         // A free station has nothing left to pay: show it full rather than dividing by zero.
         FillAmount = purchasePrice > 0f ? Math.Clamp(investedPrice / purchasePrice, 0f, 1f) : 1f;
+        progressBar?.Set(FillAmount);
         switch (isPurchased)
         {
             case 2:

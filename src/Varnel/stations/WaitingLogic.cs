@@ -17,8 +17,20 @@ public sealed class WaitingLogic : Component
 
     public float waitTime = 1.5f;
 
+    public ProgressBar? progressBar;
+
+    private float fillAmount;
+
     /// <summary>Progress of the wait, 0..1, for the filler image.</summary>
-    public float FillAmount { get; private set; }
+    public float FillAmount
+    {
+        get => fillAmount;
+        private set
+        {
+            fillAmount = value;
+            progressBar?.Set(value);
+        }
+    }
 
     /// <summary>One step of waiting; the player calls it each physics step while standing in the "Wait" trigger.</summary>
     public void CheckIsOnPoint()

@@ -11,7 +11,7 @@ internal static class StationFixture
     /// <summary>Template names sort as B, A, C by type so ordering by name differs from ordering by type.</summary>
     public static readonly string[] ItemNames = { "Bread", "Apple", "Coffee" };
 
-    public static void Controllers(Scene scene)
+    public static void Controllers(Scene scene, bool factory = true)
     {
         var settings = new GameObject("Settings") { Tag = "Settings" };
         settings.AddComponent<GameControl>();
@@ -22,7 +22,11 @@ internal static class StationFixture
         child.AddComponent<StatsManager>();
         child.AddComponent<AudioControl>();
         new GameObject("Singleton").AddComponent<GameSingleton>();
+        if (factory) Factory();
+    }
 
+    private static void Factory()
+    {
         var factory = new GameObject("Items").AddComponent<ItemControl>();
         for (int i = 0; i < ItemNames.Length; i++)
         {

@@ -1,0 +1,90 @@
+using Varnel.Content;
+using Varnel.Progression;
+using Varnel.Stations;
+
+namespace Varnel.Tests.Stations;
+
+public sealed class StationsContentTests
+{
+    private static HeadlessHost Shop(IPrefsBackend? prefs = null) => HeadlessHost.With(scene =>
+    {
+        StationFixture.Controllers(scene, factory: false);
+        StationsContent.Build(scene);
+    }, prefs);
+
+    private static StationIdentity Station(HeadlessHost host, string id) => host.FindAll<StationIdentity>().Single(s => s.stationID == id);
+
+    [Fact]
+    public void The_shop_opens_with_a_stocked_free_shelf_and_every_other_station_behind_its_price_pad()
+    {
+        using var host = Shop();
+        host.Step(2);
+        var ids = host.FindAll<StationIdentity>().Select(s => s.stationID).ToArray();
+        Assert.Equal(ids.Length, ids.Distinct().Count());
+        Assert.Equal(4, ItemControl.Instance!.items.Count);
+        for (int i = 0; i < 4; i++) Assert.Equal(i, ItemControl.Instance.items[i].GetComponent<ItemInfo>()!.itemType);
+
+        var fruit = Station(host, "Fruit_Shelf");
+        Assert.Equal(2, fruit.purchaseLogic!.isPurchased);
+        Assert.Equal(2, fruit.itemLogic!.filledItems.Count);
+        Assert.True(fruit.purchaseLogic.unlockables!.ActiveInHierarchy);
+        foreach (var station in host.FindAll<StationIdentity>().Where(s => s != fruit))
+        {
+            Assert.Equal(0, station.purchaseLogic!.isPurchased);
+            Assert.True(station.purchaseLogic.purchaseZone!.ActiveInHierarchy);
+            Assert.False(station.purchaseLogic.unlockables!.ActiveInHierarchy);
+            Assert.NotNull(station.moneyLogic);
+            Assert.NotNull(station.customerStandPoint);
+        }
+        Assert.True(Station(host, "Checkout_Checkout").waitingEnabled);
+        Assert.True(Station(host, "JuiceBar_Filling").fillingEnabled);
+        Assert.True(Station(host, "Roaster_Processing").processingEnabled);
+        Assert.Equal("400", Station(host, "Bakery_Shelf").purchaseLogic!.RemainingText);
+    }
+
+    [Theory]
+    [InlineData("Refill", "Fruit_Shelf")]
+    [InlineData("Money", "Fruit_Shelf")]
+    [InlineData("Interact", "Fruit_Shelf")]
+    [InlineData("Purchase_Station", "Drinks_Shelf")]
+    [InlineData("Wait", "Checkout_Checkout")]
+    [InlineData("Fillable", "JuiceBar_Filling")]
+    [InlineData("Refill", "Roaster_Processing")]
+    public void Tagged_areas_lead_back_to_their_station(string tag, string id)
+    {
+        using var host = Shop();
+        host.Step();
+        var owners = new List<string>();
+        host.Scene.Walk(go =>
+        {
+            if (go.Tag == tag) owners.Add(go.GetComponentInParent<StationIdentity>(true)!.stationID);
+        });
+        Assert.Contains(id, owners);
+    }
+
+    [Fact]
+    public void Big_purchases_grant_experience_and_a_bought_roaster_makes_coffee_after_a_restart()
+    {
+        var prefs = new MemoryPrefsBackend();
+        using var host = Shop(prefs);
+        host.Step();
+        var roaster = Station(host, "Roaster_Processing");
+        roaster.purchaseLogic!.investedPrice = roaster.purchasePrice;
+        host.Step(2);
+        Assert.Equal(roaster.xpAmount, host.Find<LevelControl>().cumulativeXP);
+        roaster.itemLogic!.AddCollectible();
+        roaster.itemLogic.AddCollectible();
+        host.RunReal(0.2f);
+        Assert.True(roaster.processLogic!.processing);
+        Assert.True(roaster.processLogic.timerCanvas!.ActiveSelf);
+
+        host.Restart();
+        host.Step();
+        roaster = Station(host, "Roaster_Processing");
+        Assert.Equal(2, roaster.purchaseLogic!.isPurchased);
+        Assert.True(roaster.processLogic!.processing);
+        host.RunFor(roaster.processLogic.procesingTime + 0.2f);
+        Assert.Equal("Coffee Cup", roaster.processLogic.processedItem!.Name);
+        Assert.Single(roaster.itemLogic!.collectibles); // the second bag waits for the cup to be taken
+    }
+}
