@@ -6,6 +6,7 @@ global using Varnel.Platform.Log;
 global using Varnel.Platform.Maths;
 global using Varnel.Platform.Physics;
 global using Varnel.Platform.Randomness;
+global using Varnel.Platform.Resources;
 global using Varnel.Platform.Save;
 global using Varnel.Platform.Animation;
 global using Varnel.Platform.Audio;

@@ -5,10 +5,14 @@ public static class GameScenes
 {
     public const int ArcadeIdle = 0;
 
+    /// <summary>A bare floor with spinning boxes, kept for the desktop smoke test ("--scene Demo").</summary>
+    public const int Demo = 1;
+
     public static SceneRegistry Create()
     {
         var reg = new SceneRegistry();
-        reg.Register(ArcadeIdle, "ArcadeIdle", DemoScene.Build);
+        reg.Register(ArcadeIdle, "ArcadeIdle", ArcadeIdleScene.Build);
+        reg.Register(Demo, "Demo", DemoScene.Build);
         return reg;
     }
 }

@@ -11,7 +11,17 @@ public sealed class AudioControl : Component
 
     public AudioClip? levelUp;
 
+    public UIControl uIControl = null!;
+
     public void PlaySFX(AudioClip? x)
+    {
+    }
+
+    public void InitializeAudio()
+    {
+    }
+
+    public void SetVolume()
     {
     }
 }

@@ -1,20 +1,124 @@
+using Varnel.Debugging;
 using Varnel.Presentation;
 using Varnel.Progression;
 
 namespace Varnel.Shell;
 
-// Minimal until its subsystem lands.
+/// <summary>
+/// The spine of the game: on creation it wires the shell controllers and runs the whole start-up
+/// in a fixed order (later steps read what earlier ones set); every frame it watches for the first
+/// input, saves and shows the money and advances the level time.
+/// </summary>
 public sealed class GameControl : Component
 {
+    public const string LevelNumberKey = "currentLevelNumber";
+    public const string MoneyKey = "PlayerMoney";
+
+    public List<Level> levels = new();
+    public int tutorialLevelsCount = 3;
+    public int levelIndex;
+    public int levelNumber;
+    public GameObject? currentLevel;
+    public float levelTime;
+    public GameObject? mainCam;
+    public GameObject? player;
+    public bool isGameStarted;
+    public bool isGameFinished;
+    public UIControl uIControl = null!;
+    public SettingsControl settings = null!;
+    public LevelControl levelControl = null!;
+    public AudioControl audioControl = null!;
+    public DebugControl debugControl = null!;
+    public RemoteControl remoteControl = null!;
     public double playerMoney;
 
-    public GameObject? player;
+    protected override void Awake()
+    {
+        InitializeScripts();
+        InitializeLevel();
+        // Small scenes (tests, tools) may carry only some controllers; each step skips what is absent.
+        uIControl?.InitializeTexts();
+        settings?.InitializeSettings();
+        audioControl?.InitializeAudio();
+        debugControl?.InitializeDebugger();
+        remoteControl?.InitializeRemoteControls();
+        InitializeAudioSliders();
+        settings?.LoadStationAnalytics();
+        levelControl?.LoadData();
+        uIControl?.InitializeHUD();
+        playerMoney = PrefsStore.GetFloat(MoneyKey, 0f);
+    }
 
-    public UIControl? uIControl;
+    protected override void Update()
+    {
+        CheckGameStart();
+        CheckCurrencies();
+        if (!isGameStarted) return;
+        levelControl?.UpdateXPBars();
+        if (isGameFinished) return;
+        levelTime += Time.DeltaTime;
+    }
 
-    public SettingsControl? settings;
+    public void InitializeScripts()
+    {
+        uIControl = GetComponent<UIControl>()!;
+        settings = GetComponent<SettingsControl>()!;
+        levelControl = GetComponent<LevelControl>()!;
+        audioControl = GetComponentInChildren<AudioControl>()!;
+        debugControl = GetComponentInChildren<DebugControl>(true)!;
+        remoteControl = GetComponentInChildren<RemoteControl>(true)!;
 
-    public LevelControl? levelControl;
+        if (settings != null)
+        {
+            settings.uIControl = uIControl;
+            settings.game = this;
+        }
+        if (uIControl != null)
+        {
+            uIControl.settings = settings!;
+            uIControl.game = this;
+        }
+        if (levelControl != null) levelControl.game = this;
+        if (audioControl != null) audioControl.uIControl = uIControl!;
+        Log("System Event : References Passed");
+    }
 
-    public AudioControl? audioControl;
+    public void InitializeLevel()
+    {
+        levelNumber = PrefsStore.GetInt(LevelNumberKey, 1);
+        if (levels.Count == 0) return;
+        // Level number 1 is element 1: element 0 comes back at every multiple of the count.
+        levelIndex = levelNumber % levels.Count;
+        // A corrupted negative number would index before the list.
+        if (levelIndex < 0) levelIndex += levels.Count;
+        var level = levels[levelIndex];
+        level.Load();
+        currentLevel = level.currentLevel;
+        Log("System Event : Level Created");
+    }
+
+    public void InitializeAudioSliders()
+    {
+    }
+
+    public void CheckGameStart()
+    {
+        if (isGameStarted || !(Input.AnyKey || Input.TouchCount > 0)) return;
+        if (uIControl != null && uIControl.tutorial != null) uIControl.tutorial.SetActive(false);
+        isGameStarted = true;
+        Log("Game Event : Game Started");
+    }
+
+    public void CheckCurrencies()
+    {
+        float stored = (float)playerMoney;
+        PrefsStore.SetFloat(MoneyKey, stored);
+        string shown = VarnelTools.CrunchNumbers(stored);
+        _ = shown;
+    }
+
+    private void Log(string message) => settings?.CustomDebug(message);
+
+    /// <summary>Level numbers below the tutorial count are tutorial levels (1 and 2 by default).</summary>
+    public bool CheckTutorial() => levelNumber < tutorialLevelsCount;
 }

@@ -1,22 +1,36 @@
+using Varnel.Control;
+using Varnel.Debugging;
+using Varnel.Presentation;
+
 namespace Varnel.Shell;
 
-// Minimal until its subsystem lands.
+/// <summary>The scene-wide locator of the shell controllers and the camera rig, and the "closed" flag that gates saving.</summary>
 public sealed class GameSingleton : Component
 {
+    /// <summary>True while the application is paused or out of focus; persistent components write only then.</summary>
     public static bool isGameClosed;
 
-    private static GameSingleton? instance;
+    private static GameSingleton? _instance;
 
-    public GameControl? gameControl;
+    // The state the pause and focus events gave, so an autosave pulse can hand it back.
+    private static bool closedByApplication;
+    private static bool autosavePulse;
 
-    public SettingsControl? settingsControl;
+    public GameControl gameControl = null!;
+    public AudioControl audioControl = null!;
+    public UIControl uiControl = null!;
+    public CameraFollower? cameraFollower;
+    public SettingsControl settingsControl = null!;
+    public DebugControl debugControl = null!;
+
+    private double nextAutosave = double.MaxValue;
 
     public static GameSingleton? Instance
     {
         get
         {
-            if (instance == null) DevLog.Error("GaneSingleton is null!");
-            return instance;
+            if (_instance == null) DevLog.Error("GaneSingleton is null!");
+            return _instance;
         }
     }
 
@@ -24,18 +38,74 @@ public sealed class GameSingleton : Component
     private static void ResetStatics()
     {
         isGameClosed = false;
-        instance = null;
+        closedByApplication = false;
+        autosavePulse = false;
+        _instance = null;
     }
 
     protected override void Awake()
     {
-        instance = this;
-        var settingsObject = GameObject.FindWithTag("Settings");
-        gameControl = settingsObject?.GetComponent<GameControl>();
-        settingsControl = settingsObject?.GetComponent<SettingsControl>();
+        _instance = this;
+        DumpReferences();
+        LoadReferences();
+        var policy = Runtime.Current.Services.Get<AutosavePolicy>();
+        if (policy != null && policy.IntervalSeconds > 0f) nextAutosave = Time.RealtimeSinceStartup + policy.IntervalSeconds;
     }
 
-    protected override void OnApplicationPause(bool paused) => isGameClosed = paused;
+    public void DumpReferences()
+    {
+        gameControl = null!;
+        audioControl = null!;
+        uiControl = null!;
+        cameraFollower = null;
+        settingsControl = null!;
+        debugControl = null!;
+    }
 
-    protected override void OnApplicationFocus(bool focused) => isGameClosed = !focused;
+    public void LoadReferences()
+    {
+        var settingsObject = GameObject.FindWithTag("Settings");
+        if (settingsObject != null)
+        {
+            gameControl = settingsObject.GetComponent<GameControl>()!;
+            audioControl = settingsObject.GetComponentInChildren<AudioControl>(true)!;
+            settingsControl = settingsObject.GetComponent<SettingsControl>()!;
+            uiControl = settingsObject.GetComponent<UIControl>()!;
+            debugControl = settingsObject.GetComponentInChildren<DebugControl>(true)!;
+        }
+        var cam = GameObject.FindWithTag("MainCamera");
+        cameraFollower = cam?.Transform.Parent?.GameObject.GetComponent<CameraFollower>();
+    }
+
+    protected override void Update()
+    {
+        if (this != _instance) return;
+        if (autosavePulse)
+        {
+            // The pulse lasted from here last frame to here now: every component had one update with it.
+            autosavePulse = false;
+            isGameClosed = closedByApplication;
+        }
+        if (Time.RealtimeSinceStartup >= nextAutosave)
+        {
+            var policy = Runtime.Current.Services.Get<AutosavePolicy>();
+            nextAutosave = policy != null && policy.IntervalSeconds > 0f ? Time.RealtimeSinceStartup + policy.IntervalSeconds : double.MaxValue;
+            if (!isGameClosed)
+            {
+                autosavePulse = true;
+                isGameClosed = true;
+            }
+        }
+    }
+
+    protected override void OnApplicationPause(bool paused) => SetClosed(paused);
+
+    protected override void OnApplicationFocus(bool focused) => SetClosed(!focused);
+
+    private static void SetClosed(bool closed)
+    {
+        closedByApplication = closed;
+        autosavePulse = false;
+        isGameClosed = closed;
+    }
 }

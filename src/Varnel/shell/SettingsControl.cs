@@ -1,27 +1,239 @@
+using System.Collections;
+using System.Globalization;
+using Varnel.Control;
+using Varnel.Platform.Services;
+using Varnel.Presentation;
+using Varnel.Progression;
+
 namespace Varnel.Shell;
 
-// Minimal until its subsystem lands.
+/// <summary>
+/// The game's authored settings and the services every subsystem uses: the event log, the
+/// analytics events, the level flow, control-scheme set-up, graphics quality, haptics and the
+/// delayed camera shake.
+/// </summary>
 public sealed class SettingsControl : Component
 {
-    public HapticClip? subtle;
+    public const string StationLevelKey = "marlow_stations";
+    public const string UnlockedLevelKey = "unlockedLevel";
+    public const string HapticsKey = "haptics";
+    public const string LogPrefix = "<color=#ff9900><b>[Varnel] ";
+    public const string LogSuffix = "</b></color>";
 
+    // Game info
+    public string appleStoreID = "";
+    public bool isArcadeIdle = true;
+    public bool debugEnabled;
+    public int stationLevel = 1;
+
+    // Settings
+    public int frameRate = 60;
+    public float startTimeScale = 1f;
+    public int totalLevelCount = 30;
+
+    // Control type
+    public bool joystick;
+    public bool dragDrop;
+    public bool swerve;
+    public bool desktop;
+
+    // Drag and drop
+    public float dragDropYOffset;
+    public int draggableLayer;
+    public int groundLayer;
+
+    // Swerve
+    public bool planeSwerve;
+    public float swerveSideways;
+    public float swerveForward;
+    public float clampValue;
+
+    // Audio and haptics
+    public bool audioEnabled;
+    public bool haptics;
+
+    // Haptic clips
+    public HapticClip? subtle;
+    public HapticClip? winHaptic;
+    public HapticClip? loseHaptic;
+    public HapticClip? errorClip;
+
+    public bool highQuality = true;
+    public bool isRatingShown;
+    public UIControl uIControl = null!;
+    public GameControl game = null!;
+    public AdsControl? adControl;
+    public CameraShakeReciever? shakeReciever;
+
+    private static bool IsIPhone => Runtime.Current.Services.Application.Platform == "IPhonePlayer";
+
+    // Event log
+
+    /// <summary>The game's event log; silent unless <see cref="debugEnabled"/>.</summary>
     public void CustomDebug(string message)
     {
+        if (!debugEnabled) return;
+        DevLog.Info(LogPrefix + message + LogSuffix);
+    }
+
+    // Start-up
+
+    public void InitializeSettings()
+    {
+        Runtime.Current.TargetFrameRate = frameRate;
+        Time.TimeScale = startTimeScale;
+        game.mainCam = GameObject.FindWithTag("MainCamera");
+        shakeReciever = GameObject.FindFirstObjectByType<CameraShakeReciever>();
+        adControl = GetComponentInChildren<AdsControl>();
+        game.player = GameObject.FindWithTag("Player");
+        AnalyticsTracker("start");
+        CustomDebug("System Event : Initialized Settings");
+    }
+
+    public void LoadStationAnalytics() => stationLevel = PrefsStore.GetInt(StationLevelKey, stationLevel);
+
+    // Level flow and progression events
+
+    public void AnalyticsTracker(string message)
+    {
+        if (game.levelNumber > PrefsStore.GetInt(UnlockedLevelKey, 1)) PrefsStore.SetInt(UnlockedLevelKey, game.levelNumber);
+        switch (message)
+        {
+            case "start":
+                if (IsIPhone) AnalyticsClient.RequestTrackingAuthorization(OnTrackingAnswer);
+                else AnalyticsClient.Initialize();
+                if (isArcadeIdle)
+                {
+                    CustomDebug("Analytics Event : Game Started");
+                    return;
+                }
+                AnalyticsClient.ProgressionEvent(ProgressionStatus.Start, LevelText(), LevelTimeText());
+                CustomDebug("Analytics Event : Level Started");
+                return;
+            case "lose":
+                AnalyticsClient.ProgressionEvent(ProgressionStatus.Fail, LevelText(), LevelTimeText());
+                CustomDebug("Analytics Event : Level Lose");
+                break;
+            case "win":
+                AnalyticsClient.ProgressionEvent(ProgressionStatus.Complete, LevelText(), LevelTimeText());
+                game.levelNumber += 1;
+                PrefsStore.SetInt(GameControl.LevelNumberKey, game.levelNumber);
+                PrefsStore.Save();
+                CustomDebug("Analytics Event : Level Win");
+                break;
+        }
+        ReloadScene();
+    }
+
+    private string LevelText() => "Level " + game.levelNumber.ToString(CultureInfo.InvariantCulture);
+
+    private string LevelTimeText() => WholeSeconds(game.levelTime);
+
+    private static string WholeSeconds(float seconds) => MathF.Round(seconds, MidpointRounding.AwayFromZero).ToString("F0", CultureInfo.InvariantCulture);
+
+    private static void ReloadScene() => SceneManager.LoadScene(SceneManager.GetActiveScene().BuildIndex);
+
+    public void SelectLevel(int levelSelected)
+    {
+        PrefsStore.SetInt(GameControl.LevelNumberKey, levelSelected);
+        ReloadScene();
     }
 
     public void StationAnalytics(string message)
     {
+        AnalyticsClient.ProgressionEvent(ProgressionStatus.Complete, stationLevel.ToString(CultureInfo.InvariantCulture), LevelTimeText());
+        stationLevel += 1;
+        AnalyticsClient.ProgressionEvent(ProgressionStatus.Start, stationLevel.ToString(CultureInfo.InvariantCulture), LevelTimeText());
+        PrefsStore.SetInt(StationLevelKey, stationLevel);
+        CustomDebug("Analytics Event : Station Unlocked : " + message);
     }
 
+    /// <summary>A design event with the id "status:header:name".</summary>
     public void CustomTelemetry(string gameStatus, string header, string eventName, float value)
+        => AnalyticsClient.DesignEvent(gameStatus + ":" + header + ":" + eventName, value);
+
+    // Tracking authorisation answers
+
+    private void OnTrackingAnswer(int answer)
     {
+        switch ((TrackingAuthorization)answer)
+        {
+            case TrackingAuthorization.Restricted: ATTListenerRestricted(); break;
+            case TrackingAuthorization.Denied: ATTListenerDenied(); break;
+            case TrackingAuthorization.Authorized: ATTListenerAuthorized(); break;
+            default: ATTListenerNotDetermined(); break;
+        }
     }
+
+    public void ATTListenerNotDetermined()
+    {
+        AnalyticsClient.Initialize();
+        CustomDebug("Analytics Event : User did not answer to analytics");
+    }
+
+    public void ATTListenerRestricted()
+    {
+        AnalyticsClient.Initialize();
+        CustomDebug("Analytics Event : User restricted analytics");
+    }
+
+    public void ATTListenerDenied()
+    {
+        AnalyticsClient.Initialize();
+        CustomDebug("Analytics Event : User denied permission for analytics");
+    }
+
+    public void ATTListenerAuthorized()
+    {
+        AnalyticsClient.Initialize();
+        CustomDebug("Analytics Event : User gave permission for analytics");
+    }
+
+    // Graphics quality
+
+    public void ToggleGraphicsQuality()
+    {
+        highQuality = !highQuality;
+        CustomDebug("System Event : Quality changed = " + (highQuality ? "True" : "False"));
+    }
+
+    // Haptics
 
     public void HapticsPlayOnce(float x, float y)
     {
+        if (haptics) HapticsPlayer.Emphasis(x, y);
     }
 
+    public void HapticsPlayContinuous(float x, float y, float time)
+    {
+        if (haptics) HapticsPlayer.Constant(x, y, time);
+    }
+
+    /// <summary>Clips play whatever the switch says; the player's strength is the global output level.</summary>
     public void HapticsPlayClip(HapticClip? x)
     {
+        if (x != null) HapticsPlayer.PlayClip(x);
+    }
+
+    public void HapticVolumeLevel()
+    {
+    }
+
+    // Camera shake
+
+    public void ShakeCamera(float delay, float maxRange)
+    {
+        if (shakeReciever == null) return;
+        StartCoroutine(CamShakeDelayer(delay, maxRange));
+        CustomDebug("Game Event : Camera Shake, force : " + maxRange.ToString(CultureInfo.CurrentCulture));
+    }
+
+    public IEnumerator CamShakeDelayer(float delay, float maxRange)
+    {
+        // Always at least one frame, also for no delay.
+        if (delay > 0f) yield return new WaitForSeconds(delay);
+        else yield return null;
+        if (shakeReciever == null) yield break;
+        shakeReciever._trauma = Math.Clamp(shakeReciever._trauma + maxRange, 0f, 1f);
     }
 }

@@ -1,9 +1,152 @@
 using System.Globalization;
+using System.Text.Json;
 
-namespace Varnel.Shell;
+namespace Varnel;
 
-// Minimal until its subsystem lands.
+/// <summary>The game's static toolbox: the short number format, time format, remapping, small checks and random names.</summary>
 public static class VarnelTools
 {
-    public static string CrunchNumbers(double x) => x.ToString("F0", CultureInfo.InvariantCulture);
+    public const string NamesResourcePath = "Resources/GamerTags";
+
+    /// <summary>Shape of the names resource: a JSON object with one member "names".</summary>
+    public sealed class NamesList
+    {
+        public List<string> names = new();
+    }
+
+    private static NamesList namesList = new();
+
+    // Bounds and divisors from "aa" on are the powers of ten rounded to single precision, so money
+    // held as a float lands on the same side of each bound as its float value.
+    private static readonly (double Bound, double Divisor, string Suffix)[] Rows =
+    {
+        (1e6, 1e3, "K"),
+        (1e9, 1e6, "M"),
+        (1e12, 1e9, "B"),
+        (1e15, 1e12, "T"),
+        (9.999999843067494e17, 999999986991104.0, "aa"),
+        (1.0000000200408773e21, 9.999999843067494e17, "ab"),
+        (1.0000000138484279e24, 1.0000000200408773e21, "ac"),
+        (9.999999884841548e26, 1.0000000138484279e24, "ad"),
+        (1.0000000150474662e30, 9.999999884841548e26, "ae"),
+        (9.999999944957273e32, 1.0000000150474662e30, "af"),
+        (9.999999616903162e35, 9.999999944957273e32, "ag"),
+    };
+
+    [ResetOnNewSession]
+    private static void ResetNames() => namesList = new NamesList();
+
+    /// <summary>Money and counts in the short form: 999, 1000, 1.00K, 2.50B, 1000.00aa.</summary>
+    public static string CrunchNumbers(double x)
+    {
+        var culture = CultureInfo.CurrentCulture;
+        if (double.IsNaN(x)) return "0";
+        if (x <= 1000)
+        {
+            string whole = x.ToString("F0", culture);
+            // -0.4 rounds to "-0"; a minus sign on nothing is noise.
+            return whole == (-0.0).ToString("F0", culture) ? 0.0.ToString("F0", culture) : whole;
+        }
+        foreach (var (bound, divisor, suffix) in Rows)
+        {
+            if (x <= bound) return (x / divisor).ToString("F2", culture) + suffix;
+        }
+        // Past the table: keep the same step of a thousand with the next letters ("ah".."az"),
+        // then plain scientific notation; float money tops out near 3.4e38, inside "ah".
+        double div = 1e36;
+        for (char c = 'h'; c <= 'z'; c++)
+        {
+            if (x <= div * 1000) return (x / div).ToString("F2", culture) + "a" + c;
+            div *= 1000;
+        }
+        return x.ToString("0.00E+0", culture);
+    }
+
+    /// <summary>Seconds as minutes and seconds, "m:ss"; minutes are floored, so -5 gives -1:55.</summary>
+    public static string TimeFormatter(int x)
+    {
+        int minutes = (int)MathF.Floor(x / 60f);
+        int seconds = x - 60 * minutes;
+        return string.Format(CultureInfo.CurrentCulture, "{0:0}:{1:00}", minutes, seconds);
+    }
+
+    public static float Remap(float value, float min, float max, float newMin, float newMax)
+    {
+        if (Mathf.Approximately(min, max)) return value;
+        return (value - min) * (newMax - newMin) / (max - min) + newMin;
+    }
+
+    public static float Remap01(float value, float min, float max) => Remap(value, min, max, 0f, 1f);
+
+    public static bool IsPortraitMode() => (float)Screen.Width / Screen.Height < 1f;
+
+    public static float CorrectedRotationAngle(float x) => x > 180f ? x - 360f : x;
+
+    public static bool ListCheck<T>(IReadOnlyCollection<T>? x) => x is { Count: > 0 };
+
+    public static bool IntegerToBool(int x) => x == 1;
+
+    /// <summary>Throws the standard format error on text that is not a whole number.</summary>
+    public static int StringToInteger(string x) => int.Parse(x, NumberStyles.Integer, CultureInfo.CurrentCulture);
+
+    public static NamesList CurrentNamesList
+    {
+        get
+        {
+            if (namesList.names.Count == 0) namesList = LoadNames();
+            return namesList;
+        }
+    }
+
+    private static NamesList LoadNames()
+    {
+        string? json = TextResources.Load(NamesResourcePath);
+        if (json == null)
+        {
+            DevLog.Error("Names resource missing: " + NamesResourcePath);
+            return new NamesList();
+        }
+        try
+        {
+            using var doc = JsonDocument.Parse(json);
+            var list = new NamesList();
+            if (doc.RootElement.TryGetProperty("names", out var names) && names.ValueKind == JsonValueKind.Array)
+            {
+                foreach (var n in names.EnumerateArray())
+                {
+                    if (n.ValueKind == JsonValueKind.String) list.names.Add(n.GetString()!);
+                }
+            }
+            return list;
+        }
+        catch (JsonException e)
+        {
+            DevLog.Error("Names resource unreadable: " + e.Message);
+            return new NamesList();
+        }
+    }
+
+    /// <summary>A random name; "Player" when the list is empty, so a label never shows nothing.</summary>
+    public static string GetRandomName()
+    {
+        var names = CurrentNamesList.names;
+        if (names.Count == 0) return "Player";
+        return names[Rng.Range(0, names.Count)];
+    }
+
+    /// <summary><paramref name="names"/> different entries in random order; the cached list is left as it is.</summary>
+    public static List<string> GetRandomNames(int names)
+    {
+        var source = CurrentNamesList.names;
+        if (source.Count < names) throw new InvalidOperationException("Names count exceeded!");
+        var pool = new List<string>(source);
+        var result = new List<string>(Math.Max(names, 0));
+        for (int i = 0; i < names; i++)
+        {
+            int at = Rng.Range(0, pool.Count);
+            result.Add(pool[at]);
+            pool.RemoveAt(at);
+        }
+        return result;
+    }
 }
