@@ -1,0 +1,16 @@
+namespace Varnel.Platform.Physics;
+
+/// <summary>Where a ray met a collider.</summary>
+public struct RaycastHit
+{
+    public Vector3 Point;
+    public Vector3 Normal;
+    public float Distance;
+    public Collider Collider;
+
+    public readonly Transform Transform => Collider.Transform;
+
+    public readonly GameObject GameObject => Collider.GameObject;
+
+    public readonly Rigidbody? Rigidbody => Collider.AttachedRigidbody;
+}

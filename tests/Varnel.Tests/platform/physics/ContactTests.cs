@@ -1,0 +1,167 @@
+using Varnel.Platform.Host;
+
+namespace Varnel.Tests.Platform.Physics;
+
+public sealed class ContactTests
+{
+    /// <summary>A kinematic walker crosses a static trigger box, 0.1 per step along X.</summary>
+    private static HeadlessHost Crossing(out GameObject walker, out ContactLog zoneLog, out ContactLog walkerLog, bool dynamicWalker = false)
+    {
+        GameObject w = null!;
+        ContactLog zl = null!, wl = null!;
+        var host = PhysicsScene.Host(_ =>
+        {
+            var zone = PhysicsScene.Box("Zone", new Vector3(0f, 0.5f, 0f), new Vector3(1f, 1f, 1f), trigger: true);
+            zl = zone.AddComponent<ContactLog>();
+            w = new GameObject("Walker");
+            w.Transform.Position = new Vector3(-1.25f, 0.5f, 0f);
+            w.AddComponent<SphereCollider>().Radius = 0.2f;
+            var rb = w.AddComponent<Rigidbody>();
+            rb.IsKinematic = !dynamicWalker;
+            rb.UseGravity = false;
+            wl = w.AddComponent<ContactLog>();
+        });
+        walker = w;
+        zoneLog = zl;
+        walkerLog = wl;
+        return host;
+    }
+
+    private static void Walk(HeadlessHost host, GameObject walker, int steps)
+    {
+        for (int i = 0; i < steps; i++)
+        {
+            walker.Transform.Position += new Vector3(0.1f, 0f, 0f);
+            host.Step();
+        }
+    }
+
+    [Fact]
+    public void A_body_crossing_a_static_trigger_gets_enter_once_stay_every_step_inside_and_exit_once_on_both_sides()
+    {
+        using var host = Crossing(out var walker, out var zone, out var walkerLog);
+        Walk(host, walker, 26);
+        // Touching while the sphere's centre is within 0.7 of the box centre: x from -0.7 to 0.7.
+        var enter = zone.StepsOf("TriggerEnter");
+        var stay = zone.StepsOf("TriggerStay");
+        var exit = zone.StepsOf("TriggerExit");
+        Assert.Single(enter);
+        Assert.Single(exit);
+        Assert.Equal(Enumerable.Range(enter[0] + 1, exit[0] - enter[0] - 1), stay);
+        Assert.InRange(exit[0] - enter[0], 14, 16);
+        Assert.Equal(zone.Lines.Select(l => l.Replace(" Walker", "")), walkerLog.Lines.Select(l => l.Replace(" Zone", "")));
+        Assert.DoesNotContain(zone.Lines, l => l.Contains("Collision", StringComparison.Ordinal));
+    }
+
+    [Theory]
+    [InlineData("deactivate walker", true)]
+    [InlineData("destroy walker", true)]
+    [InlineData("disable walker collider", true)]
+    [InlineData("deactivate zone", false)]
+    [InlineData("destroy zone", false)]
+    public void Switching_off_one_side_ends_the_contact_with_an_exit_for_the_other_side_only(string action, bool walkerGoes)
+    {
+        using var host = Crossing(out var walker, out var zone, out var walkerLog);
+        Walk(host, walker, 10);
+        Assert.Single(zone.StepsOf("TriggerEnter"));
+        var zoneObject = zone.GameObject;
+        switch (action)
+        {
+            case "deactivate walker": walker.SetActive(false); break;
+            case "destroy walker": EngineObject.Destroy(walker); break;
+            case "disable walker collider": walker.GetComponent<SphereCollider>()!.Enabled = false; break;
+            case "deactivate zone": zoneObject.SetActive(false); break;
+            case "destroy zone": EngineObject.Destroy(zoneObject); break;
+        }
+        int zoneLines = zone.Lines.Count, walkerLines = walkerLog.Lines.Count;
+        host.Step(3);
+        var stayer = walkerGoes ? zone : walkerLog;
+        var leaver = walkerGoes ? walkerLog : zone;
+        var gained = stayer.Lines.Skip(walkerGoes ? zoneLines : walkerLines).ToList();
+        // Destruction waits for the end of the frame, so one more stay may come first.
+        Assert.Single(gained, l => l.Contains("TriggerExit", StringComparison.Ordinal));
+        Assert.Contains("TriggerExit", gained.Last());
+        Assert.DoesNotContain(gained, l => l.Contains("TriggerEnter", StringComparison.Ordinal));
+        if (action != "disable walker collider") Assert.DoesNotContain(leaver.Lines, l => l.Contains("TriggerExit", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void Deactivating_and_reactivating_inside_a_trigger_exits_then_enters_again()
+    {
+        using var host = Crossing(out var walker, out var zone, out _);
+        Walk(host, walker, 10);
+        walker.SetActive(false);
+        host.Step(2);
+        walker.SetActive(true);
+        host.Step(2);
+        Assert.Equal(2, zone.StepsOf("TriggerEnter").Count);
+        Assert.Single(zone.StepsOf("TriggerExit"));
+        Assert.True(zone.StepsOf("TriggerExit")[0] < zone.StepsOf("TriggerEnter")[1]);
+    }
+
+    [Fact]
+    public void Triggers_never_push_a_falling_body_and_two_static_colliders_raise_nothing()
+    {
+        Rigidbody faller = null!, control = null!;
+        ContactLog staticZone = null!;
+        using var host = PhysicsScene.Host(_ =>
+        {
+            PhysicsScene.Box("Slab", new Vector3(0f, 2f, 0f), new Vector3(2f, 1f, 2f), trigger: true);
+            faller = PhysicsScene.Ball("Faller", new Vector3(0f, 4f, 0f));
+            control = PhysicsScene.Ball("Control", new Vector3(10f, 4f, 0f));
+            // A trigger lying on a static wall: no rigid body on either side, no events.
+            PhysicsScene.Box("Wall", new Vector3(-10f, 0f, 0f), Vector3.One);
+            staticZone = PhysicsScene.Box("WallZone", new Vector3(-10f, 0.5f, 0f), Vector3.One, trigger: true).AddComponent<ContactLog>();
+        });
+        host.RunFor(1.2f);
+        Assert.Equal(control.Transform.Position.Y, faller.Transform.Position.Y, 4);
+        Assert.Equal(control.Velocity.Y, faller.Velocity.Y, 4);
+        Assert.Empty(staticZone.Lines);
+    }
+
+    [Fact]
+    public void A_sleeping_body_inside_a_trigger_keeps_staying()
+    {
+        ContactLog zone = null!;
+        Rigidbody crate = null!;
+        using var host = PhysicsScene.Host(_ =>
+        {
+            PhysicsScene.Floor();
+            zone = PhysicsScene.Box("Pad", new Vector3(0f, 0.5f, 0f), new Vector3(3f, 1f, 3f), trigger: true).AddComponent<ContactLog>();
+            crate = PhysicsScene.Box("Crate", new Vector3(0f, 0.6f, 0f), Vector3.One).AddComponent<Rigidbody>();
+        });
+        host.RunFor(5f);
+        Assert.True(crate.IsSleeping);
+        Assert.Single(zone.StepsOf("TriggerEnter"));
+        Assert.Empty(zone.StepsOf("TriggerExit"));
+        Assert.Equal(PhysicsScene.Steps, zone.StepsOf("TriggerStay").Last());
+    }
+
+    [Fact]
+    public void A_box_landing_on_the_floor_reports_enter_with_normals_facing_each_receiver_then_stay_then_exit_when_lifted()
+    {
+        ContactLog floor = null!, crate = null!;
+        using var host = PhysicsScene.Host(_ =>
+        {
+            floor = PhysicsScene.Floor().AddComponent<ContactLog>();
+            var go = PhysicsScene.Box("Crate", new Vector3(0f, 1.5f, 0f), Vector3.One);
+            go.AddComponent<Rigidbody>();
+            crate = go.AddComponent<ContactLog>();
+        });
+        host.RunFor(1.5f);
+        Assert.Single(crate.StepsOf("CollisionEnter"));
+        Assert.Single(floor.StepsOf("CollisionEnter"));
+        Assert.True(crate.StepsOf("CollisionStay").Count > 20);
+        var up = crate.FirstContacts[0];
+        var down = floor.FirstContacts[0];
+        Assert.True(up.Normal.Y > 0.99f, $"crate normal {up.Normal}");
+        Assert.True(down.Normal.Y < -0.99f, $"floor normal {down.Normal}");
+        Assert.InRange(up.Point.Y, -0.05f, 0.05f);
+        Assert.InRange(up.Separation, -0.1f, 0.01f);
+
+        crate.Transform.Position = new Vector3(0f, 5f, 0f);
+        host.Step(2);
+        Assert.Single(crate.StepsOf("CollisionExit"));
+        Assert.Single(floor.StepsOf("CollisionExit"));
+    }
+}
