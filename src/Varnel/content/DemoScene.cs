@@ -13,6 +13,41 @@ public static class DemoScene
             box.Transform.Position = new Vector3(-3f + 2f * i, 0.5f, 0f);
             box.AddComponent<Spinner>().Speed = 30f + 20f * i;
         }
+        AddPhysicsShowcase();
+    }
+
+    /// <summary>A crate that drops onto a solid floor and a trigger pad that tints while something is on it.</summary>
+    private static void AddPhysicsShowcase()
+    {
+        var ground = new GameObject("Physics Ground");
+        ground.Transform.Position = new Vector3(0f, -0.1f, 0f);
+        ground.AddComponent<BoxCollider>().Size = new Vector3(20f, 0.2f, 20f);
+
+        var crate = new GameObject("Falling Crate");
+        crate.Transform.Position = new Vector3(0f, 4f, 3f);
+        crate.Transform.EulerAngles = new Vector3(20f, 30f, 10f);
+        crate.AddComponent<BoxCollider>().Size = new Vector3(0.8f, 0.8f, 0.8f);
+        crate.AddComponent<Rigidbody>().Mass = 2f;
+
+        var pad = new GameObject("Trigger Pad");
+        pad.Transform.Position = new Vector3(0f, 0.25f, 3f);
+        var zone = pad.AddComponent<BoxCollider>();
+        zone.Size = new Vector3(2f, 0.5f, 2f);
+        zone.IsTrigger = true;
+        pad.AddComponent<OccupancyPad>();
+    }
+
+    private sealed class OccupancyPad : Component
+    {
+        public int occupants;
+
+        protected override void OnTriggerEnter(Collider other)
+        {
+            occupants++;
+            DevLog.Info($"Trigger Pad: {other.Name} entered");
+        }
+
+        protected override void OnTriggerExit(Collider other) => occupants = Math.Max(0, occupants - 1);
     }
 
     private sealed class Spinner : Component
