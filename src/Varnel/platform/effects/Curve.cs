@@ -1,0 +1,35 @@
+namespace Varnel.Platform.Effects;
+
+public readonly record struct CurveKey(float Time, float Value);
+
+/// <summary>A value over 0..1 from keys joined by straight lines; held flat beyond the first and last key.</summary>
+public sealed class Curve
+{
+    private readonly CurveKey[] keys;
+
+    public Curve(params CurveKey[] keys)
+    {
+        this.keys = keys is { Length: > 0 } ? keys.OrderBy(k => k.Time).ToArray() : new[] { new CurveKey(0f, 1f) };
+    }
+
+    public static Curve Constant(float value) => new(new CurveKey(0f, value));
+
+    public static Curve Linear(float from, float to) => new(new CurveKey(0f, from), new CurveKey(1f, to));
+
+    public IReadOnlyList<CurveKey> Keys => keys;
+
+    public float Evaluate(float t)
+    {
+        if (float.IsNaN(t)) t = 0f;
+        if (t <= keys[0].Time) return keys[0].Value;
+        for (int i = 1; i < keys.Length; i++)
+        {
+            if (t > keys[i].Time) continue;
+            var a = keys[i - 1];
+            var b = keys[i];
+            float span = b.Time - a.Time;
+            return span <= 0f ? b.Value : a.Value + (b.Value - a.Value) * ((t - a.Time) / span);
+        }
+        return keys[^1].Value;
+    }
+}
