@@ -193,7 +193,11 @@ public sealed class SettingsControl : Component
 
     public void ToggleGraphicsQuality()
     {
+        string high = Localization.Lookup("HIGH");
+        string low = Localization.Lookup("LOW");
         highQuality = !highQuality;
+        _ = high;
+        _ = low;
         CustomDebug("System Event : Quality changed = " + (highQuality ? "True" : "False"));
     }
 
