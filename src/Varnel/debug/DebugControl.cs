@@ -3,6 +3,10 @@ namespace Varnel.Debugging;
 // Minimal until its subsystem lands.
 public sealed class DebugControl : Component
 {
+    public bool uiEnabled = true;
+
+    public bool debuggerActive;
+
     public void InitializeDebugger()
     {
     }

@@ -9,15 +9,15 @@ public sealed class GameControlTests
     public void Start_up_runs_in_its_fixed_order()
     {
         using var host = ShellFixture.Start();
-        Assert.Equal(
-            new[]
-            {
-                "System Event : References Passed",
-                "System Event : Level Created",
-                "Analytics Event : Game Started",
-                "System Event : Initialized Settings",
-            },
-            ShellFixture.Events());
+        var shellSteps = new[]
+        {
+            "System Event : References Passed",
+            "System Event : Level Created",
+            "Analytics Event : Game Started",
+            "System Event : Initialized Settings",
+        };
+        // The screens and audio log their own steps in between; the shell's keep their order.
+        Assert.Equal(shellSteps, ShellFixture.Events().Where(shellSteps.Contains));
         var game = host.Find<GameControl>();
         Assert.Same(game, game.settings.game);
         Assert.Same(game.uIControl, game.settings.uIControl);

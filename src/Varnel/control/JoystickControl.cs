@@ -1,0 +1,7 @@
+namespace Varnel.Control;
+
+// Minimal until its subsystem lands.
+public sealed class JoystickControl : Component
+{
+    public bool canMove = true;
+}
