@@ -33,6 +33,7 @@ public static class StationsContent
         JuiceBar(root, "JuiceBar", new Vector3(0f, 0f, -3f), price: 250f, reward: 30f);
         Roaster(root, "Roaster", new Vector3(5f, 0f, -3f), price: 800f, reward: 45f, xp: 100f);
         Vault(root, new Vector3(-8.5f, 0f, 0f));
+        if (GameObject.FindFirstObjectByType<AddMoney>(true) == null) root.CreateChild("MoneyLabels").AddComponent<AddMoney>();
         return root;
     }
 

@@ -32,4 +32,22 @@ public sealed class MoneyStackTests
         }
         Assert.Equal(new[] { 4, 1, 0, 0 }, sizes);
     }
+
+    [Fact]
+    public void The_debug_key_adds_money_once_per_press_however_many_counters_listen()
+    {
+        using var host = StationFixture.Host(_ =>
+        {
+            new GameObject("Counter A").AddComponent<AddMoney>();
+            new GameObject("Counter B").AddComponent<AddMoney>();
+        });
+        host.Step();
+        var game = host.Find<GameControl>();
+        game.playerMoney = 20;
+        host.PressKey(Key.P);
+        host.Step(3);
+        host.ReleaseKey(Key.P);
+        host.Step();
+        Assert.Equal(1520d, game.playerMoney);
+    }
 }
