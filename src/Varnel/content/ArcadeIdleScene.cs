@@ -36,6 +36,7 @@ public static class ArcadeIdleScene
         var shell = BuildShell(scene);
         // Subsystem content: one line each.
         _ = shell;
+        StationsContent.Build(shell);
     }
 
     public static ShellObjects BuildShell(Scene scene)

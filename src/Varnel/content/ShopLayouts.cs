@@ -10,6 +10,7 @@ public static class ShopLayouts
     {
         Floor(root, new Vector3(24f, 0.2f, 24f));
         Wall(root, "Back Wall", new Vector3(0f, 1f, 12f), new Vector3(24f, 2f, 0.4f));
+        StationsContent.FirstShop(root);
     }
 
     public static void Second(Transform root)
@@ -17,6 +18,7 @@ public static class ShopLayouts
         Floor(root, new Vector3(30f, 0.2f, 26f));
         Wall(root, "Back Wall", new Vector3(0f, 1f, 13f), new Vector3(30f, 2f, 0.4f));
         Wall(root, "Side Wall", new Vector3(-15f, 1f, 0f), new Vector3(0.4f, 2f, 26f));
+        StationsContent.SecondShop(root);
     }
 
     public static void Third(Transform root)
@@ -25,6 +27,7 @@ public static class ShopLayouts
         Wall(root, "Back Wall", new Vector3(0f, 1f, 15f), new Vector3(36f, 2f, 0.4f));
         Wall(root, "Left Wall", new Vector3(-18f, 1f, 0f), new Vector3(0.4f, 2f, 30f));
         Wall(root, "Right Wall", new Vector3(18f, 1f, 0f), new Vector3(0.4f, 2f, 30f));
+        StationsContent.ThirdShop(root);
     }
 
     private static GameObject Floor(Transform root, Vector3 size)

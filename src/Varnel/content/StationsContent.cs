@@ -4,7 +4,7 @@ using Shape = Varnel.Content.StationParts.Shape;
 namespace Varnel.Content;
 
 /// <summary>
-/// The shop's goods factory and its stations: three shelves, a checkout the player has to staff,
+/// The goods factory and each shop's stations: three shelves, a checkout the player has to staff,
 /// a juice bar the player fills, and a coffee roaster that turns bags into cups. The first shelf
 /// is free; the others open on their price pads, the bakery and the roaster as big purchases.
 /// </summary>
@@ -18,29 +18,45 @@ public static class StationsContent
     private static readonly Color PadFill = StationParts.Hex("#ffd23f");
     private static readonly Color Mat = StationParts.Hex("#3c8d5a");
 
-    /// <summary>Everything the stations need, under one root at <paramref name="origin"/>.</summary>
-    public static GameObject Build(Scene scene, Vector3 origin = default)
+    /// <summary>The scene-wide pieces: the goods factory beside the statistics, and the money labels.</summary>
+    public static void Build(ShellObjects shell)
     {
-        _ = scene;
-        if (GameObject.FindFirstObjectByType<ItemControl>(true) == null) BuildItemControl();
-        var root = new GameObject("Stations");
-        root.Transform.Position = origin;
+        if (GameObject.FindFirstObjectByType<ItemControl>(true) == null) BuildItemControl(shell.Settings.Transform);
+        if (GameObject.FindFirstObjectByType<AddMoney>(true) == null) new GameObject("MoneyLabels").AddComponent<AddMoney>();
+    }
 
-        Shelf(root, "Fruit", new Vector3(-5f, 0f, 4f), ItemModels.FruitCrate, price: 0f, fillAtStart: 2, reward: 10f);
-        Shelf(root, "Drinks", new Vector3(0f, 0f, 4f), ItemModels.DrinkBottle, price: 150f, fillAtStart: 0, reward: 15f);
-        Shelf(root, "Bakery", new Vector3(5f, 0f, 4f), ItemModels.BreadLoaf, price: 400f, fillAtStart: 0, reward: 25f, big: true, xp: 60f);
-        Checkout(root, "Checkout", new Vector3(-5f, 0f, -3f), price: 60f, reward: 20f);
-        JuiceBar(root, "JuiceBar", new Vector3(0f, 0f, -3f), price: 250f, reward: 30f);
-        Roaster(root, "Roaster", new Vector3(5f, 0f, -3f), price: 800f, reward: 45f, xp: 100f);
-        Vault(root, new Vector3(-8.5f, 0f, 0f));
-        if (GameObject.FindFirstObjectByType<AddMoney>(true) == null) root.CreateChild("MoneyLabels").AddComponent<AddMoney>();
+    /// <summary>The first shop: the six stations around the middle of a 24 by 24 floor.</summary>
+    public static GameObject FirstShop(Transform level) => Shop(level, "Shop1-", spread: 1f, priceScale: 1f);
+
+    /// <summary>The second shop: the same trades, wider apart and dearer.</summary>
+    public static GameObject SecondShop(Transform level) => Shop(level, "Shop2-", spread: 1.25f, priceScale: 2.5f);
+
+    public static GameObject ThirdShop(Transform level) => Shop(level, "Shop3-", spread: 1.5f, priceScale: 6f);
+
+    /// <summary>
+    /// One shop's stations under a "Stations" child of the level. Each shop's ids carry its prefix,
+    /// so one shop's shelves never restore another's stock.
+    /// </summary>
+    public static GameObject Shop(Transform level, string prefix, float spread, float priceScale)
+    {
+        var root = level.GameObject.CreateChild("Stations");
+        float x = 5f * spread;
+        float p = priceScale;
+        Shelf(root, prefix + "Fruit", new Vector3(-x, 0f, 4f), ItemModels.FruitCrate, price: 0f, fillAtStart: 2, reward: 10f * p);
+        Shelf(root, prefix + "Drinks", new Vector3(0f, 0f, 4f), ItemModels.DrinkBottle, price: 150f * p, fillAtStart: 0, reward: 15f * p);
+        Shelf(root, prefix + "Bakery", new Vector3(x, 0f, 4f), ItemModels.BreadLoaf, price: 400f * p, fillAtStart: 0, reward: 25f * p, big: true, xp: 60f);
+        Checkout(root, prefix + "Checkout", new Vector3(-x, 0f, -3f), price: 60f * p, reward: 20f * p);
+        JuiceBar(root, prefix + "JuiceBar", new Vector3(0f, 0f, -3f), price: 250f * p, reward: 30f * p);
+        Roaster(root, prefix + "Roaster", new Vector3(x, 0f, -3f), price: 800f * p, reward: 45f * p, xp: 100f);
+        Vault(root, new Vector3(-x - 3.5f, 0f, 0f));
         return root;
     }
 
     /// <summary>The one factory of goods and cash, with the shop's templates.</summary>
-    public static ItemControl BuildItemControl()
+    public static ItemControl BuildItemControl(Transform? parent = null)
     {
-        var factory = new GameObject("ItemControl").AddComponent<ItemControl>();
+        var holder = parent != null ? parent.GameObject.CreateChild("ItemControl") : new GameObject("ItemControl");
+        var factory = holder.AddComponent<ItemControl>();
         factory.items = ItemModels.Items();
         factory.itemRotations = ItemModels.Rotations();
         factory.processedItem = ItemModels.Processed();

@@ -9,7 +9,8 @@ public sealed class StationsContentTests
     private static HeadlessHost Shop(IPrefsBackend? prefs = null) => HeadlessHost.With(scene =>
     {
         StationFixture.Controllers(scene, factory: false);
-        StationsContent.Build(scene);
+        StationsContent.BuildItemControl();
+        StationsContent.FirstShop(new GameObject("Level").Transform);
     }, prefs);
 
     private static StationIdentity Station(HeadlessHost host, string id) => host.FindAll<StationIdentity>().Single(s => s.stationID == id);
@@ -24,7 +25,7 @@ public sealed class StationsContentTests
         Assert.Equal(4, ItemControl.Instance!.items.Count);
         for (int i = 0; i < 4; i++) Assert.Equal(i, ItemControl.Instance.items[i].GetComponent<ItemInfo>()!.itemType);
 
-        var fruit = Station(host, "Fruit_Shelf");
+        var fruit = Station(host, "Shop1-Fruit_Shelf");
         Assert.Equal(2, fruit.purchaseLogic!.isPurchased);
         Assert.Equal(2, fruit.itemLogic!.filledItems.Count);
         Assert.True(fruit.purchaseLogic.unlockables!.ActiveInHierarchy);
@@ -36,20 +37,20 @@ public sealed class StationsContentTests
             Assert.NotNull(station.moneyLogic);
             Assert.NotNull(station.customerStandPoint);
         }
-        Assert.True(Station(host, "Checkout_Checkout").waitingEnabled);
-        Assert.True(Station(host, "JuiceBar_Filling").fillingEnabled);
-        Assert.True(Station(host, "Roaster_Processing").processingEnabled);
-        Assert.Equal("400", Station(host, "Bakery_Shelf").purchaseLogic!.RemainingText);
+        Assert.True(Station(host, "Shop1-Checkout_Checkout").waitingEnabled);
+        Assert.True(Station(host, "Shop1-JuiceBar_Filling").fillingEnabled);
+        Assert.True(Station(host, "Shop1-Roaster_Processing").processingEnabled);
+        Assert.Equal("400", Station(host, "Shop1-Bakery_Shelf").purchaseLogic!.RemainingText);
     }
 
     [Theory]
-    [InlineData("Refill", "Fruit_Shelf")]
-    [InlineData("Money", "Fruit_Shelf")]
-    [InlineData("Interact", "Fruit_Shelf")]
-    [InlineData("Purchase_Station", "Drinks_Shelf")]
-    [InlineData("Wait", "Checkout_Checkout")]
-    [InlineData("Fillable", "JuiceBar_Filling")]
-    [InlineData("Refill", "Roaster_Processing")]
+    [InlineData("Refill", "Shop1-Fruit_Shelf")]
+    [InlineData("Money", "Shop1-Fruit_Shelf")]
+    [InlineData("Interact", "Shop1-Fruit_Shelf")]
+    [InlineData("Purchase_Station", "Shop1-Drinks_Shelf")]
+    [InlineData("Wait", "Shop1-Checkout_Checkout")]
+    [InlineData("Fillable", "Shop1-JuiceBar_Filling")]
+    [InlineData("Refill", "Shop1-Roaster_Processing")]
     public void Tagged_areas_lead_back_to_their_station(string tag, string id)
     {
         using var host = Shop();
@@ -68,7 +69,7 @@ public sealed class StationsContentTests
         var prefs = new MemoryPrefsBackend();
         using var host = Shop(prefs);
         host.Step();
-        var roaster = Station(host, "Roaster_Processing");
+        var roaster = Station(host, "Shop1-Roaster_Processing");
         roaster.purchaseLogic!.investedPrice = roaster.purchasePrice;
         host.Step(2);
         Assert.Equal(roaster.xpAmount, host.Find<LevelControl>().cumulativeXP);
@@ -80,7 +81,7 @@ public sealed class StationsContentTests
 
         host.Restart();
         host.Step();
-        roaster = Station(host, "Roaster_Processing");
+        roaster = Station(host, "Shop1-Roaster_Processing");
         Assert.Equal(2, roaster.purchaseLogic!.isPurchased);
         Assert.True(roaster.processLogic!.processing);
         host.RunFor(roaster.processLogic.procesingTime + 0.2f);

@@ -1,0 +1,41 @@
+using Varnel.Content;
+using Varnel.Shell;
+using Varnel.Stations;
+
+namespace Varnel.Tests.Stations;
+
+public sealed class ShippedShopTests
+{
+    [Fact]
+    public void The_shipped_shop_stocks_its_stations_and_brings_back_piles_displays_and_unlocks_after_a_restart()
+    {
+        using var host = new HeadlessHost(GameScenes.Create());
+        host.Load(GameScenes.ArcadeIdle);
+        host.Step(2);
+        Assert.NotNull(ItemControl.Instance);
+        var stations = host.FindAll<StationIdentity>();
+        Assert.Equal(6, stations.Length);
+        Assert.All(stations, s => Assert.StartsWith("Shop1-", s.stationID));
+        var fruit = stations.Single(s => s.stationName == "Shop1-Fruit");
+        var drinks = stations.Single(s => s.stationName == "Shop1-Drinks");
+        Assert.Equal(2, fruit.purchaseLogic!.isPurchased);
+
+        fruit.moneyLogic!.AddMoney();
+        fruit.moneyLogic.AddMoney();
+        fruit.itemLogic!.AddCollectible();
+        drinks.purchaseLogic!.investedPrice = 40f;
+        host.RunReal(0.3f);
+        Assert.Equal(3, fruit.itemLogic.filledItems.Count);
+
+        host.Restart();
+        host.Step(2);
+        fruit = host.FindAll<StationIdentity>().Single(s => s.stationName == "Shop1-Fruit");
+        drinks = host.FindAll<StationIdentity>().Single(s => s.stationName == "Shop1-Drinks");
+        Assert.Equal(2, fruit.moneyLogic!.spawnedCash.Count);
+        Assert.Equal(3, fruit.itemLogic!.filledItems.Count);
+        Assert.Equal(2, fruit.purchaseLogic!.isPurchased);
+        Assert.Equal(40f, drinks.purchaseLogic!.investedPrice);
+        Assert.Equal("110", drinks.purchaseLogic.RemainingText);
+        Assert.False(GameSingleton.isGameClosed);
+    }
+}
