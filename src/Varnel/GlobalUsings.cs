@@ -4,6 +4,7 @@ global using Varnel.Platform.Core;
 global using Varnel.Platform.Devices;
 global using Varnel.Platform.Log;
 global using Varnel.Platform.Maths;
+global using Varnel.Platform.Navigation;
 global using Varnel.Platform.Physics;
 global using Varnel.Platform.Randomness;
 global using Varnel.Platform.Resources;

@@ -35,6 +35,38 @@ public static class DemoScene
         zone.Size = new Vector3(2f, 0.5f, 2f);
         zone.IsTrigger = true;
         pad.AddComponent<OccupancyPad>();
+
+        var pillar = new GameObject("Pillar");
+        pillar.Transform.Position = new Vector3(0f, 1f, -3f);
+        pillar.AddComponent<BoxCollider>().Size = new Vector3(3f, 2f, 0.5f);
+
+        var walker = new GameObject("Walker");
+        walker.Transform.Position = new Vector3(-4f, 0f, -5f);
+        var body = walker.AddComponent<CapsuleCollider>();
+        body.Center = new Vector3(0f, 0.9f, 0f);
+        body.Radius = 0.3f;
+        body.Height = 1.8f;
+        walker.AddComponent<Rigidbody>().IsKinematic = true;
+        var agent = walker.AddComponent<NavMeshAgent>();
+        agent.Speed = 2.5f;
+        agent.StoppingDistance = 0.2f;
+        var patrol = walker.AddComponent<Patrol>();
+        patrol.points = new[] { new Vector3(4f, 0f, -5f), new Vector3(0f, 0f, 3f), new Vector3(-4f, 0f, -1f) };
+    }
+
+    /// <summary>Walks between points around the pillar and across the trigger pad.</summary>
+    private sealed class Patrol : Component
+    {
+        public Vector3[] points = Array.Empty<Vector3>();
+        private int next;
+
+        protected override void Update()
+        {
+            var agent = GetComponent<NavMeshAgent>()!;
+            if (points.Length == 0 || (agent.HasPath && !agent.HasArrived)) return;
+            agent.SetDestination(points[next]);
+            next = (next + 1) % points.Length;
+        }
     }
 
     private sealed class OccupancyPad : Component

@@ -676,6 +676,20 @@ public sealed class PhysicsWorld : RuntimeSystem, IBroadPhaseFilter
         return count;
     }
 
+    /// <summary>Whether one collider's shape touches an axis-aligned box (navigation bakes cells with it).</summary>
+    internal static bool Touches(Collider c, Vector3 center, Vector3 halfExtents)
+    {
+        var s = c.shape;
+        var b = c.body;
+        if (s == null || b == null) return false;
+        var probe = SupportPrimitives.CreateBox(halfExtents);
+        var identity = JQuaternion.Identity;
+        JVector p = center;
+        var bo = b.Orientation;
+        var bp = b.Position;
+        return NarrowPhase.Overlap(probe, s, identity, bo, p, bp);
+    }
+
     protected internal override void OnSceneUnload()
     {
         if (unloading) return;
