@@ -41,8 +41,15 @@ public sealed class AchievementsTests
     {
         var rule = AchievementRules.ByNumber(number)!;
         float below = rule.Family == AchievementFamily.PlayerLevel ? rule.Min - 1 : MathF.BitDecrement(rule.Min);
-        Assert.DoesNotContain(number, EarnedAfter(rule.Family, below));
-        Assert.Contains(number, EarnedAfter(rule.Family, rule.Min));
+        using var host = ProgressionFixture.Start();
+        host.Step();
+        var sm = host.Stats();
+        SetStatistic(sm, rule.Family, below);
+        host.Achievements().CheckAchievements();
+        Assert.False(Earned(host, rule));
+        SetStatistic(sm, rule.Family, rule.Min);
+        host.Achievements().CheckAchievements();
+        Assert.True(Earned(host, rule));
     }
 
     [Theory]
