@@ -60,7 +60,9 @@ public sealed class AchievementsTests
     [InlineData(AchievementFamily.Customers, new float[] { 10001 }, new int[0])]
     [InlineData(AchievementFamily.Refills, new float[] { 2, 24 }, new int[0])]
     [InlineData(AchievementFamily.Refills, new float[] { 10000 }, new int[0])]
+    // New Beginnings comes with the first purchase, as its subtitle says, and not with the second.
     [InlineData(AchievementFamily.Purchases, new float[] { 1, 2, 3, 4 }, new[] { 301 })]
+    [InlineData(AchievementFamily.Purchases, new float[] { 2 }, new int[0])]
     [InlineData(AchievementFamily.Purchases, new float[] { 40 }, new int[0])]
     [InlineData(AchievementFamily.PlayTime, new float[] { 1799.9f, 30000 }, new[] { 409 })]
     [InlineData(AchievementFamily.Money, new float[] { 90, 600 }, new[] { 502 })]
@@ -70,13 +72,6 @@ public sealed class AchievementsTests
     public void A_family_earns_the_band_it_lands_in_and_skips_bands_it_jumps(AchievementFamily family, float[] values, int[] expected)
     {
         Assert.Equal(expected, EarnedAfter(family, values));
-    }
-
-    [Fact]
-    public void Only_the_first_purchase_earns_new_beginnings()
-    {
-        Assert.Equal([301], EarnedAfter(AchievementFamily.Purchases, 1));
-        Assert.Empty(EarnedAfter(AchievementFamily.Purchases, 2));
     }
 
     [Fact]
