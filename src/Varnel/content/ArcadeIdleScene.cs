@@ -35,6 +35,7 @@ public static class ArcadeIdleScene
     {
         var shell = BuildShell(scene);
         // Subsystem content: one line each.
+        ProgressionContent.Build(shell);
         _ = shell;
         StationsContent.Build(shell);
     }

@@ -62,9 +62,11 @@ public static class ProgressionContent
         "Shopkeeper Supreme",
     ];
 
+    public static void Build(ShellObjects shell) => Build(shell.Settings);
+
     /// <summary>
-    /// Puts the statistics and the achievement check in the hierarchy of the "Settings" object,
-    /// gives its <see cref="LevelControl"/> the titles and the level-up effect, and builds the panels.
+    /// Gives the <see cref="LevelControl"/> of the "Settings" object its titles and level-up effect,
+    /// makes sure the statistics and the achievement check are in its hierarchy, and builds the panels.
     /// </summary>
     public static void Build(GameObject settings)
     {
@@ -72,10 +74,9 @@ public static class ProgressionContent
         if (level.levelTitles.Count == 0) level.levelTitles = [.. LevelTitles];
         level.levelUpParticles ??= CreateLevelUpParticles();
 
-        var progression = settings.Transform.Find("Progression")?.GameObject ?? settings.CreateChild("Progression");
-        var stats = progression.GetComponent<StatsManager>() ?? progression.AddComponent<StatsManager>();
-        var achievements = progression.GetComponent<AchievementsControl>() ?? progression.AddComponent<AchievementsControl>();
-        achievements.achievementContainers = BuildAchievementsPanel(progression, stats);
+        var stats = settings.GetComponentInChildren<StatsManager>(true) ?? settings.CreateChild("Stats").AddComponent<StatsManager>();
+        var achievements = settings.GetComponentInChildren<AchievementsControl>(true) ?? settings.CreateChild("Achievements").AddComponent<AchievementsControl>();
+        achievements.achievementContainers = BuildAchievementsPanel(achievements.GameObject, stats);
     }
 
     /// <summary>The level-up effect: a template that <see cref="LevelControl"/> puts on the player.</summary>

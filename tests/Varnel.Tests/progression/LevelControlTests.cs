@@ -51,6 +51,15 @@ public sealed class LevelControlTests
     }
 
     [Fact]
+    public void A_grant_is_logged_without_decimals()
+    {
+        using var host = ProgressionFixture.Start();
+        DevLog.Clear();
+        host.Level().AddXP(130);
+        Assert.True(DevLog.Contains("Game Event : XP added 130"));
+    }
+
+    [Fact]
     public void The_level_stops_at_fifty_with_a_full_bar_and_ignores_further_xp()
     {
         using var host = ProgressionFixture.Start();

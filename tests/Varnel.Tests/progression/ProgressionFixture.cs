@@ -33,7 +33,7 @@ internal static class ProgressionFixture
         player.Transform.Position = new Vector3(3f, 0f, 4f);
 
         var settings = new GameObject("Settings") { Tag = "Settings" };
-        settings.AddComponent<SettingsControl>();
+        settings.AddComponent<SettingsControl>().debugEnabled = true;
         settings.AddComponent<UIControl>();
         var level = settings.AddComponent<LevelControl>();
         level.levelTitles = [.. ProgressionContent.LevelTitles];
