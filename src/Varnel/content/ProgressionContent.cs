@@ -83,6 +83,27 @@ public static class ProgressionContent
     public static GameObject CreateLevelUpParticles()
     {
         var fx = GameObject.CreateTemplate("LevelUpParticles");
+        // A golden fountain that rises around the player and fades within the two seconds it lives.
+        var sparks = fx.AddComponent<ParticleSystem>();
+        sparks.PlayOnAwake = true;
+        sparks.Looping = false;
+        sparks.Duration = 1.2f;
+        sparks.StartLifetime = new FloatRange(0.6f, 0.9f);
+        sparks.StartSpeed = new FloatRange(3f, 5.5f);
+        sparks.StartSize = new FloatRange(0.12f, 0.25f);
+        sparks.StartColor = new Color(1f, 0.84f, 0.25f);
+        sparks.StartColorAlt = new Color(1f, 0.97f, 0.7f);
+        sparks.GravityModifier = 0.6f;
+        sparks.RateOverTime = 30f;
+        sparks.Bursts = [new ParticleBurst(0f, 40)];
+        sparks.Shape = ParticleShape.Cone;
+        sparks.ShapeAngle = 30f;
+        sparks.ShapeRadius = 0.5f;
+        sparks.SimulationSpace = ParticleSimulationSpace.Local;
+        sparks.SizeOverLifetime = Curve.Linear(1f, 0.2f);
+        sparks.ColorOverLifetime = new Gradient(
+            [new GradientColorKey(Color.White, 0f), new GradientColorKey(Color.White, 1f)],
+            [new GradientAlphaKey(1f, 0f), new GradientAlphaKey(1f, 0.6f), new GradientAlphaKey(0f, 1f)]);
         return fx;
     }
 

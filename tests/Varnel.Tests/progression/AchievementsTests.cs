@@ -1,3 +1,4 @@
+using Varnel.Presentation;
 using Varnel.Progression;
 
 namespace Varnel.Tests.Progression;
@@ -130,20 +131,28 @@ public sealed class AchievementsTests
     }
 
     [Fact]
-    public void An_earned_flag_survives_a_restart_and_is_not_announced_again()
+    public void Each_achievement_is_announced_once_per_installation()
     {
         var prefs = new MemoryPrefsBackend();
         using var host = ProgressionFixture.Start(prefs);
+        host.Step();
         var sm = host.Stats();
         sm.satisfiedVisitors = 1;
-        sm.CheckAchievements();
-        var rule = AchievementRules.ByNumber(101)!;
+        sm.totalEarned = 100;
+        for (int i = 0; i < 3; i++) sm.CheckAchievements();
+        host.RunFor(7f);
+        var ui = host.Find<UIControl>();
+        Assert.Equal([("First Customer!", "Get your first customer"), ("0 to 100", "Earn 100 bucks")], ui.shownAchievements);
         Assert.Equal(1, host.Prefs.GetInt("First Customer!Get your first customer101", 0));
+        Assert.Equal(1, host.Prefs.GetInt("0 to 100Earn 100 bucks501", 0));
 
         host.Restart();
         host.Step();
-        Assert.True(host.Achievements().achievements.Single(e => e.Name == "101").isDone);
-        Assert.Equal(1, host.Stats().unlockedAchievements);
-        Assert.True(Earned(host, rule));
+        sm = host.Stats();
+        sm.satisfiedVisitors = 1;
+        sm.CheckAchievements();
+        host.RunFor(6f);
+        Assert.Empty(host.Find<UIControl>().shownAchievements);
+        Assert.Equal(2, sm.unlockedAchievements);
     }
 }

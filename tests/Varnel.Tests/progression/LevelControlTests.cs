@@ -1,4 +1,5 @@
 using Varnel.Content;
+using Varnel.Presentation;
 using Varnel.Progression;
 
 namespace Varnel.Tests.Progression;
@@ -105,11 +106,15 @@ public sealed class LevelControlTests
 
         lc.AddXP(130);
         Assert.Equal(ProgressionContent.LevelTitles[2], lc.ShownTitle);
+        Assert.Equal("subtle", ((RecordingHaptics)HapticsPlayer.Current).Last!.ClipName);
+        Assert.Contains(host.Find<AudioControl>().sourceSFX[0].OneShots, v => v.Clip.Name == "levelUp");
         Assert.NotEqual(ProgressionContent.LevelTitles[1], ProgressionContent.LevelTitles[2]);
         var player = host.FindObject("Player");
         Assert.Equal(1, player.Transform.ChildCount);
         var fx = player.Transform.GetChild(0).GameObject;
         Assert.Equal(player.Transform.Position, fx.Transform.Position);
+        host.Step();
+        Assert.True(fx.GetComponent<ParticleSystem>()!.ParticleCount > 0);
 
         host.RunFor(1.9f);
         Assert.False(fx == null);

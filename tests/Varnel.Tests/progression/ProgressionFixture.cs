@@ -33,8 +33,16 @@ internal static class ProgressionFixture
         player.Transform.Position = new Vector3(3f, 0f, 4f);
 
         var settings = new GameObject("Settings") { Tag = "Settings" };
-        settings.AddComponent<SettingsControl>().debugEnabled = true;
-        settings.AddComponent<UIControl>();
+        var settingsControl = settings.AddComponent<SettingsControl>();
+        settingsControl.debugEnabled = true;
+        settingsControl.subtle = HapticClip.Pulse("subtle", 0.3f, 0.5f, 0.05f);
+        var ui = settings.AddComponent<UIControl>();
+        ui.settings = settingsControl;
+        var audio = settings.CreateChild("Audio").AddComponent<AudioControl>();
+        audio.levelUp = AudioClip.Silent("levelUp", 0.5f);
+        var sfx = settings.CreateChild("SFX");
+        sfx.Tag = "SFX";
+        audio.sourceSFX.Add(sfx.AddComponent<AudioSource>());
         var level = settings.AddComponent<LevelControl>();
         level.levelTitles = [.. ProgressionContent.LevelTitles];
         level.levelUpParticles = ProgressionContent.CreateLevelUpParticles();
