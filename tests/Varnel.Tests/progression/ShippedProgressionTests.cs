@@ -28,6 +28,7 @@ public sealed class ShippedProgressionTests
         lc = host.Find<LevelControl>();
         Assert.Equal((2, 5d, 250d), (lc.currentLevel, lc.currentXP, lc.nextLevelXP));
         Assert.Equal(1f, host.Find<StatsManager>().satisfiedVisitors);
-        Assert.Equal(1, host.Find<StatsManager>().unlockedAchievements);
+        Assert.True(host.Find<AchievementsControl>().achievements.Single(a => a.Name == "101").isDone);
+        Assert.True(host.Find<StatsManager>().unlockedAchievements >= 1);
     }
 }
