@@ -73,8 +73,8 @@ public static class StationsContent
         var station = NewStation(parent, name, "Shelf", position, itemType, price, fillAtStart, reward, xp);
         var go = station.GameObject;
         var body = go.Transform.Find("Unlockables")!.GameObject;
-        StationParts.Part(body, "Base", Shape.Box, DarkWood, new Vector3(0f, 0.2f, 0f), new Vector3(2.4f, 0.4f, 0.9f));
-        StationParts.Part(body, "Back", Shape.Box, Wood, new Vector3(0f, 0.9f, 0.4f), new Vector3(2.4f, 1.8f, 0.1f));
+        Solid(StationParts.Part(body, "Base", Shape.Box, DarkWood, new Vector3(0f, 0.2f, 0f), new Vector3(2.4f, 0.4f, 0.9f)));
+        Solid(StationParts.Part(body, "Back", Shape.Box, Wood, new Vector3(0f, 0.9f, 0.4f), new Vector3(2.4f, 1.8f, 0.1f)));
         StationParts.Part(body, "Tier", Shape.Box, Wood, new Vector3(0f, 0.75f, 0.05f), new Vector3(2.3f, 0.06f, 0.7f));
         var items = go.AddComponent<ItemLogic>();
         var slotRoot = body.CreateChild("Slots");
@@ -97,7 +97,7 @@ public static class StationsContent
         var station = NewStation(parent, name, "Checkout", position, ItemModels.FruitCrate, price, 0, reward, 50f);
         var go = station.GameObject;
         var body = go.Transform.Find("Unlockables")!.GameObject;
-        StationParts.Part(body, "Counter", Shape.Box, Counter, new Vector3(0f, 0.5f, 0f), new Vector3(2.2f, 1f, 0.9f));
+        Solid(StationParts.Part(body, "Counter", Shape.Box, Counter, new Vector3(0f, 0.5f, 0f), new Vector3(2.2f, 1f, 0.9f)));
         StationParts.Part(body, "Register", Shape.Box, Pad, new Vector3(0.5f, 1.15f, 0.1f), new Vector3(0.5f, 0.3f, 0.4f));
         var waiting = go.AddComponent<WaitingLogic>();
         waiting.waitTime = 1.5f;
@@ -116,7 +116,7 @@ public static class StationsContent
         var station = NewStation(parent, name, "Filling", position, ItemModels.DrinkBottle, price, 0, reward, 50f);
         var go = station.GameObject;
         var body = go.Transform.Find("Unlockables")!.GameObject;
-        StationParts.Part(body, "Counter", Shape.Box, Counter, new Vector3(0f, 0.5f, 0f), new Vector3(2.2f, 1f, 0.9f));
+        Solid(StationParts.Part(body, "Counter", Shape.Box, Counter, new Vector3(0f, 0.5f, 0f), new Vector3(2.2f, 1f, 0.9f)));
         StationParts.Part(body, "Dispenser", Shape.Cylinder, StationParts.Hex("#f59e2f"), new Vector3(-0.6f, 1f, 0.15f), new Vector3(0.5f, 0.7f, 0.5f));
         var filling = go.AddComponent<FillingLogic>();
         filling.fillTime = 1.5f;
@@ -140,7 +140,7 @@ public static class StationsContent
         var station = NewStation(parent, name, "Processing", position, ItemModels.CoffeeBag, price, 0, reward, xp);
         var go = station.GameObject;
         var body = go.Transform.Find("Unlockables")!.GameObject;
-        StationParts.Part(body, "Counter", Shape.Box, Counter, new Vector3(0f, 0.5f, 0f), new Vector3(2.2f, 1f, 0.9f));
+        Solid(StationParts.Part(body, "Counter", Shape.Box, Counter, new Vector3(0f, 0.5f, 0f), new Vector3(2.2f, 1f, 0.9f)));
         StationParts.Part(body, "Drum", Shape.Cylinder, Steel, new Vector3(0.4f, 1f, 0.1f), new Vector3(0.7f, 0.8f, 0.7f));
         var items = go.AddComponent<ItemLogic>();
         var slotRoot = body.CreateChild("Hopper");
@@ -170,7 +170,7 @@ public static class StationsContent
     {
         var vault = parent.CreateChild("Vault");
         vault.Transform.LocalPosition = position;
-        StationParts.Part(vault, "Plinth", Shape.Box, Pad, new Vector3(0f, 0.15f, 0f), new Vector3(0.8f, 0.3f, 0.6f));
+        Solid(StationParts.Part(vault, "Plinth", Shape.Box, Pad, new Vector3(0f, 0.15f, 0f), new Vector3(0.8f, 0.3f, 0.6f)));
         var pile = vault.CreateChild("Pile");
         pile.Transform.LocalPosition = new Vector3(0f, 0.3f, 0f);
         pile.Transform.LocalEulerAngles = new Vector3(-90f, 0f, 0f); // the pile grows along its forward axis: point it up
@@ -261,7 +261,16 @@ public static class StationsContent
         var t = parent.CreateChild(name);
         t.Tag = tag;
         t.Transform.LocalPosition = center;
-        _ = size;
+        var box = t.AddComponent<BoxCollider>();
+        box.IsTrigger = true;
+        box.Size = size;
         return t;
+    }
+
+    /// <summary>Makes a body part solid: its box is the part's own scaled extent.</summary>
+    private static GameObject Solid(GameObject part)
+    {
+        part.AddComponent<BoxCollider>();
+        return part;
     }
 }

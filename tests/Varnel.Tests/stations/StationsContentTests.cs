@@ -88,4 +88,32 @@ public sealed class StationsContentTests
         Assert.Equal("Coffee Cup", roaster.processLogic.processedItem!.Name);
         Assert.Single(roaster.itemLogic!.collectibles); // the second bag waits for the cup to be taken
     }
+
+    private sealed class TriggerProbe : Component
+    {
+        public readonly HashSet<string> Stations = new();
+
+        protected override void OnTriggerStay(Collider other)
+        {
+            var station = other.GetComponentInParent<StationIdentity>();
+            if (station != null) Stations.Add(other.Tag + " " + station.stationID);
+        }
+    }
+
+    [Fact]
+    public void A_body_standing_at_a_reserve_pallet_is_inside_that_stations_refill_trigger()
+    {
+        using var host = Shop();
+        host.FrameTime = 0.02f;
+        host.Step(2);
+        var pallet = host.FindAll<StationIdentity>().Single(s => s.stationID == "Shop1-Fruit_Shelf").itemLogic!.collectiblePos!;
+        var probe = new GameObject("Probe");
+        probe.Transform.Position = pallet.Position + new Vector3(0f, 0.5f, 0f);
+        probe.AddComponent<SphereCollider>().Radius = 0.3f;
+        var body = probe.AddComponent<Rigidbody>();
+        body.IsKinematic = true;
+        var log = probe.AddComponent<TriggerProbe>();
+        host.Step(3);
+        Assert.Equal(new[] { "Refill Shop1-Fruit_Shelf" }, log.Stations.ToArray());
+    }
 }
