@@ -61,10 +61,10 @@ public static class ItemModels
     {
         var go = Template(DrinkBottle);
         var glass = StationParts.Hex("#3fae6a");
-        StationParts.Part(go, "Body", StationParts.Shape.Cylinder, glass, Vector3.Zero, new Vector3(0.18f, 0.34f, 0.18f));
+        StationParts.Part(go, "Body", StationParts.Shape.Cylinder, glass, new Vector3(0f, 0.17f, 0f), new Vector3(0.18f, 0.34f, 0.18f));
         StationParts.Part(go, "Label", StationParts.Shape.Cylinder, StationParts.Hex("#f7f1e3"), new Vector3(0f, 0.1f, 0f), new Vector3(0.19f, 0.12f, 0.19f));
-        StationParts.Part(go, "Neck", StationParts.Shape.Cylinder, glass, new Vector3(0f, 0.34f, 0f), new Vector3(0.08f, 0.14f, 0.08f));
-        StationParts.Part(go, "Cap", StationParts.Shape.Cylinder, StationParts.Hex("#d23c3c"), new Vector3(0f, 0.48f, 0f), new Vector3(0.09f, 0.04f, 0.09f));
+        StationParts.Part(go, "Neck", StationParts.Shape.Cylinder, glass, new Vector3(0f, 0.41f, 0f), new Vector3(0.08f, 0.14f, 0.08f));
+        StationParts.Part(go, "Cap", StationParts.Shape.Cylinder, StationParts.Hex("#d23c3c"), new Vector3(0f, 0.5f, 0f), new Vector3(0.09f, 0.04f, 0.09f));
         return go;
     }
 
@@ -73,7 +73,7 @@ public static class ItemModels
         var go = Template(BreadLoaf);
         var crust = StationParts.Hex("#e0a450");
         StationParts.Part(go, "Loaf", StationParts.Shape.Box, crust, new Vector3(0f, 0.1f, 0f), new Vector3(0.46f, 0.2f, 0.26f));
-        StationParts.Part(go, "Top", StationParts.Shape.Cylinder, StationParts.Hex("#c98530"), new Vector3(-0.23f, 0.2f, 0f), new Vector3(0.26f, 0.46f, 0.12f), new Vector3(0f, 0f, -90f));
+        StationParts.Part(go, "Top", StationParts.Shape.Cylinder, StationParts.Hex("#c98530"), new Vector3(0f, 0.2f, 0f), new Vector3(0.14f, 0.44f, 0.24f), new Vector3(0f, 0f, -90f));
         return go;
     }
 
@@ -90,7 +90,7 @@ public static class ItemModels
     private static GameObject FruitCup()
     {
         var go = Template(FruitCrate, "Fruit Cup");
-        StationParts.Part(go, "Cup", StationParts.Shape.Cylinder, StationParts.Hex("#f7f1e3"), Vector3.Zero, new Vector3(0.22f, 0.22f, 0.22f));
+        StationParts.Part(go, "Cup", StationParts.Shape.Cylinder, StationParts.Hex("#f7f1e3"), new Vector3(0f, 0.11f, 0f), new Vector3(0.22f, 0.22f, 0.22f));
         StationParts.Part(go, "Fruit", StationParts.Shape.Sphere, StationParts.Hex("#f08a2c"), new Vector3(0f, 0.24f, 0f), new Vector3(0.2f, 0.12f, 0.2f));
         return go;
     }
@@ -98,8 +98,8 @@ public static class ItemModels
     private static GameObject IcedDrink()
     {
         var go = Template(DrinkBottle, "Iced Drink");
-        StationParts.Part(go, "Glass", StationParts.Shape.Cylinder, StationParts.Hex("#8fd3e8"), Vector3.Zero, new Vector3(0.2f, 0.3f, 0.2f));
-        StationParts.Part(go, "Straw", StationParts.Shape.Cylinder, StationParts.Hex("#e0433a"), new Vector3(0.04f, 0.2f, 0f), new Vector3(0.03f, 0.25f, 0.03f), new Vector3(0f, 0f, -12f));
+        StationParts.Part(go, "Glass", StationParts.Shape.Cylinder, StationParts.Hex("#8fd3e8"), new Vector3(0f, 0.15f, 0f), new Vector3(0.2f, 0.3f, 0.2f));
+        StationParts.Part(go, "Straw", StationParts.Shape.Cylinder, StationParts.Hex("#e0433a"), new Vector3(0.04f, 0.3f, 0f), new Vector3(0.03f, 0.25f, 0.03f), new Vector3(0f, 0f, -12f));
         return go;
     }
 
@@ -116,9 +116,9 @@ public static class ItemModels
     private static GameObject CoffeeCup()
     {
         var go = Template(CoffeeBag, "Coffee Cup");
-        StationParts.Part(go, "Cup", StationParts.Shape.Cylinder, StationParts.Hex("#ffffff"), Vector3.Zero, new Vector3(0.18f, 0.24f, 0.18f));
-        StationParts.Part(go, "Sleeve", StationParts.Shape.Cylinder, StationParts.Hex("#a0683c"), new Vector3(0f, 0.08f, 0f), new Vector3(0.19f, 0.08f, 0.19f));
-        StationParts.Part(go, "Lid", StationParts.Shape.Cylinder, StationParts.Hex("#5e3920"), new Vector3(0f, 0.24f, 0f), new Vector3(0.2f, 0.03f, 0.2f));
+        StationParts.Part(go, "Cup", StationParts.Shape.Cylinder, StationParts.Hex("#ffffff"), new Vector3(0f, 0.12f, 0f), new Vector3(0.18f, 0.24f, 0.18f));
+        StationParts.Part(go, "Sleeve", StationParts.Shape.Cylinder, StationParts.Hex("#a0683c"), new Vector3(0f, 0.12f, 0f), new Vector3(0.19f, 0.08f, 0.19f));
+        StationParts.Part(go, "Lid", StationParts.Shape.Cylinder, StationParts.Hex("#5e3920"), new Vector3(0f, 0.255f, 0f), new Vector3(0.2f, 0.03f, 0.2f));
         return go;
     }
 }

@@ -11,11 +11,13 @@ internal static class StationParts
         Cone,
     }
 
+    /// <summary>A coloured part centred at <paramref name="position"/>, <paramref name="scale"/> across.</summary>
     public static GameObject Part(GameObject parent, string name, Shape shape, Color color, Vector3 position, Vector3 scale, Vector3 euler = default)
     {
         var part = parent.CreateChild(name);
         part.Transform.LocalPosition = position;
-        part.Transform.LocalScale = scale;
+        // Parts are sized by their full extent; the cylinder mesh is two units tall.
+        part.Transform.LocalScale = shape == Shape.Cylinder ? scale with { Y = scale.Y * 0.5f } : scale;
         part.Transform.LocalEulerAngles = euler;
         Paint(part, shape, color);
         return part;

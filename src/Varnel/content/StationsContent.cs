@@ -117,12 +117,12 @@ public static class StationsContent
         var go = station.GameObject;
         var body = go.Transform.Find("Unlockables")!.GameObject;
         Solid(StationParts.Part(body, "Counter", Shape.Box, Counter, new Vector3(0f, 0.5f, 0f), new Vector3(2.2f, 1f, 0.9f)));
-        StationParts.Part(body, "Dispenser", Shape.Cylinder, StationParts.Hex("#f59e2f"), new Vector3(-0.6f, 1f, 0.15f), new Vector3(0.5f, 0.7f, 0.5f));
+        StationParts.Part(body, "Dispenser", Shape.Cylinder, StationParts.Hex("#f59e2f"), new Vector3(-0.6f, 1.35f, 0.15f), new Vector3(0.5f, 0.7f, 0.5f));
         var filling = go.AddComponent<FillingLogic>();
         filling.fillTime = 1.5f;
         for (int i = 0; i < cups; i++)
         {
-            var cup = StationParts.Part(body, "Cup " + i, Shape.Cylinder, StationParts.Hex("#ffb347"), new Vector3(-0.1f + 0.3f * i, 1f, -0.15f), new Vector3(0.2f, 0.26f, 0.2f));
+            var cup = StationParts.Part(body, "Cup " + i, Shape.Cylinder, StationParts.Hex("#ffb347"), new Vector3(-0.1f + 0.3f * i, 1.13f, -0.15f), new Vector3(0.2f, 0.26f, 0.2f));
             filling.items.Add(cup);
         }
         filling.progressBar = Bar(body, "FillBar", new Vector3(0f, 2.1f, 0f));
@@ -141,7 +141,7 @@ public static class StationsContent
         var go = station.GameObject;
         var body = go.Transform.Find("Unlockables")!.GameObject;
         Solid(StationParts.Part(body, "Counter", Shape.Box, Counter, new Vector3(0f, 0.5f, 0f), new Vector3(2.2f, 1f, 0.9f)));
-        StationParts.Part(body, "Drum", Shape.Cylinder, Steel, new Vector3(0.4f, 1f, 0.1f), new Vector3(0.7f, 0.8f, 0.7f));
+        StationParts.Part(body, "Drum", Shape.Cylinder, Steel, new Vector3(0.4f, 1.4f, 0.1f), new Vector3(0.7f, 0.8f, 0.7f));
         var items = go.AddComponent<ItemLogic>();
         var slotRoot = body.CreateChild("Hopper");
         slotRoot.CreateChild("Slot 0").Transform.LocalPosition = new Vector3(0.4f, 1.8f, 0.1f);
