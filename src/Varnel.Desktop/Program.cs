@@ -1,13 +1,26 @@
 using Varnel.Content;
+using Varnel.Desktop.Host;
 
-// Until the window lands this runs the game loop headless for the given number of frames.
-int frames = 300;
-for (int i = 0; i < args.Length - 1; i++)
+var options = DesktopOptions.Parse(args);
+if (options.Help)
 {
-    if (args[i] == "--frames" && int.TryParse(args[i + 1], out int f)) frames = f;
+    Console.WriteLine(DesktopOptions.Usage);
+    return 0;
 }
-using var host = new HeadlessHost(GameScenes.Create(), rethrow: false);
-host.Runtime.Services.Set(new Varnel.Shell.AutosavePolicy());
-host.Load(GameScenes.ArcadeIdle);
-host.Step(frames);
-Console.WriteLine($"ran {frames} frames, {host.Scene.RootObjects.Count} root objects");
+if (options.Error != null)
+{
+    Console.Error.WriteLine($"Varnel.Desktop: {options.Error}");
+    Console.Error.WriteLine(DesktopOptions.Usage);
+    return 2;
+}
+
+DevLog.Sink = line => (line.Level == LogLevel.Info ? Console.Out : Console.Error).WriteLine($"[{line.Level}] {line.Text}");
+if (options.Bench) return BenchMode.Run(options);
+
+using var host = new DesktopHost(options);
+if (!host.Start(GameScenes.Create(), out string? error))
+{
+    Console.Error.WriteLine($"Varnel.Desktop: {error}");
+    return 2;
+}
+return host.Run();

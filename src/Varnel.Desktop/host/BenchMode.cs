@@ -1,0 +1,51 @@
+using System.Diagnostics;
+using System.Globalization;
+
+namespace Varnel.Desktop.Host;
+
+/// <summary>
+/// Draws a fixed heavy scene (many lit objects, a busy interface) for a fixed number of frames
+/// without a frame cap and prints the median frame time and what the host allocated per frame.
+/// </summary>
+public static class BenchMode
+{
+    private const int WarmupFrames = 60;
+    private const int MeasuredFrames = 300;
+
+    public static int Run(DesktopOptions options)
+    {
+        options.DefaultSize(1280, 720);
+        int total = options.Frames ?? WarmupFrames + MeasuredFrames;
+        int warm = Math.Min(WarmupFrames, total / 4);
+        var stamps = new long[total + 1];
+        var allocs = new long[total + 1];
+        using var host = new DesktopHost(options.WithFrames(total));
+        var scenes = new SceneRegistry();
+        scenes.Register(0, "Bench", BenchScene.Build);
+        if (!host.Start(scenes, out string? error))
+        {
+            Console.Error.WriteLine(error);
+            return 2;
+        }
+        host.AfterFrame = frame =>
+        {
+            stamps[frame] = Stopwatch.GetTimestamp();
+            allocs[frame] = GC.GetAllocatedBytesForCurrentThread();
+        };
+        int code = host.Run();
+
+        var ms = new List<double>();
+        for (int f = warm + 1; f <= total; f++) ms.Add(Stopwatch.GetElapsedTime(stamps[f - 1], stamps[f]).TotalMilliseconds);
+        ms.Sort();
+        double median = ms.Count == 0 ? double.NaN : ms[ms.Count / 2];
+        double p95 = ms.Count == 0 ? double.NaN : ms[(int)(ms.Count * 0.95)];
+        int measured = total - warm;
+        double bytesPerFrame = measured > 0 ? (allocs[total] - allocs[warm]) / (double)measured : double.NaN;
+        var inv = CultureInfo.InvariantCulture;
+        Console.WriteLine(string.Format(inv, "bench {0}x{1}: {2} objects, {3} interface elements, {4} frames measured", options.Width, options.Height, BenchScene.Objects, BenchScene.UiElements, measured));
+        Console.WriteLine(string.Format(inv, "median {0:F2} ms/frame ({1:F0} fps), p95 {2:F2} ms", median, 1000.0 / median, p95));
+        Console.WriteLine(string.Format(inv, "allocated {0:F0} bytes/frame", bytesPerFrame));
+        Console.WriteLine(string.Format(inv, "first frame presented {0:F0} ms after process start", host.FirstFrameMs));
+        return code;
+    }
+}

@@ -1,0 +1,205 @@
+using System.Diagnostics;
+using Raylib_cs;
+using Varnel.Desktop.Audio;
+using Varnel.Desktop.Rendering;
+
+namespace Varnel.Desktop.Host;
+
+/// <summary>
+/// The window and its loop: input in, one runtime frame, the frame drawn, sound mirrored.
+/// Closing the window lets the game pause and save before it quits.
+/// </summary>
+public sealed class DesktopHost : IDisposable
+{
+    private readonly DesktopOptions options;
+    private readonly InputPump input = new();
+    private Runtime? runtime;
+    private FrameRenderer? renderer;
+    private AudioMirror? audio;
+    private string? tempDir;
+    private bool focused = true;
+    private bool minimised;
+    private int appliedFps = -1;
+    private (int W, int H) windowedSize;
+
+    public DesktopHost(DesktopOptions options)
+    {
+        this.options = options;
+    }
+
+    /// <summary>Milliseconds from process start to the first presented frame.</summary>
+    public double FirstFrameMs { get; private set; } = double.NaN;
+
+    /// <summary>Called after each frame is drawn and before it is shown (the bench times frames here).</summary>
+    public Action<int>? AfterFrame { get; set; }
+
+    public Runtime Runtime => runtime ?? throw new InvalidOperationException("not started");
+
+    public static double SinceProcessStartMs()
+    {
+        using var p = Process.GetCurrentProcess();
+        return (DateTime.Now - p.StartTime).TotalMilliseconds;
+    }
+
+    /// <summary>Opens the window and builds the runtime on <paramref name="scenes"/>; returns false with a message when the scene is unknown.</summary>
+    public bool Start(SceneRegistry scenes, out string? error)
+    {
+        error = null;
+        int index = 0;
+        if (options.Scene != null)
+        {
+            var entry = scenes.Resolve(options.Scene);
+            if (entry == null)
+            {
+                var names = string.Join(", ", scenes.Entries.Select(e => $"{e.BuildIndex} {e.Name}"));
+                error = $"no scene '{options.Scene}' (scenes: {names})";
+                return false;
+            }
+            index = entry.BuildIndex;
+        }
+        else if (scenes.Entries.FirstOrDefault() is { } first) index = first.BuildIndex;
+
+        string folder;
+        if (options.Fresh)
+        {
+            tempDir = Directory.CreateTempSubdirectory("varnel-").FullName;
+            folder = tempDir;
+        }
+        else folder = options.SaveFolder();
+        Directory.CreateDirectory(folder);
+
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+        Raylib.InitWindow(options.Width, options.Height, "Varnel");
+        // Escape belongs to the game (its pause panel), not to closing the window.
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetWindowMinSize(160, 160);
+
+        Runtime.ResetStatics(AppDomain.CurrentDomain.GetAssemblies());
+        runtime = new Runtime(scenes, new FilePrefsBackend(Path.Combine(folder, "save.json")));
+        runtime.Services.Application.UrlOpener = SystemUrlOpener.Open;
+        // A desktop can be killed without the pause a phone guarantees: save on a timer too.
+        runtime.Services.Set(new Varnel.Shell.AutosavePolicy());
+        runtime.ScreenWidth = Raylib.GetScreenWidth();
+        runtime.ScreenHeight = Raylib.GetScreenHeight();
+        renderer = new FrameRenderer();
+        audio = new AudioMirror();
+        runtime.LoadSceneNow(index);
+        ApplyFrameRate();
+        return true;
+    }
+
+    private void ApplyFrameRate()
+    {
+        // A benchmark measures the frame, not the wait for the next one.
+        int fps = options.Bench ? 0 : Math.Max(0, Runtime.TargetFrameRate);
+        if (fps == appliedFps) return;
+        appliedFps = fps;
+        Raylib.SetTargetFPS(fps);
+    }
+
+    /// <summary>Runs until the window closes or the frame budget is spent; returns the process exit code.</summary>
+    public int Run()
+    {
+        var rt = Runtime;
+        int frames = 0;
+        bool screenshotTaken = false;
+        while (true)
+        {
+            bool closing = Raylib.WindowShouldClose();
+            if (closing) break;
+            ApplyFrameRate();
+            TrackWindowState(rt);
+            if (Raylib.IsKeyPressed(KeyboardKey.F11)) ToggleFullscreen();
+
+            rt.ScreenWidth = Math.Max(1, Raylib.GetScreenWidth());
+            rt.ScreenHeight = Math.Max(1, Raylib.GetScreenHeight());
+            input.Pump(rt.Input, rt.ScreenHeight);
+            rt.Tick(Raylib.GetFrameTime());
+            if (rt.QuitRequested) break;
+
+            Raylib.BeginDrawing();
+            renderer!.Draw(rt);
+            frames++;
+            AfterFrame?.Invoke(frames);
+            bool last = options.Frames is { } n && frames >= n;
+            if (last && options.Screenshot != null)
+            {
+                screenshotTaken = ScreenCapture.Save(options.Screenshot);
+                if (!screenshotTaken) Console.Error.WriteLine($"could not write {options.Screenshot}");
+            }
+            Raylib.EndDrawing();
+            if (double.IsNaN(FirstFrameMs)) FirstFrameMs = SinceProcessStartMs();
+            audio!.Mirror(rt);
+            if (last) break;
+        }
+
+        if (options.Screenshot != null && !screenshotTaken && options.Frames == null)
+        {
+            // Closed by hand: draw the final state once more and keep it.
+            Raylib.BeginDrawing();
+            renderer!.Draw(rt);
+            screenshotTaken = ScreenCapture.Save(options.Screenshot);
+            Raylib.EndDrawing();
+        }
+        rt.Close();
+        return options.Screenshot != null && !screenshotTaken ? 1 : 0;
+    }
+
+    private void TrackWindowState(Runtime rt)
+    {
+        bool nowFocused = Raylib.IsWindowFocused();
+        bool nowMinimised = Raylib.IsWindowMinimized();
+        if (nowMinimised != minimised)
+        {
+            minimised = nowMinimised;
+            rt.SetPaused(minimised);
+        }
+        if (nowFocused != focused)
+        {
+            focused = nowFocused;
+            if (!focused) input.ReleaseAll(rt.Input);
+            rt.SetFocused(focused);
+        }
+    }
+
+    private void ToggleFullscreen()
+    {
+        if (!Raylib.IsWindowFullscreen())
+        {
+            // Fullscreen at the monitor's own size, not the window's; the window size comes back after.
+            windowedSize = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            int m = Raylib.GetCurrentMonitor();
+            Raylib.SetWindowSize(Raylib.GetMonitorWidth(m), Raylib.GetMonitorHeight(m));
+            Raylib.ToggleFullscreen();
+        }
+        else
+        {
+            Raylib.ToggleFullscreen();
+            Raylib.SetWindowSize(windowedSize.W, windowedSize.H);
+        }
+    }
+
+    public void Dispose()
+    {
+        if (runtime != null)
+        {
+            runtime.Dispose();
+            runtime = null;
+        }
+        audio?.Dispose();
+        renderer?.Dispose();
+        if (Raylib.IsWindowReady()) Raylib.CloseWindow();
+        if (tempDir != null)
+        {
+            try
+            {
+                Directory.Delete(tempDir, true);
+            }
+            catch (IOException)
+            {
+                // A leftover temp folder is harmless.
+            }
+        }
+    }
+}

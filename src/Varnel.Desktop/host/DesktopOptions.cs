@@ -1,0 +1,142 @@
+using System.Globalization;
+
+namespace Varnel.Desktop.Host;
+
+/// <summary>What the command line asked for. <see cref="Parse"/> never throws: a bad line becomes <see cref="Error"/>.</summary>
+public sealed class DesktopOptions
+{
+    public const string Usage =
+        """
+        usage: Varnel.Desktop [options]
+          --scene NAME|INDEX   load this scene instead of the first one
+          --data-dir DIR       keep the save in DIR/save.json
+          --fresh              start from an empty save in a temporary folder
+          --size WxH           window size in pixels (default 540x960)
+          --frames N           run N frames, then exit
+          --screenshot FILE    save the last frame as a PNG (with --frames, or on exit)
+          --bench              draw a fixed heavy scene at 1280x720 and print frame times
+          --help               show this text
+        """;
+
+    public string? Scene { get; private set; }
+
+    public string? DataDir { get; private set; }
+
+    public bool Fresh { get; private set; }
+
+    public int Width { get; private set; } = 540;
+
+    public int Height { get; private set; } = 960;
+
+    public bool SizeGiven { get; private set; }
+
+    public int? Frames { get; private set; }
+
+    public string? Screenshot { get; private set; }
+
+    public bool Bench { get; private set; }
+
+    public bool Help { get; private set; }
+
+    public string? Error { get; private set; }
+
+    public static DesktopOptions Parse(IReadOnlyList<string> args)
+    {
+        var o = new DesktopOptions();
+        for (int i = 0; i < args.Count && o.Error == null; i++)
+        {
+            string a = args[i];
+            string? Value()
+            {
+                if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
+                {
+                    o.Error = $"{a} needs a value";
+                    return null;
+                }
+                return args[++i];
+            }
+            switch (a)
+            {
+                case "--scene":
+                    o.Scene = Value();
+                    break;
+                case "--data-dir":
+                    o.DataDir = Value();
+                    break;
+                case "--fresh":
+                    o.Fresh = true;
+                    break;
+                case "--bench":
+                    o.Bench = true;
+                    break;
+                case "--help" or "-h":
+                    o.Help = true;
+                    break;
+                case "--size":
+                    if (Value() is { } size)
+                    {
+                        if (TryParseSize(size, out int w, out int h))
+                        {
+                            o.Width = w;
+                            o.Height = h;
+                            o.SizeGiven = true;
+                        }
+                        else o.Error = $"--size wants WIDTHxHEIGHT between 64 and 16384, not '{size}'";
+                    }
+                    break;
+                case "--frames":
+                    if (Value() is { } n)
+                    {
+                        if (int.TryParse(n, NumberStyles.None, CultureInfo.InvariantCulture, out int frames) && frames > 0) o.Frames = frames;
+                        else o.Error = $"--frames wants a positive whole number, not '{n}'";
+                    }
+                    break;
+                case "--screenshot":
+                    o.Screenshot = Value();
+                    if (o.Screenshot != null && !o.Screenshot.EndsWith(".png", StringComparison.OrdinalIgnoreCase)) o.Error = $"--screenshot writes a PNG: give a file ending in .png, not '{o.Screenshot}'";
+                    break;
+                default:
+                    o.Error = $"unknown option '{a}'";
+                    break;
+            }
+        }
+        if (o.Error == null && o.Fresh && o.DataDir != null) o.Error = "--fresh and --data-dir exclude each other";
+        return o;
+    }
+
+    public DesktopOptions WithFrames(int frames)
+    {
+        var copy = (DesktopOptions)MemberwiseClone();
+        copy.Frames = frames;
+        return copy;
+    }
+
+    /// <summary>The bench draws at a fixed size unless one was asked for.</summary>
+    public void DefaultSize(int width, int height)
+    {
+        if (SizeGiven) return;
+        Width = width;
+        Height = height;
+    }
+
+    public static bool TryParseSize(string text, out int width, out int height)
+    {
+        width = height = 0;
+        int x = text.IndexOfAny(['x', 'X']);
+        if (x <= 0) return false;
+        bool ok = int.TryParse(text.AsSpan(0, x), NumberStyles.None, CultureInfo.InvariantCulture, out width)
+            && int.TryParse(text.AsSpan(x + 1), NumberStyles.None, CultureInfo.InvariantCulture, out height);
+        return ok && width is >= 64 and <= 16384 && height is >= 64 and <= 16384;
+    }
+
+    /// <summary>Where the save lives: the chosen folder, or the user's data folder.</summary>
+    public string SaveFolder()
+    {
+        if (DataDir != null) return Path.GetFullPath(DataDir);
+        string? xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+        string root = !string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg)
+            ? xdg
+            : Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
+        return Path.Combine(root, "varnel");
+    }
+}
