@@ -1,16 +1,44 @@
 using Raylib_cs;
+using Varnel.Desktop.Interface;
 
 namespace Varnel.Desktop.Rendering;
 
 /// <summary>One frame on screen: the world (through colour grading when the quality allows), then the interface on top, crisp.</summary>
 public sealed class FrameRenderer : IDisposable
 {
+    private readonly WorldRenderer world = new();
+    private readonly PostProcess post = new();
+    private readonly SceneGatherer gatherer = new();
+    private readonly InterfaceRenderer ui;
+    private readonly WorldFrame frame = new();
+
+    public FrameRenderer()
+    {
+        string fonts = Path.Combine(AppContext.BaseDirectory, "assets", "fonts");
+        ui = new InterfaceRenderer(new FontCache(Path.Combine(fonts, "NotoSans-Bold.ttf"), Path.Combine(fonts, "DejaVuSans-Bold.ttf")));
+    }
+
+    public WorldFrame LastFrame => frame;
+
     public void Draw(Runtime rt)
     {
-        Raylib.ClearBackground(new Raylib_cs.Color(120, 200, 110, 255));
+        int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+        frame.Clear();
+        gatherer.Gather(rt, frame, w, h);
+        if (frame.Grading)
+        {
+            post.Begin(w, h);
+            world.Draw(frame, w, h);
+            post.End(frame);
+        }
+        else world.Draw(frame, w, h);
+        ui.Draw(rt, frame, w, h);
     }
 
     public void Dispose()
     {
+        ui.Dispose();
+        post.Dispose();
+        world.Dispose();
     }
 }

@@ -1,0 +1,142 @@
+namespace Varnel.Desktop.Rendering;
+
+/// <summary>GLSL 330 sources: the lit world, the colour grade and the radial fill.</summary>
+public static class ShaderSources
+{
+    // Every world draw is instanced (a group of one is fine), so one shader serves all meshes.
+    public const string LitVertex =
+        """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in mat4 instanceTransform;
+        uniform mat4 mvp;
+        out vec3 fragPosition;
+        out vec2 fragTexCoord;
+        void main()
+        {
+            vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
+            fragPosition = world.xyz;
+            fragTexCoord = vertexTexCoord;
+            gl_Position = mvp * world;
+        }
+        """;
+
+    // Flat facets from screen derivatives: the low-poly look, and no normals to keep right under the mirrored view.
+    public const string LitFragment =
+        """
+        #version 330
+        in vec3 fragPosition;
+        in vec2 fragTexCoord;
+        uniform sampler2D texture0;
+        uniform vec4 colDiffuse;
+        uniform vec3 lightDir;
+        uniform vec3 lightColor;
+        uniform vec3 skyAmbient;
+        uniform vec3 groundAmbient;
+        uniform vec3 viewPos;
+        uniform vec2 uvScale;
+        uniform vec4 fogColor;
+        uniform vec2 fogRange;
+        uniform float emission;
+        out vec4 finalColor;
+        void main()
+        {
+            vec3 n = normalize(cross(dFdx(fragPosition), dFdy(fragPosition)));
+            vec3 toEye = viewPos - fragPosition;
+            if (dot(n, toEye) < 0.0) n = -n;
+            vec4 base = texture(texture0, fragTexCoord * uvScale) * colDiffuse;
+            float diff = max(dot(n, -lightDir), 0.0);
+            vec3 amb = mix(groundAmbient, skyAmbient, n.y * 0.5 + 0.5);
+            vec3 c = mix(base.rgb * (amb + lightColor * diff), base.rgb, emission);
+            if (fogColor.a > 0.0)
+            {
+                float f = clamp((length(toEye) - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
+                c = mix(c, fogColor.rgb, f * fogColor.a);
+            }
+            finalColor = vec4(c, base.a);
+        }
+        """;
+
+    public const string GradeFragment =
+        """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        uniform sampler2D texture0;
+        uniform float hueShift;
+        uniform float saturation;
+        uniform float contrast;
+        uniform float vignette;
+        uniform vec3 vignetteColor;
+        uniform vec2 resolution;
+        out vec4 finalColor;
+
+        vec3 rgb2hsv(vec3 c)
+        {
+            vec4 K = vec4(0.0, -1.0 / 3.0, 2.0 / 3.0, -1.0);
+            vec4 p = mix(vec4(c.bg, K.wz), vec4(c.gb, K.xy), step(c.b, c.g));
+            vec4 q = mix(vec4(p.xyw, c.r), vec4(c.r, p.yzx), step(p.x, c.r));
+            float d = q.x - min(q.w, q.y);
+            float e = 1.0e-10;
+            return vec3(abs(q.z + (q.w - q.y) / (6.0 * d + e)), d / (q.x + e), q.x);
+        }
+
+        vec3 hsv2rgb(vec3 c)
+        {
+            vec4 K = vec4(1.0, 2.0 / 3.0, 1.0 / 3.0, 3.0);
+            vec3 p = abs(fract(c.xxx + K.xyz) * 6.0 - K.www);
+            return c.z * mix(K.xxx, clamp(p - K.xxx, 0.0, 1.0), c.y);
+        }
+
+        void main()
+        {
+            vec3 c = texture(texture0, fragTexCoord).rgb;
+            if (hueShift != 0.0)
+            {
+                vec3 h = rgb2hsv(c);
+                h.x = fract(h.x + hueShift / 360.0);
+                c = hsv2rgb(h);
+            }
+            float luma = dot(c, vec3(0.2126, 0.7152, 0.0722));
+            c = mix(vec3(luma), c, 1.0 + saturation / 100.0);
+            c = (c - 0.5) * (1.0 + contrast / 100.0) + 0.5;
+            if (vignette > 0.0)
+            {
+                // Round on screen whatever the aspect: distance in units of the short side.
+                vec2 p = (fragTexCoord - 0.5) * resolution / min(resolution.x, resolution.y);
+                float d = length(p);
+                float v = smoothstep(0.35, 1.05, d) * vignette;
+                c = mix(c, vignetteColor, v);
+            }
+            finalColor = vec4(clamp(c, 0.0, 1.0), 1.0);
+        }
+        """;
+
+    // Pie fills (cooldowns, timers): the angle is measured from a centre in window pixels, edges smoothed over a pixel.
+    public const string RadialFragment =
+        """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        uniform sampler2D texture0;
+        uniform vec4 colDiffuse;
+        uniform vec2 centre;
+        uniform float amount;
+        uniform float startAngle;
+        uniform float clockwise;
+        out vec4 finalColor;
+        void main()
+        {
+            vec4 t = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
+            vec2 d = gl_FragCoord.xy - centre;
+            float r = max(length(d), 1.0);
+            float a = atan(d.x, d.y) * clockwise - startAngle;
+            a = mod(a, 6.2831853);
+            float span = amount * 6.2831853;
+            float cover = amount >= 1.0 ? 1.0 : clamp(min(span - a, a) * r + 0.5, 0.0, 1.0);
+            if (amount <= 0.0) cover = 0.0;
+            finalColor = vec4(t.rgb, t.a * cover);
+        }
+        """;
+}

@@ -1,0 +1,119 @@
+using RlColor = Raylib_cs.Color;
+
+namespace Varnel.Desktop.Rendering;
+
+/// <summary>The primitive shapes the world draws with; each has one cached mesh.</summary>
+public enum PrimitiveShape
+{
+    Cube,
+    Sphere,
+    Cylinder,
+    Capsule,
+    Plane,
+    Quad,
+    Cone,
+}
+
+/// <summary>One mesh to draw: its shape, world matrix (row-vector, as the runtime keeps it) and colour.</summary>
+public struct DrawItem
+{
+    public PrimitiveShape Shape;
+    public Matrix4x4 World;
+    public RlColor Color;
+    public int TextureId;
+    public Vector2 UvScale;
+    public bool CastShadow;
+    public bool Unlit;
+}
+
+/// <summary>A soft dark disc on the ground under something.</summary>
+public struct ShadowBlob
+{
+    public Vector3 Centre;
+    public float RadiusX;
+    public float RadiusZ;
+    public float Strength;
+}
+
+/// <summary>A particle or a line segment, drawn as a camera-facing quad.</summary>
+public struct Billboard
+{
+    public Vector3 Position;
+    public float Size;
+    public float Rotation;
+    public RlColor Color;
+}
+
+/// <summary>What one frame of the world needs, gathered from the scene (or made up by the bench).</summary>
+public sealed class WorldFrame
+{
+    public readonly CameraView Camera = new();
+    public readonly List<DrawItem> Items = new(4096);
+    public readonly List<DrawItem> Transparent = new(256);
+    public readonly List<ShadowBlob> Shadows = new(1024);
+    public readonly List<Billboard> Billboards = new(1024);
+    public readonly List<(Vector3 A, Vector3 B, float Width, RlColor Color)> Lines = new(256);
+
+    public RlColor SkyTop = new(150, 205, 245, 255);
+    public RlColor SkyBottom = new(205, 232, 250, 255);
+    public Vector3 LightDirection = Vector3.Normalize(new Vector3(-0.4f, -1f, 0.55f));
+    public Vector3 LightColor = new(0.56f, 0.53f, 0.48f);
+    public Vector3 SkyAmbient = new(0.50f, 0.53f, 0.60f);
+    public Vector3 GroundAmbient = new(0.36f, 0.34f, 0.32f);
+    public bool Fog;
+    public Vector3 FogColor = new(0.8f, 0.88f, 0.95f);
+    public float FogStart = 30f;
+    public float FogEnd = 90f;
+
+    public bool Grading = true;
+    public float HueShift;
+    public float Saturation = 12f;
+    public float Contrast = 8f;
+    public float Vignette = 0.35f;
+    public Vector3 VignetteColor = new(0.05f, 0.08f, 0.04f);
+
+    public void Clear()
+    {
+        Items.Clear();
+        Transparent.Clear();
+        Shadows.Clear();
+        Billboards.Clear();
+        Lines.Clear();
+    }
+}
+
+/// <summary>
+/// A perspective camera in the game's left-handed world (X right, Y up, Z forward), with
+/// matrices built so that what is drawn lands exactly where the runtime's pure projection says.
+/// </summary>
+public sealed class CameraView
+{
+    public Vector3 Position = new(0f, 10f, -10f);
+    public Quaternion Rotation = Quaternion.CreateFromYawPitchRoll(0f, MathF.PI / 4f, 0f);
+    public float FieldOfView = 60f;
+    public float Near = 0.3f;
+    public float Far = 500f;
+    public float Aspect = 9f / 16f;
+
+    public Vector3 Forward => Vector3.Transform(Vector3.UnitZ, Rotation);
+
+    /// <summary>World to camera space, row-vector convention; camera space looks along +Z.</summary>
+    public Matrix4x4 View()
+    {
+        var world = Matrix4x4.CreateFromQuaternion(Rotation) * Matrix4x4.CreateTranslation(Position);
+        Matrix4x4.Invert(world, out var view);
+        return view;
+    }
+
+    /// <summary>Camera space to GL clip space: +X right, +Y up on screen, depth −1..1 from near to far.</summary>
+    public Matrix4x4 Projection()
+    {
+        float f = 1f / MathF.Tan(FieldOfView * MathF.PI / 360f);
+        float n = Near, fa = Far;
+        return new Matrix4x4(
+            f / Aspect, 0f, 0f, 0f,
+            0f, f, 0f, 0f,
+            0f, 0f, (fa + n) / (fa - n), 1f,
+            0f, 0f, -2f * fa * n / (fa - n), 0f);
+    }
+}

@@ -1,0 +1,266 @@
+using Raylib_cs;
+using RlColor = Raylib_cs.Color;
+
+namespace Varnel.Desktop.Rendering;
+
+/// <summary>
+/// Draws a <see cref="WorldFrame"/>: sky, lit meshes instanced by shape and colour, blob
+/// shadows, particles and lines, then see-through meshes back to front.
+/// </summary>
+public sealed unsafe class WorldRenderer : IDisposable
+{
+    private const int CullFront = 0;
+    private const int CullBack = 1;
+    private readonly MeshCache meshes = new();
+    private readonly Shader lit;
+    private readonly Material material;
+    private readonly Texture2D white;
+    private readonly Texture2D blob;
+    private readonly Texture2D dot;
+    private readonly int locLightDir, locLightColor, locSky, locGround, locViewPos, locUvScale, locFogColor, locFogRange, locEmission;
+    private Matrix4x4[] instances = new Matrix4x4[1024];
+    private readonly ItemOrder order = new();
+    private readonly DepthOrder depthOrder = new();
+
+    public WorldRenderer()
+    {
+        lit = Raylib.LoadShaderFromMemory(ShaderSources.LitVertex, ShaderSources.LitFragment);
+        // Instanced draws send the per-object matrix in this attribute.
+        lit.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(lit, "instanceTransform");
+        locLightDir = Raylib.GetShaderLocation(lit, "lightDir");
+        locLightColor = Raylib.GetShaderLocation(lit, "lightColor");
+        locSky = Raylib.GetShaderLocation(lit, "skyAmbient");
+        locGround = Raylib.GetShaderLocation(lit, "groundAmbient");
+        locViewPos = Raylib.GetShaderLocation(lit, "viewPos");
+        locUvScale = Raylib.GetShaderLocation(lit, "uvScale");
+        locFogColor = Raylib.GetShaderLocation(lit, "fogColor");
+        locFogRange = Raylib.GetShaderLocation(lit, "fogRange");
+        locEmission = Raylib.GetShaderLocation(lit, "emission");
+        material = Raylib.LoadMaterialDefault();
+        material.Shader = lit;
+
+        var img = Raylib.GenImageColor(2, 2, RlColor.White);
+        white = Raylib.LoadTextureFromImage(img);
+        Raylib.UnloadImage(img);
+
+        img = Raylib.GenImageGradientRadial(128, 128, 0f, new RlColor(0, 0, 0, 255), new RlColor(0, 0, 0, 0));
+        blob = Raylib.LoadTextureFromImage(img);
+        Raylib.UnloadImage(img);
+        Raylib.GenTextureMipmaps(ref blob);
+        Raylib.SetTextureFilter(blob, TextureFilter.Trilinear);
+
+        img = Raylib.GenImageGradientRadial(64, 64, 0.6f, RlColor.White, new RlColor(255, 255, 255, 0));
+        dot = Raylib.LoadTextureFromImage(img);
+        Raylib.UnloadImage(img);
+        Raylib.SetTextureFilter(dot, TextureFilter.Bilinear);
+    }
+
+    public int DrawCalls { get; private set; }
+
+    /// <summary>Draws the frame into the current target, <paramref name="width"/> by <paramref name="height"/> pixels.</summary>
+    public void Draw(WorldFrame frame, int width, int height)
+    {
+        DrawCalls = 0;
+        Raylib.ClearBackground(frame.SkyBottom);
+        Raylib.DrawRectangleGradientV(0, 0, width, height, frame.SkyTop, frame.SkyBottom);
+        var cam = frame.Camera;
+        cam.Aspect = width / (float)Math.Max(1, height);
+
+        // The library's 3D mode gives the depth test and restores the 2D matrices after; the matrices are ours.
+        Raylib.BeginMode3D(new Camera3D(Vector3.Zero, Vector3.UnitZ, Vector3.UnitY, 60f, CameraProjection.Perspective));
+        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(cam.Projection()));
+        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(cam.View()));
+        // The view is mirrored against the library's right-handed frame, so the faces to drop are the front ones.
+        Rlgl.SetCullFace(CullFront);
+
+        SetLighting(frame);
+        frame.Items.Sort(order);
+        DrawGroups(frame.Items);
+        DrawShadows(frame);
+        DrawBillboards(frame);
+        if (frame.Transparent.Count > 0)
+        {
+            depthOrder.Eye = cam.Position;
+            frame.Transparent.Sort(depthOrder);
+            Rlgl.DisableDepthMask();
+            foreach (var item in frame.Transparent)
+            {
+                instances[0] = Matrix4x4.Transpose(item.World);
+                DrawRun(item, 1);
+            }
+            Rlgl.EnableDepthMask();
+        }
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetCullFace(CullBack);
+        Raylib.EndMode3D();
+    }
+
+    private void SetLighting(WorldFrame f)
+    {
+        var dir = f.LightDirection.LengthSquared() > 0f ? Vector3.Normalize(f.LightDirection) : -Vector3.UnitY;
+        Raylib.SetShaderValue(lit, locLightDir, dir, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(lit, locLightColor, f.LightColor, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(lit, locSky, f.SkyAmbient, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(lit, locGround, f.GroundAmbient, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(lit, locViewPos, f.Camera.Position, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(lit, locFogColor, new Vector4(f.FogColor, f.Fog ? 1f : 0f), ShaderUniformDataType.Vec4);
+        Raylib.SetShaderValue(lit, locFogRange, new Vector2(f.FogStart, f.FogEnd), ShaderUniformDataType.Vec2);
+    }
+
+    private static bool SameGroup(in DrawItem a, in DrawItem b)
+        => a.Shape == b.Shape && a.TextureId == b.TextureId && a.Color.R == b.Color.R && a.Color.G == b.Color.G && a.Color.B == b.Color.B && a.Color.A == b.Color.A
+           && a.UvScale == b.UvScale && a.Unlit == b.Unlit;
+
+    private void DrawGroups(List<DrawItem> items)
+    {
+        int i = 0;
+        while (i < items.Count)
+        {
+            var first = items[i];
+            int n = 0;
+            while (i + n < items.Count && SameGroup(first, items[i + n]))
+            {
+                if (n == instances.Length) Array.Resize(ref instances, instances.Length * 2);
+                instances[n] = Matrix4x4.Transpose(items[i + n].World);
+                n++;
+            }
+            DrawRun(first, n);
+            i += n;
+        }
+    }
+
+    /// <summary>Draws the first <paramref name="count"/> matrices of the instance buffer in one style.</summary>
+    private void DrawRun(in DrawItem style, int count)
+    {
+        material.Maps[(int)MaterialMapIndex.Albedo].Color = style.Color;
+        material.Maps[(int)MaterialMapIndex.Albedo].Texture = style.TextureId != 0 ? new Texture2D { Id = (uint)style.TextureId, Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 } : white;
+        var uv = style.UvScale == Vector2.Zero ? Vector2.One : style.UvScale;
+        Raylib.SetShaderValue(lit, locUvScale, uv, ShaderUniformDataType.Vec2);
+        Raylib.SetShaderValue(lit, locEmission, style.Unlit ? 1f : 0f, ShaderUniformDataType.Float);
+        fixed (Matrix4x4* m = instances)
+        {
+            Raylib.DrawMeshInstanced(meshes[style.Shape], material, m, count);
+        }
+        DrawCalls++;
+    }
+
+    private void DrawShadows(WorldFrame f)
+    {
+        if (f.Shadows.Count == 0) return;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthMask();
+        Rlgl.SetTexture(blob.Id);
+        Rlgl.Begin(DrawMode.Quads);
+        foreach (var s in f.Shadows)
+        {
+            byte a = (byte)Math.Clamp(s.Strength * 255f, 0f, 255f);
+            Rlgl.Color4ub(0, 0, 0, a);
+            float y = s.Centre.Y;
+            float x0 = s.Centre.X - s.RadiusX, x1 = s.Centre.X + s.RadiusX, z0 = s.Centre.Z - s.RadiusZ, z1 = s.Centre.Z + s.RadiusZ;
+            Rlgl.TexCoord2f(0f, 0f);
+            Rlgl.Vertex3f(x0, y, z0);
+            Rlgl.TexCoord2f(0f, 1f);
+            Rlgl.Vertex3f(x0, y, z1);
+            Rlgl.TexCoord2f(1f, 1f);
+            Rlgl.Vertex3f(x1, y, z1);
+            Rlgl.TexCoord2f(1f, 0f);
+            Rlgl.Vertex3f(x1, y, z0);
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
+        DrawCalls++;
+    }
+
+    private void DrawBillboards(WorldFrame f)
+    {
+        if (f.Billboards.Count == 0 && f.Lines.Count == 0) return;
+        var rot = f.Camera.Rotation;
+        var right = Vector3.Transform(Vector3.UnitX, rot);
+        var up = Vector3.Transform(Vector3.UnitY, rot);
+        var eye = f.Camera.Position;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthMask();
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.SetTexture(dot.Id);
+        Rlgl.Begin(DrawMode.Quads);
+        foreach (var b in f.Billboards)
+        {
+            float h = b.Size * 0.5f;
+            var (s, c) = MathF.SinCos(b.Rotation);
+            var rx = (right * c + up * s) * h;
+            var ry = (up * c - right * s) * h;
+            Rlgl.Color4ub(b.Color.R, b.Color.G, b.Color.B, b.Color.A);
+            Corner(b.Position - rx + ry, 0f, 0f);
+            Corner(b.Position - rx - ry, 0f, 1f);
+            Corner(b.Position + rx - ry, 1f, 1f);
+            Corner(b.Position + rx + ry, 1f, 0f);
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(white.Id);
+        Rlgl.Begin(DrawMode.Quads);
+        foreach (var (a, bEnd, width, color) in f.Lines)
+        {
+            // A ribbon turned to face the eye along the segment.
+            var along = bEnd - a;
+            var side = Vector3.Cross(along, eye - (a + bEnd) * 0.5f);
+            if (side.LengthSquared() < 1e-10f) continue;
+            side = Vector3.Normalize(side) * (width * 0.5f);
+            Rlgl.Color4ub(color.R, color.G, color.B, color.A);
+            Corner(a - side, 0f, 0f);
+            Corner(a + side, 0f, 1f);
+            Corner(bEnd + side, 1f, 1f);
+            Corner(bEnd - side, 1f, 0f);
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.EnableDepthMask();
+        DrawCalls += 2;
+    }
+
+    private static void Corner(Vector3 p, float u, float v)
+    {
+        Rlgl.TexCoord2f(u, v);
+        Rlgl.Vertex3f(p.X, p.Y, p.Z);
+    }
+
+    private sealed class ItemOrder : IComparer<DrawItem>
+    {
+        public int Compare(DrawItem a, DrawItem b)
+        {
+            int c = a.Shape.CompareTo(b.Shape);
+            if (c != 0) return c;
+            c = a.TextureId.CompareTo(b.TextureId);
+            if (c != 0) return c;
+            c = Pack(a.Color).CompareTo(Pack(b.Color));
+            if (c != 0) return c;
+            c = a.Unlit.CompareTo(b.Unlit);
+            if (c != 0) return c;
+            c = a.UvScale.X.CompareTo(b.UvScale.X);
+            return c != 0 ? c : a.UvScale.Y.CompareTo(b.UvScale.Y);
+        }
+
+        private static uint Pack(RlColor c) => (uint)(c.R << 24 | c.G << 16 | c.B << 8 | c.A);
+    }
+
+    private sealed class DepthOrder : IComparer<DrawItem>
+    {
+        public Vector3 Eye;
+
+        public int Compare(DrawItem a, DrawItem b)
+            => Vector3.DistanceSquared(b.World.Translation, Eye).CompareTo(Vector3.DistanceSquared(a.World.Translation, Eye));
+    }
+
+    public void Dispose()
+    {
+        meshes.Dispose();
+        material.Maps[(int)MaterialMapIndex.Albedo].Texture = default;
+        Raylib.UnloadShader(lit);
+        Raylib.UnloadTexture(white);
+        Raylib.UnloadTexture(blob);
+        Raylib.UnloadTexture(dot);
+    }
+}

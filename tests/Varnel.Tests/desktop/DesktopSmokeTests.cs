@@ -1,0 +1,127 @@
+using System.Diagnostics;
+using Xunit.Abstractions;
+
+namespace Varnel.Tests.Desktop;
+
+/// <summary>
+/// Runs the real executable in a window for a few frames and looks at its screenshot. Needs a
+/// display (CI runs the tests under a virtual one); without one it says so and passes.
+/// </summary>
+public sealed class DesktopSmokeTests(ITestOutputHelper output)
+{
+    private static readonly TimeSpan Limit = TimeSpan.FromSeconds(20);
+
+    private static string? FindRepoRoot()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
+        {
+            if (File.Exists(Path.Combine(dir.FullName, "Varnel.slnx"))) return dir.FullName;
+        }
+        return null;
+    }
+
+    /// <summary>The desktop build of the same configuration as this test assembly, else the newest one.</summary>
+    private static string? FindDesktopDll(string root)
+    {
+        var bin = Path.Combine(root, "src", "Varnel.Desktop", "bin");
+        if (!Directory.Exists(bin)) return null;
+        string config = AppContext.BaseDirectory.Contains($"{Path.DirectorySeparatorChar}Release{Path.DirectorySeparatorChar}", StringComparison.Ordinal) ? "Release" : "Debug";
+        string preferred = Path.Combine(bin, config, "net10.0", "Varnel.Desktop.dll");
+        if (File.Exists(preferred)) return preferred;
+        return Directory.GetFiles(bin, "Varnel.Desktop.dll", SearchOption.AllDirectories)
+            .OrderByDescending(File.GetLastWriteTimeUtc)
+            .FirstOrDefault();
+    }
+
+    private (int Code, string Out) RunDesktop(string dll, params string[] args)
+    {
+        string dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } h && File.Exists(h) ? h : "dotnet";
+        var psi = new ProcessStartInfo(dotnet) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        psi.ArgumentList.Add(dll);
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        using var p = Process.Start(psi)!;
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(Limit))
+        {
+            p.Kill(entireProcessTree: true);
+            throw new TimeoutException($"the desktop did not finish within {Limit.TotalSeconds} s");
+        }
+        p.WaitForExit();
+        string text = stdout.Result + stderr.Result;
+        output.WriteLine(text);
+        return (p.ExitCode, text);
+    }
+
+    private string? Prepare(bool needsDisplay = true)
+    {
+        if (needsDisplay && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+        {
+            output.WriteLine("skipped: no DISPLAY to open a window on (run the tests under xvfb-run to include this check)");
+            return null;
+        }
+        var root = FindRepoRoot();
+        var dll = root == null ? null : FindDesktopDll(root);
+        if (dll == null)
+        {
+            output.WriteLine("skipped: the desktop executable is not built (dotnet build builds it)");
+            return null;
+        }
+        return dll;
+    }
+
+    [Theory]
+    [InlineData("540x960")]
+    [InlineData("1280x720")]
+    public void Renders_the_demo_scene_to_a_screenshot_that_shows_something(string size)
+    {
+        var dll = Prepare();
+        if (dll == null) return;
+        string shot = Path.Combine(Path.GetTempPath(), $"varnel-smoke-{Guid.NewGuid():N}.png");
+        try
+        {
+            var (code, text) = RunDesktop(dll, "--fresh", "--size", size, "--frames", "30", "--screenshot", shot);
+            Assert.True(code == 0, $"exit code {code}: {text}");
+            Assert.True(File.Exists(shot), "no screenshot written");
+            var png = PngPixels.Read(shot);
+            var parts = size.Split('x');
+            Assert.Equal((int.Parse(parts[0]), int.Parse(parts[1])), (png.Width, png.Height));
+
+            var colours = new HashSet<(byte, byte, byte)>();
+            int dark = 0, samples = 0;
+            for (int y = 0; y < png.Height; y += 3)
+            {
+                for (int x = 0; x < png.Width; x += 3)
+                {
+                    var c = png[x, y];
+                    colours.Add(c);
+                    if (c.R + c.G + c.B < 30) dark++;
+                    samples++;
+                }
+            }
+            // A lit, graded scene with text has thousands of shades; a failed draw has one or two.
+            Assert.True(colours.Count > 200, $"only {colours.Count} distinct colours: the frame looks blank or flat");
+            Assert.True(dark < samples / 2, "the frame is mostly black");
+        }
+        finally
+        {
+            File.Delete(shot);
+        }
+    }
+
+    [Theory]
+    [InlineData("--bogus")]
+    [InlineData("--size", "big")]
+    [InlineData("--frames", "-3")]
+    [InlineData("--frames")]
+    [InlineData("--scene", "NoSuchScene", "--fresh", "--frames", "1")]
+    public void Rejects_a_bad_command_line_with_usage_and_exit_code_2(params string[] args)
+    {
+        // The line is checked before any window opens.
+        var dll = Prepare(needsDisplay: false);
+        if (dll == null) return;
+        var (code, text) = RunDesktop(dll, args);
+        Assert.Equal(2, code);
+        Assert.Contains(args[0] == "--scene" ? "no scene" : "usage:", text);
+    }
+}
