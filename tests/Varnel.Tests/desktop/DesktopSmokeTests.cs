@@ -71,16 +71,16 @@ public sealed class DesktopSmokeTests(ITestOutputHelper output)
     }
 
     [Theory]
-    [InlineData("540x960")]
-    [InlineData("1280x720")]
-    public void Renders_the_demo_scene_to_a_screenshot_that_shows_something(string size)
+    [InlineData("540x960", "ArcadeIdle")]
+    [InlineData("1280x720", "1")]
+    public void Renders_a_scene_to_a_screenshot_that_shows_something(string size, string scene)
     {
         var dll = Prepare();
         if (dll == null) return;
         string shot = Path.Combine(Path.GetTempPath(), $"varnel-smoke-{Guid.NewGuid():N}.png");
         try
         {
-            var (code, text) = RunDesktop(dll, "--fresh", "--size", size, "--frames", "30", "--screenshot", shot);
+            var (code, text) = RunDesktop(dll, "--fresh", "--scene", scene, "--size", size, "--frames", "30", "--screenshot", shot);
             Assert.True(code == 0, $"exit code {code}: {text}");
             Assert.True(File.Exists(shot), "no screenshot written");
             var png = PngPixels.Read(shot);
