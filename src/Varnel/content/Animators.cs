@@ -7,14 +7,14 @@ namespace Varnel.Content;
 /// </summary>
 public static class Animators
 {
-    private static readonly Lazy<AnimatorController> character = new(BuildCharacter);
-    private static readonly Lazy<AnimatorController> customer = new(BuildCustomer);
-    private static readonly Lazy<AnimatorController> miner = new(BuildMiner);
-    private static readonly Lazy<AnimatorController> runner = new(BuildRunner);
-    private static readonly Lazy<AnimatorController> door = new(BuildDoor);
-    private static readonly Lazy<AnimatorController> moneyCounter = new(BuildMoneyCounter);
-    private static readonly Lazy<AnimatorController> fadePanel = new(BuildFadePanel);
-    private static readonly Lazy<AnimatorController> rewardPanel = new(BuildRewardPanel);
+    private static readonly Lazy<AnimatorController> character = new(() => BuildCharacter().Freeze());
+    private static readonly Lazy<AnimatorController> customer = new(() => BuildCustomer().Freeze());
+    private static readonly Lazy<AnimatorController> miner = new(() => BuildMiner().Freeze());
+    private static readonly Lazy<AnimatorController> runner = new(() => BuildRunner().Freeze());
+    private static readonly Lazy<AnimatorController> door = new(() => BuildDoor().Freeze());
+    private static readonly Lazy<AnimatorController> moneyCounter = new(() => BuildMoneyCounter().Freeze());
+    private static readonly Lazy<AnimatorController> fadePanel = new(() => BuildFadePanel().Freeze());
+    private static readonly Lazy<AnimatorController> rewardPanel = new(() => BuildRewardPanel().Freeze());
 
     /// <summary>Run cycle length: two steps per cycle.</summary>
     public const float RunCycle = 0.6f;

@@ -30,8 +30,23 @@ public sealed class AnimatorController
 
     public IReadOnlyList<AnimatorTransition> AnyStateTransitions => anyStateTransitions;
 
+    /// <summary>A frozen controller refuses changes; shared content controllers are frozen once built.</summary>
+    public bool IsFrozen { get; private set; }
+
+    public AnimatorController Freeze()
+    {
+        IsFrozen = true;
+        return this;
+    }
+
+    internal void ThrowIfFrozen()
+    {
+        if (IsFrozen) throw new InvalidOperationException($"controller '{Name}' is shared and frozen; build a new one to change it");
+    }
+
     public AnimatorController AddParameter(string name, AnimatorParameterType type, float defaultValue = 0f)
     {
+        ThrowIfFrozen();
         ArgumentException.ThrowIfNullOrEmpty(name);
         if (parameterIndex.ContainsKey(name)) throw new ArgumentException($"parameter '{name}' is defined twice", nameof(name));
         parameterIndex[name] = parameters.Count;
@@ -49,9 +64,10 @@ public sealed class AnimatorController
 
     public AnimatorState AddState(string name, float length, bool loop, float speed = 1f)
     {
+        ThrowIfFrozen();
         ArgumentException.ThrowIfNullOrEmpty(name);
         if (stateByName.ContainsKey(name)) throw new ArgumentException($"state '{name}' is defined twice", nameof(name));
-        var s = new AnimatorState(name, length, loop, speed);
+        var s = new AnimatorState(this, name, length, loop, speed);
         states.Add(s);
         stateByName[name] = s;
         transitionsFrom[s] = new List<AnimatorTransition>();
@@ -61,12 +77,14 @@ public sealed class AnimatorController
 
     public AnimatorController SetDefaultState(string name)
     {
+        ThrowIfFrozen();
         DefaultState = RequireState(name);
         return this;
     }
 
     public AnimatorTransition AddTransition(string from, string to)
     {
+        ThrowIfFrozen();
         var f = RequireState(from);
         var t = new AnimatorTransition(this, f, RequireState(to));
         transitionsFrom[f].Add(t);
@@ -75,6 +93,7 @@ public sealed class AnimatorController
 
     public AnimatorTransition AddAnyStateTransition(string to)
     {
+        ThrowIfFrozen();
         var t = new AnimatorTransition(this, null, RequireState(to));
         anyStateTransitions.Add(t);
         return t;

@@ -11,9 +11,11 @@ public readonly record struct AnimationEvent(float NormalizedTime, string Method
 public sealed class AnimatorState
 {
     private readonly List<AnimationEvent> events = new();
+    private readonly AnimatorController owner;
 
-    internal AnimatorState(string name, float length, bool loop, float speed)
+    internal AnimatorState(AnimatorController owner, string name, float length, bool loop, float speed)
     {
+        this.owner = owner;
         Name = name;
         Length = length > 0f ? length : 1f;
         Loop = loop;
@@ -35,6 +37,7 @@ public sealed class AnimatorState
     /// <summary>Calls <paramref name="methodName"/> on the components of the animated object each time the clip passes <paramref name="normalizedTime"/>.</summary>
     public AnimatorState AddEvent(float normalizedTime, string methodName)
     {
+        owner.ThrowIfFrozen();
         if (normalizedTime < 0f || normalizedTime > 1f || float.IsNaN(normalizedTime)) throw new ArgumentOutOfRangeException(nameof(normalizedTime), "events sit within the clip (0..1)");
         ArgumentException.ThrowIfNullOrEmpty(methodName);
         int at = events.FindIndex(e => e.NormalizedTime > normalizedTime);

@@ -46,6 +46,7 @@ public sealed class AnimatorTransition
 
     public AnimatorTransition AfterExitTime(float normalizedTime)
     {
+        owner.ThrowIfFrozen();
         if (normalizedTime < 0f || float.IsNaN(normalizedTime)) throw new ArgumentOutOfRangeException(nameof(normalizedTime));
         ExitTime = normalizedTime;
         return this;
@@ -53,18 +54,21 @@ public sealed class AnimatorTransition
 
     public AnimatorTransition WithDuration(float seconds)
     {
+        owner.ThrowIfFrozen();
         Duration = MathF.Max(0f, seconds);
         return this;
     }
 
     public AnimatorTransition AllowSelf()
     {
+        owner.ThrowIfFrozen();
         CanTransitionToSelf = true;
         return this;
     }
 
     private AnimatorTransition Add(string parameter, AnimatorConditionMode mode, float threshold, params AnimatorParameterType[] allowed)
     {
+        owner.ThrowIfFrozen();
         // Content faults show up when the controller is built, not as a silent never-taken transition.
         var p = owner.FindParameter(parameter) ?? throw new ArgumentException($"controller '{owner.Name}' has no parameter '{parameter}'", nameof(parameter));
         if (Array.IndexOf(allowed, p.Type) < 0) throw new ArgumentException($"parameter '{parameter}' is a {p.Type}; {mode} needs {string.Join(" or ", allowed)}", nameof(parameter));

@@ -153,8 +153,9 @@ public sealed class AudioSource : Component
 
     private AudioSystem? System()
     {
-        // A disabled or inactive source stays silent, as a real one does.
-        if (!IsActiveAndEnabled) return null;
+        // A disabled or inactive source stays silent, as a real one does; one whose creation
+        // step has not run yet (start-up code playing music during the scene build) still plays.
+        if (!Enabled || IsDestroyed || !GameObject.ActiveInHierarchy) return null;
         return Runtime.Current.GetSystem<AudioSystem>();
     }
 

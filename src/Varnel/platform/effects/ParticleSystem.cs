@@ -13,6 +13,14 @@ public sealed class ParticleSystem : Component
 
     private static int seedCounter;
 
+    [ResetOnNewSession]
+    internal static void ResetStatics()
+    {
+        Gravity = new Vector3(0f, -9.81f, 0f);
+        // Effects of a new session draw the same sequences as the last one did.
+        seedCounter = 0;
+    }
+
     [NonCloned] private Particle[] particles = Array.Empty<Particle>();
     [NonCloned] private int count;
     [NonCloned] private System.Random random = new(Interlocked.Increment(ref seedCounter) * 7919);

@@ -224,6 +224,9 @@ public sealed class AnimatorTests
         Assert.Throws<ArgumentException>(() => c.AddAnyStateTransition("A").Greater("b", 1f));
         Assert.Throws<ArgumentException>(() => c.AddBool("b"));
         Assert.Throws<ArgumentOutOfRangeException>(() => c.AddState("B", 1f, true).AddEvent(1.5f, "X"));
+        // Shared content controllers cannot be changed behind every animator's back.
+        Assert.Throws<InvalidOperationException>(() => Animators.Character.AddState("Extra", 1f, true));
+        Assert.Throws<InvalidOperationException>(() => Animators.Customer.States[0].AddEvent(0.5f, "Step"));
     }
 
     public static TheoryData<string, string, AnimatorParameterType> GameParameters => new()

@@ -154,4 +154,37 @@ public sealed class AudioSourceTests
         s.PlayOneShot(AudioClip.Silent("c", 0.01f));
         host.RunUntil(() => !s.IsPlaying, 60);
     }
+
+    private sealed class StartUp : Component
+    {
+        public AudioSource? music;
+
+        // Start-up code runs in its creation step, before later objects have had theirs.
+        protected override void Awake() => music!.Play();
+    }
+
+    [Fact]
+    public void A_source_plays_when_asked_during_the_scene_build_and_play_on_awake_starts_on_activation()
+    {
+        StartUp? boot = null;
+        AudioSource? auto = null;
+        using var host = HeadlessHost.With(_ =>
+        {
+            boot = new GameObject("Settings").AddComponent<StartUp>();
+            var bgm = new GameObject("bgm") { Tag = "BGM" }.AddComponent<AudioSource>();
+            bgm.Clip = AudioClip.Silent("track", 3f);
+            boot.music = bgm;
+            var go = new GameObject("ambient");
+            go.SetActive(false);
+            auto = go.AddComponent<AudioSource>();
+            auto.Clip = AudioClip.Silent("wind", 3f);
+            auto.PlayOnAwake = true;
+        });
+        Assert.True(boot!.music!.IsPlaying);
+        Assert.False(auto!.IsPlaying);
+        auto.GameObject.SetActive(true);
+        Assert.True(auto.IsPlaying);
+        host.Step();
+        Assert.Equal(2, host.Runtime.GetSystem<AudioSystem>().Voices.Count);
+    }
 }
