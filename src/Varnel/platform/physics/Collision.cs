@@ -26,10 +26,10 @@ public sealed class Collision
     }
 
     /// <summary>The other collider.</summary>
-    public Collider Collider { get; }
+    public Collider Collider { get; internal set; }
 
     /// <summary>The receiver's own collider in this contact (null for hand-made instances).</summary>
-    public Collider? Receiver { get; }
+    public Collider? Receiver { get; internal set; }
 
     public GameObject GameObject => Collider.GameObject;
 

@@ -25,6 +25,8 @@ public sealed class PhysicsWorld : RuntimeSystem, IBroadPhaseFilter
     private readonly List<Collider> rebindBuffer = new();
     private readonly List<Component> sendBuffer = new();
     private readonly List<ContactEvent> events = new();
+    private readonly Stack<CollisionPair> pairPool = new();
+    private readonly List<CollisionPair> endedPairs = new();
     private Dictionary<long, TriggerPair> triggerPairs = new();
     private Dictionary<long, TriggerPair> lastTriggerPairs = new();
     private Dictionary<long, CollisionPair> collisionPairs = new();
@@ -248,9 +250,12 @@ public sealed class PhysicsWorld : RuntimeSystem, IBroadPhaseFilter
 
     // The step.
 
-    protected internal override void FixedStep(float dt)
+    protected internal override void FixedStep(float dt) => Simulate(dt);
+
+    /// <summary>Runs one step now: the fixed step calls it; tools and benchmarks may too.</summary>
+    public void Simulate(float dt)
     {
-        if (unloading) return;
+        if (unloading || !(dt > 0f)) return;
         world.Gravity = Physics.Gravity;
         SyncColliders();
         for (int i = 0; i < bodies.Count; i++) PrepareBody(bodies[i], dt);
@@ -457,7 +462,8 @@ public sealed class PhysicsWorld : RuntimeSystem, IBroadPhaseFilter
                 if (collisionPairs.ContainsKey(key)) continue;
                 if (!lastCollisionPairs.TryGetValue(key, out var pair) || pair.A != c1)
                 {
-                    pair = new CollisionPair(c1, c2, new Collision(c2, c1), new Collision(c1, c2), false);
+                    pair = pairPool.Count > 0 ? pairPool.Pop() : new CollisionPair();
+                    pair.Reset(c1, c2);
                 }
                 else
                 {
@@ -477,6 +483,7 @@ public sealed class PhysicsWorld : RuntimeSystem, IBroadPhaseFilter
             pair.ForA.ContactList.Clear();
             pair.ForB.ContactList.Clear();
             events.Add(new ContactEvent(ContactKind.CollisionExit, pair.A, pair.B, pair.ForA, pair.ForB));
+            endedPairs.Add(pair);
         }
     }
 
@@ -521,6 +528,9 @@ public sealed class PhysicsWorld : RuntimeSystem, IBroadPhaseFilter
             Send(e.B, e.Kind, e.A, e.ForB);
         }
         events.Clear();
+        // Ended pairs are reused once their exit callbacks are over.
+        foreach (var p in endedPairs) pairPool.Push(p);
+        endedPairs.Clear();
     }
 
     private void Send(Collider receiver, ContactKind kind, Collider other, Collision? collision)
@@ -729,17 +739,34 @@ public sealed class PhysicsWorld : RuntimeSystem, IBroadPhaseFilter
 
     private readonly record struct TriggerPair(Collider A, Collider B);
 
-    private sealed class CollisionPair(Collider a, Collider b, Collision forA, Collision forB, bool wasTouching)
+    private sealed class CollisionPair
     {
-        public Collider A { get; } = a;
+        public Collider A { get; private set; } = null!;
 
-        public Collider B { get; } = b;
+        public Collider B { get; private set; } = null!;
 
-        public Collision ForA { get; } = forA;
+        public Collision ForA { get; private set; } = null!;
 
-        public Collision ForB { get; } = forB;
+        public Collision ForB { get; private set; } = null!;
 
-        public bool WasTouching { get; set; } = wasTouching;
+        public bool WasTouching { get; set; }
+
+        public void Reset(Collider a, Collider b)
+        {
+            A = a;
+            B = b;
+            WasTouching = false;
+            if (ForA == null)
+            {
+                ForA = new Collision(b, a);
+                ForB = new Collision(a, b);
+                return;
+            }
+            ForA.Collider = b;
+            ForA.Receiver = a;
+            ForB.Collider = a;
+            ForB.Receiver = b;
+        }
     }
 
     private readonly record struct ContactEvent(ContactKind Kind, Collider A, Collider B, Collision? ForA, Collision? ForB);
