@@ -80,6 +80,7 @@ public sealed class DesktopHost : IDisposable
         runtime.Services.Application.UrlOpener = SystemUrlOpener.Open;
         // A desktop can be killed without the pause a phone guarantees: save on a timer too.
         runtime.Services.Set(new Varnel.Shell.AutosavePolicy());
+        Varnel.Shell.DesktopServices.Install(runtime, folder);
         runtime.ScreenWidth = Raylib.GetScreenWidth();
         runtime.ScreenHeight = Raylib.GetScreenHeight();
         renderer = new FrameRenderer();

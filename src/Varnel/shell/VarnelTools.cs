@@ -41,25 +41,31 @@ public static class VarnelTools
     {
         var culture = CultureInfo.CurrentCulture;
         if (double.IsNaN(x)) return "0";
-        if (x <= 1000)
-        {
-            string whole = x.ToString("F0", culture);
-            // -0.4 rounds to "-0"; a minus sign on nothing is noise.
-            return whole == (-0.0).ToString("F0", culture) ? 0.0.ToString("F0", culture) : whole;
-        }
+        if (x <= 1000) return Fixed(x, 0, culture);
         foreach (var (bound, divisor, suffix) in Rows)
         {
-            if (x <= bound) return (x / divisor).ToString("F2", culture) + suffix;
+            if (x <= bound) return Fixed(x / divisor, 2, culture) + suffix;
         }
         // Past the table: keep the same step of a thousand with the next letters ("ah".."az"),
         // then plain scientific notation; float money tops out near 3.4e38, inside "ah".
         double div = 1e36;
         for (char c = 'h'; c <= 'z'; c++)
         {
-            if (x <= div * 1000) return (x / div).ToString("F2", culture) + "a" + c;
+            if (x <= div * 1000) return Fixed(x / div, 2, culture) + "a" + c;
             div *= 1000;
         }
         return x.ToString("0.00E+0", culture);
+    }
+
+    // Halves round away from zero on the decimal digits (the runtime's own formatting rounds them to even).
+    private static string Fixed(double x, int decimals, CultureInfo culture)
+    {
+        string format = decimals == 0 ? "F0" : "F2";
+        if (Math.Abs(x) >= 1e15) return x.ToString(format, culture);
+        decimal rounded = Math.Round((decimal)x, decimals, MidpointRounding.AwayFromZero);
+        // -0.4 would read "-0"; a minus sign on nothing is noise.
+        if (rounded == 0m) rounded = 0m;
+        return rounded.ToString(format, culture);
     }
 
     /// <summary>Seconds as minutes and seconds, "m:ss"; minutes are floored, so -5 gives -1:55.</summary>

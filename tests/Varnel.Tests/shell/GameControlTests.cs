@@ -141,4 +141,14 @@ public sealed class GameControlTests
         Assert.NotNull(GameSingleton.Instance.cameraFollower);
         Assert.NotNull(host.Find<GameControl>().currentLevel);
     }
+
+    [Fact]
+    public void Load_next_scene_goes_to_the_following_build_index()
+    {
+        using var host = new HeadlessHost(GameScenes.Create());
+        host.Load(GameScenes.ArcadeIdle);
+        new GameObject("Door").AddComponent<LoadNextScene>().LoadScene();
+        host.Step();
+        Assert.Equal(GameScenes.Demo, host.Scene.BuildIndex);
+    }
 }

@@ -86,6 +86,19 @@ public sealed class SettingsControlTests
     }
 
     [Fact]
+    public void Any_other_message_sends_nothing_but_still_reloads()
+    {
+        var analytics = new RecordingAnalytics();
+        using var host = ShellFixture.Start(before: r => r.Services.Set<IAnalyticsClient>(analytics));
+        analytics.Clear();
+        var before = host.Find<GameControl>();
+        host.Find<SettingsControl>().AnalyticsTracker("menu");
+        host.Step();
+        Assert.DoesNotContain(analytics.Calls(), c => c.Contains('|'));
+        Assert.NotSame(before, host.Find<GameControl>());
+    }
+
+    [Fact]
     public void Selecting_a_level_stores_it_and_reloads()
     {
         using var host = ShellFixture.Start();
@@ -190,5 +203,26 @@ public sealed class SettingsControlTests
         DevLog.Clear();
         host.Find<SettingsControl>().ShakeCamera(0f, 0.1f);
         Assert.Empty(ShellFixture.Events());
+    }
+
+    [Fact]
+    public void A_desktop_start_writes_the_start_event_to_the_analytics_file()
+    {
+        string dir = Path.Combine(Path.GetTempPath(), "varnel-desktop-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            FileAnalyticsClient? client = null;
+            using (var host = ShellFixture.Start(before: r => client = DesktopServices.Install(r, dir)))
+            {
+                Assert.NotNull(host.Runtime.Services.Get<AutosavePolicy>());
+                Assert.True(client!.Flush(TimeSpan.FromSeconds(5)));
+                Assert.Contains("\"kind\":\"initialize\"", File.ReadAllText(client.FilePath));
+            }
+            client!.Dispose();
+        }
+        finally
+        {
+            if (Directory.Exists(dir)) Directory.Delete(dir, true);
+        }
     }
 }

@@ -6,6 +6,10 @@ public sealed class VarnelToolsTests
     [InlineData(0.0, "0")]
     [InlineData(999.4, "999")]
     [InlineData(999.5, "1000")]
+    [InlineData(2.5, "3")]
+    [InlineData(-2.5, "-3")]
+    [InlineData(1005.0, "1.01K")]
+    [InlineData(1125.0, "1.13K")]
     [InlineData(1000.0, "1000")]
     [InlineData(1000.01, "1.00K")]
     [InlineData(1500.0, "1.50K")]
@@ -16,6 +20,7 @@ public sealed class VarnelToolsTests
     [InlineData(7.25e12, "7.25T")]
     [InlineData(3e15, "3.00aa")]
     [InlineData(-5000.0, "-5000")]
+    [InlineData(-1e30, "-1000000000000000019884624838656")]
     [InlineData(-0.4, "0")]
     [InlineData(double.NaN, "0")]
     public void Crunch_numbers_table(double x, string expected)
