@@ -13,3 +13,5 @@ global using Varnel.Platform.Animation;
 global using Varnel.Platform.Audio;
 global using Varnel.Platform.Effects;
 global using Varnel.Platform.Services;
+global using Varnel.Platform.Rendering;
+global using Varnel.Platform.UI;

@@ -1,0 +1,73 @@
+namespace Varnel.Platform.Rendering;
+
+/// <summary>
+/// How a surface looks: a shader and its properties. The host reads them every frame, so a changed
+/// colour shows on the next drawn frame on every renderer that uses this material.
+/// </summary>
+public sealed class Material
+{
+    public Material(Shader? shader = null)
+    {
+        Shader = shader ?? Shader.Standard;
+        Name = Shader.Name;
+    }
+
+    /// <summary>A copy of another material (name, shader and every property).</summary>
+    public Material(Material source)
+    {
+        Shader = source.Shader;
+        Name = source.Name;
+        CopyPropertiesFrom(source);
+    }
+
+    public static Material FromColor(Color color, string name = "Material") => new() { Color = color, Name = name };
+
+    public string Name { get; set; }
+
+    public Shader Shader { get; set; }
+
+    /// <summary>Main colour; the texture, when there is one, is multiplied by it.</summary>
+    public Color Color { get; set; } = Color.White;
+
+    /// <summary>Name of a texture in the game's assets (without extension), or null for a flat colour.</summary>
+    public string? MainTexture { get; set; }
+
+    /// <summary>Texture repeats across the surface (a checker floor uses e.g. 10×10).</summary>
+    public Vector2 TextureScale { get; set; } = Vector2.One;
+
+    public Vector2 TextureOffset { get; set; }
+
+    /// <summary>Light the surface gives off by itself, added after lighting.</summary>
+    public Color EmissionColor { get; set; } = Color.Black;
+
+    /// <summary>Outline colour and width for outline shaders (world units); width 0 draws none.</summary>
+    public Color OutlineColor { get; set; } = Color.Black;
+
+    public float OutlineWidth { get; set; }
+
+    /// <summary>Draws after opaque geometry, blended by alpha, when set (or when the shader is transparent).</summary>
+    public bool Transparent { get; set; }
+
+    /// <summary>Counts property changes so a host can cache derived data and notice edits.</summary>
+    public int Version { get; private set; }
+
+    public bool IsTransparent => Transparent || Color.A < 0.999f || Shader.Name == Shader.TransparentName;
+
+    /// <summary>Copies every property, keeping this material's name and shader.</summary>
+    public void CopyPropertiesFrom(Material other)
+    {
+        Color = other.Color;
+        MainTexture = other.MainTexture;
+        TextureScale = other.TextureScale;
+        TextureOffset = other.TextureOffset;
+        EmissionColor = other.EmissionColor;
+        OutlineColor = other.OutlineColor;
+        OutlineWidth = other.OutlineWidth;
+        Transparent = other.Transparent;
+        Version++;
+    }
+
+    public void SetColor(Color color) => Color = color;
+
+    public override string ToString() => $"{Name} ({Shader.Name})";
+}

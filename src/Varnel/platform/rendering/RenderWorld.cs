@@ -1,0 +1,86 @@
+namespace Varnel.Platform.Rendering;
+
+/// <summary>
+/// What the host draws this frame: the enabled cameras, renderers and lights of the running scene,
+/// kept as lists so a host walks them each frame without searching the scene or allocating.
+/// Reach it with <see cref="Current"/> or <c>runtime.GetSystem&lt;RenderWorld&gt;()</c>.
+/// </summary>
+public sealed class RenderWorld : RuntimeSystem
+{
+    private readonly List<Camera> cameras = new();
+    private readonly List<Renderer> renderers = new();
+    private readonly List<Light> lights = new();
+
+    public static RenderWorld Current => Runtime.Current.GetSystem<RenderWorld>();
+
+    /// <summary>Enabled cameras in the order they became enabled; draw them sorted by <see cref="Camera.Depth"/>.</summary>
+    public IReadOnlyList<Camera> Cameras => cameras;
+
+    /// <summary>Enabled renderers on active objects. Order is not meaningful (removal swaps the last one in).</summary>
+    public IReadOnlyList<Renderer> Renderers => renderers;
+
+    public IReadOnlyList<Light> Lights => lights;
+
+    /// <summary>Brightest enabled directional light, the one the lit shader uses.</summary>
+    public Light? MainLight
+    {
+        get
+        {
+            Light? best = null;
+            for (int i = 0; i < lights.Count; i++)
+            {
+                var l = lights[i];
+                if (l.Type != LightType.Directional) continue;
+                if (best == null || l.Intensity > best.Intensity) best = l;
+            }
+            return best;
+        }
+    }
+
+    internal void Add(Camera c) { if (!cameras.Contains(c)) cameras.Add(c); }
+
+    internal void Remove(Camera c) => cameras.Remove(c);
+
+    internal void Add(Light l) { if (!lights.Contains(l)) lights.Add(l); }
+
+    internal void Remove(Light l) => lights.Remove(l);
+
+    internal void Add(Renderer r)
+    {
+        if (r.worldIndex >= 0) return;
+        r.worldIndex = renderers.Count;
+        renderers.Add(r);
+    }
+
+    internal void Remove(Renderer r)
+    {
+        int i = r.worldIndex;
+        if (i < 0 || i >= renderers.Count || renderers[i] != r) return;
+        int last = renderers.Count - 1;
+        if (i != last)
+        {
+            renderers[i] = renderers[last];
+            renderers[i].worldIndex = i;
+        }
+        renderers.RemoveAt(last);
+        r.worldIndex = -1;
+    }
+
+    /// <summary>The first enabled camera tagged "MainCamera".</summary>
+    internal Camera? FindMain()
+    {
+        for (int i = 0; i < cameras.Count; i++)
+        {
+            if (cameras[i].CompareTag(Camera.MainCameraTag)) return cameras[i];
+        }
+        return null;
+    }
+
+    protected internal override void OnSceneUnload()
+    {
+        cameras.Clear();
+        lights.Clear();
+        foreach (var r in renderers) r.worldIndex = -1;
+        renderers.Clear();
+    }
+}
