@@ -15,3 +15,8 @@ global using Varnel.Platform.Effects;
 global using Varnel.Platform.Services;
 global using Varnel.Platform.Rendering;
 global using Varnel.Platform.UI;
+// Raylib's own types keep their plain names in the host; the game's namesakes are written qualified.
+global using Image = Raylib_cs.Image;
+global using Material = Raylib_cs.Material;
+global using Ray = Raylib_cs.Ray;
+global using Shader = Raylib_cs.Shader;
