@@ -62,6 +62,9 @@ public static class ProgressionContent
         "Shopkeeper Supreme",
     ];
 
+    /// <summary>Background of an achievement entry once earned (faded to alpha 75 until then).</summary>
+    public static readonly Color EntryColor = Color.FromBytes(255, 196, 64);
+
     public static void Build(ShellObjects shell) => Build(shell.Settings);
 
     /// <summary>
@@ -123,6 +126,7 @@ public static class ProgressionContent
             entry.header = rule.Title;
             entry.subText = rule.Subtitle;
             entry.achievementID = go.Name;
+            entry.backgroundColor = EntryColor;
             entry.tick = go.CreateChild("Tick");
             entry.tick.SetActive(false);
         }

@@ -19,6 +19,9 @@ public sealed class Achievement : Component
     public Color inactiveColor;
     public bool checkedAtStart;
 
+    /// <summary>The entry's background colour as authored, then as shown (faded or full).</summary>
+    public Color backgroundColor = Color.White;
+
     private bool coloursTaken;
 
     public string Key => AchievementRule.KeyOf(header, subText, achievementID);
@@ -34,7 +37,7 @@ public sealed class Achievement : Component
             // Taken once, before the entry is ever faded, so an entry earned later gets the same colour
             // as one earned at start.
             coloursTaken = true;
-            var c = Color.White;
+            var c = backgroundColor;
             activeColor = Color.FromBytes(ToByte(c.R), ToByte(c.G), ToByte(c.B), ToByte(c.A));
             inactiveColor = Color.FromBytes(ToByte(c.R), ToByte(c.G), ToByte(c.B), InactiveAlpha);
         }
@@ -42,11 +45,13 @@ public sealed class Achievement : Component
         if (!isDone)
         {
             tick?.SetActive(false);
+            backgroundColor = inactiveColor;
             return;
         }
         var stats = sm ??= GameObject.FindFirstObjectByType<StatsManager>(true);
         if (stats != null) stats.unlockedAchievements += 1;
         tick?.SetActive(true);
+        backgroundColor = activeColor;
         checkedAtStart = true;
     }
 

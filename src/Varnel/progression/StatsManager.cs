@@ -1,3 +1,4 @@
+using System.Globalization;
 using Varnel.Shell;
 
 namespace Varnel.Progression;
@@ -73,9 +74,27 @@ public sealed class StatsManager : Component
 
     public void UpdateText()
     {
+        VisitorsLabel = currentVis.Count.ToString(CultureInfo.InvariantCulture);
         totalVisitors = satisfiedVisitors + frustratedVisitors;
+        TotalLabel = " " + VarnelTools.CrunchNumbers(totalVisitors);
+        SatisfiedLabel = " " + VarnelTools.CrunchNumbers(satisfiedVisitors);
+        FrustratedLabel = " " + VarnelTools.CrunchNumbers(frustratedVisitors);
+        EarnedLabel = " " + VarnelTools.CrunchNumbers(totalEarned);
+        RefilledLabel = " " + VarnelTools.CrunchNumbers(totalRefilled);
+        StationsLabel = " " + stationsPurchased.ToString(CultureInfo.InvariantCulture);
         if (lc != null) currLevel = lc.currentLevel;
+        UnlockedLabel = unlockedAchievements.ToString(CultureInfo.InvariantCulture);
     }
+
+    // What the statistics panel shows, refreshed every physics step.
+    public string VisitorsLabel { get; private set; } = "0";
+    public string TotalLabel { get; private set; } = " 0";
+    public string SatisfiedLabel { get; private set; } = " 0";
+    public string FrustratedLabel { get; private set; } = " 0";
+    public string EarnedLabel { get; private set; } = " 0";
+    public string RefilledLabel { get; private set; } = " 0";
+    public string StationsLabel { get; private set; } = " 0";
+    public string UnlockedLabel { get; private set; } = "0";
 
     /// <summary>
     /// Drops customers that no longer exist. The entry sliding into a removed one's place is looked

@@ -121,13 +121,18 @@ public sealed class AchievementsTests
         Assert.True(before.tick!.ActiveSelf);
         Assert.False(later.isDone);
         Assert.False(later.tick!.ActiveSelf);
+        Assert.Equal(75, (int)MathF.Round(later.backgroundColor.A * 255));
         Assert.Equal(1, sm.unlockedAchievements);
 
         sm.satisfiedVisitors = 1;
         for (int i = 0; i < 3; i++) sm.CheckAchievements();
         Assert.True(later.isDone);
         Assert.True(later.tick!.ActiveSelf);
+        Assert.Equal(before.backgroundColor, later.backgroundColor);
+        Assert.Equal(1f, later.backgroundColor.A);
         Assert.Equal(2, sm.unlockedAchievements);
+        host.Step(2);
+        Assert.Equal("2", sm.UnlockedLabel);
     }
 
     [Fact]

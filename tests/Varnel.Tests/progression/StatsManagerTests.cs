@@ -5,6 +5,31 @@ namespace Varnel.Tests.Progression;
 public sealed class StatsManagerTests
 {
     [Fact]
+    public void A_fresh_install_shows_zero_everywhere()
+    {
+        using var host = ProgressionFixture.Start();
+        host.Step(2);
+        var sm = host.Stats();
+        Assert.All(new[] { sm.SatisfiedLabel, sm.TotalLabel, sm.RefilledLabel, sm.FrustratedLabel, sm.EarnedLabel, sm.StationsLabel }, l => Assert.Equal(" 0", l));
+        Assert.Equal(("0", "0"), (sm.VisitorsLabel, sm.UnlockedLabel));
+    }
+
+    [Fact]
+    public void Raised_counters_reach_the_panel_at_the_next_physics_step()
+    {
+        using var host = ProgressionFixture.Start();
+        host.Step(2);
+        var sm = host.Stats();
+        sm.satisfiedVisitors += 1;
+        sm.frustratedVisitors += 1;
+        sm.stationsPurchased += 1;
+        sm.currentVis.Add(new GameObject("Customer"));
+        Assert.Equal(" 0", sm.SatisfiedLabel);
+        host.Step(2);
+        Assert.Equal((" 1", " 1", " 2", " 1", "1"), (sm.SatisfiedLabel, sm.FrustratedLabel, sm.TotalLabel, sm.StationsLabel, sm.VisitorsLabel));
+    }
+
+    [Fact]
     public void Stored_counters_load_and_the_total_is_their_sum()
     {
         var prefs = ProgressionFixture.Saved(
@@ -39,6 +64,8 @@ public sealed class StatsManagerTests
         sm = host.Stats();
         Assert.Equal((7f, 2f, 9f, 30f, 1234.5f, 0f), (sm.satisfiedVisitors, sm.frustratedVisitors, sm.totalVisitors, sm.totalRefilled, sm.totalEarned, sm.stationsPurchased));
         Assert.InRange(sm.currentGameTime, played, played + 0.1f);
+        host.Step(2);
+        Assert.Equal(" 0", sm.StationsLabel);
     }
 
     [Theory]
