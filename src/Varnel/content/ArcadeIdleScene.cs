@@ -52,7 +52,7 @@ public static class ArcadeIdleScene
         settingsControl.audioEnabled = true;
         settingsControl.haptics = true;
 
-        settings.CreateChild("Audio").AddComponent<AudioControl>();
+        HudContent.BuildAudio(settings.CreateChild("Audio").AddComponent<AudioControl>());
         settings.CreateChild("Debug").AddComponent<DebugControl>();
         settings.CreateChild("Remote").AddComponent<RemoteControl>();
         settings.CreateChild("Ads").AddComponent<AdsControl>();

@@ -104,3 +104,20 @@ public sealed class AudioControlTests
         Time.TimeScale = 1f;
     }
 }
+
+public sealed class ShippedAudioTests
+{
+    [Fact]
+    public void The_shipped_scene_starts_music_and_plays_effects_through_its_pool()
+    {
+        var host = new HeadlessHost(Varnel.Content.GameScenes.Create());
+        using var _ = host;
+        host.Load(0);
+        host.Step(2);
+        var audio = host.Find<AudioControl>();
+        Assert.Equal(4, audio.sourceSFX.Count);
+        Assert.Contains(audio.sourceBGM, s => s.IsPlaying);
+        audio.PlaySFX(audio.cash);
+        Assert.True(audio.sourceSFX[0].IsPlaying);
+    }
+}
