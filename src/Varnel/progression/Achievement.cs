@@ -15,6 +15,9 @@ public sealed class Achievement : Component
     public string achievementID = "101";
     public GameObject? tick;
     public bool isDone;
+    public Image? background;
+    public Text? headerText;
+    public Text? subTextText;
     public Color activeColor;
     public Color inactiveColor;
     public bool checkedAtStart;
@@ -37,21 +40,25 @@ public sealed class Achievement : Component
             // Taken once, before the entry is ever faded, so an entry earned later gets the same colour
             // as one earned at start.
             coloursTaken = true;
-            var c = backgroundColor;
+            var c = background != null ? background.Color : backgroundColor;
             activeColor = Color.FromBytes(ToByte(c.R), ToByte(c.G), ToByte(c.B), ToByte(c.A));
             inactiveColor = Color.FromBytes(ToByte(c.R), ToByte(c.G), ToByte(c.B), InactiveAlpha);
         }
+        if (headerText != null) headerText.Value = header;
+        if (subTextText != null) subTextText.Value = subText;
         isDone = PrefsStore.GetInt(Key, 0) == 1;
         if (!isDone)
         {
             tick?.SetActive(false);
             backgroundColor = inactiveColor;
+            if (background != null) background.Color = inactiveColor;
             return;
         }
         var stats = sm ??= GameObject.FindFirstObjectByType<StatsManager>(true);
         if (stats != null) stats.unlockedAchievements += 1;
         tick?.SetActive(true);
         backgroundColor = activeColor;
+        if (background != null) background.Color = activeColor;
         checkedAtStart = true;
     }
 

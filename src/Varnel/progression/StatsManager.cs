@@ -15,6 +15,14 @@ public sealed class StatsManager : Component
     public const string RefilledKey = "TotalRefilled";
     public const string EarnedKey = "TotalEarned";
 
+    public Text? satisfiedCustomersTM;
+    public Text? totalCustomersTM;
+    public Text? totalrefillTM;
+    public Text? frustratedTM;
+    public Text? moneyEarnedTM;
+    public Text? stationsPurchasedTM;
+    public Text? visitorTM;
+    public Text? unlockedAchievementsText;
     public List<GameObject?> currentVis = [];
     public float currentGameTime;
     public float totalVisitors;
@@ -84,6 +92,19 @@ public sealed class StatsManager : Component
         StationsLabel = " " + stationsPurchased.ToString(CultureInfo.InvariantCulture);
         if (lc != null) currLevel = lc.currentLevel;
         UnlockedLabel = unlockedAchievements.ToString(CultureInfo.InvariantCulture);
+        Show(visitorTM, VisitorsLabel);
+        Show(totalCustomersTM, TotalLabel);
+        Show(satisfiedCustomersTM, SatisfiedLabel);
+        Show(frustratedTM, FrustratedLabel);
+        Show(moneyEarnedTM, EarnedLabel);
+        Show(totalrefillTM, RefilledLabel);
+        Show(stationsPurchasedTM, StationsLabel);
+        Show(unlockedAchievementsText, UnlockedLabel);
+    }
+
+    private static void Show(Text? label, string value)
+    {
+        if (label != null) label.Value = value;
     }
 
     // What the statistics panel shows, refreshed every physics step.

@@ -24,9 +24,11 @@ public sealed class StatsManagerTests
         sm.frustratedVisitors += 1;
         sm.stationsPurchased += 1;
         sm.currentVis.Add(new GameObject("Customer"));
+        sm.satisfiedCustomersTM = new GameObject("Satisfied").AddComponent<Text>();
         Assert.Equal(" 0", sm.SatisfiedLabel);
         host.Step(2);
         Assert.Equal((" 1", " 1", " 2", " 1", "1"), (sm.SatisfiedLabel, sm.FrustratedLabel, sm.TotalLabel, sm.StationsLabel, sm.VisitorsLabel));
+        Assert.Equal(" 1", sm.satisfiedCustomersTM.Value);
     }
 
     [Fact]
