@@ -4,24 +4,41 @@ using System.Reflection;
 
 namespace Varnel.Platform.Animation;
 
-/// <summary>Finds and caches the parameterless operation an animation event names, per component type.</summary>
+/// <summary>
+/// Finds and caches the operation an animation event names, per component type: one taking the
+/// event's argument when it has one, else one without parameters.
+/// </summary>
 internal static class AnimationEventDispatch
 {
-    private static readonly ConcurrentDictionary<(Type, string), Action<Component>?> cache = new();
+    private static readonly ConcurrentDictionary<(Type, string, Type?), Action<Component, object?>?> cache = new();
 
-    public static Action<Component>? Find(Type type, string method)
-        => cache.GetOrAdd((type, method), static key => Bind(key.Item1, key.Item2));
+    public static Action<Component, object?>? Find(Type type, string method, Type? argument)
+        => cache.GetOrAdd((type, method, argument), static key => Bind(key.Item1, key.Item2, key.Item3));
 
-    private static Action<Component>? Bind(Type type, string name)
+    private static Action<Component, object?>? Bind(Type type, string name, Type? argument)
     {
+        MethodInfo? withArg = null;
+        MethodInfo? bare = null;
         for (var t = type; t != null && t != typeof(Component); t = t.BaseType)
         {
-            var m = t.GetMethod(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly, Type.EmptyTypes);
-            if (m == null) continue;
-            // A compiled call keeps the receiver's own exception type (no reflection wrapper) and costs no allocation per event.
-            var p = Expression.Parameter(typeof(Component), "c");
-            return Expression.Lambda<Action<Component>>(Expression.Call(Expression.Convert(p, type), m), p).Compile();
+            foreach (var m in t.GetMethods(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+            {
+                if (m.Name != name || m.IsGenericMethodDefinition) continue;
+                var ps = m.GetParameters();
+                if (ps.Length == 0) bare ??= m;
+                else if (ps.Length == 1 && argument != null && ps[0].ParameterType.IsAssignableFrom(argument)) withArg ??= m;
+            }
+            if (withArg != null || bare != null) break;
         }
-        return null;
+        var chosen = withArg ?? bare;
+        if (chosen == null) return null;
+        // A compiled call keeps the receiver's own exception type (no reflection wrapper).
+        var c = Expression.Parameter(typeof(Component), "c");
+        var a = Expression.Parameter(typeof(object), "a");
+        var target = Expression.Convert(c, type);
+        Expression call = withArg != null
+            ? Expression.Call(target, withArg, Expression.Convert(a, withArg.GetParameters()[0].ParameterType))
+            : Expression.Call(target, chosen);
+        return Expression.Lambda<Action<Component, object?>>(call, c, a).Compile();
     }
 }

@@ -296,7 +296,7 @@ public sealed class Animator : Component
                 float t = events[i].NormalizedTime;
                 if (t > from && t <= to)
                 {
-                    Send(s, events[i].MethodName);
+                    Send(s, events[i]);
                     if (serial != stateSerial) return;
                 }
             }
@@ -313,15 +313,17 @@ public sealed class Animator : Component
                 float t = k + events[i].NormalizedTime;
                 if (t > from && t <= to)
                 {
-                    Send(s, events[i].MethodName);
+                    Send(s, events[i]);
                     if (serial != stateSerial || current == null) return;
                 }
             }
         }
     }
 
-    private void Send(AnimatorState s, string method)
+    private void Send(AnimatorState s, AnimationEvent e)
     {
+        string method = e.MethodName;
+        var argType = e.Argument?.GetType();
         var comps = GameObject.Components;
         bool received = false;
         int n = comps.Count;
@@ -329,22 +331,22 @@ public sealed class Animator : Component
         {
             var c = comps[i];
             if (ReferenceEquals(c, this) || !c.Enabled || c.IsDestroyed) continue;
-            var call = AnimationEventDispatch.Find(c.GetType(), method);
+            var call = AnimationEventDispatch.Find(c.GetType(), method, argType);
             if (call == null) continue;
             received = true;
             var rt = Runtime.CurrentOrNull;
             if (rt == null || rt.RethrowExceptions)
             {
-                call(c);
+                call(c, e.Argument);
                 continue;
             }
             try
             {
-                call(c);
+                call(c, e.Argument);
             }
-            catch (Exception e)
+            catch (Exception ex)
             {
-                DevLog.Exception(e, c);
+                DevLog.Exception(ex, c);
             }
         }
         if (!received && controller!.FirstWarning("event:" + method + "@" + GameObject.Name))

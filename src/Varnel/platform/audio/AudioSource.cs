@@ -73,6 +73,23 @@ public sealed class AudioSource : Component
 
     public IReadOnlyList<AudioVoice> OneShots => oneShots;
 
+    /// <summary>
+    /// Plays a clip once from a throwaway object at <paramref name="position"/>; the object goes
+    /// away when the sound has finished (in real time, so a paused game does not cut it off).
+    /// </summary>
+    public static AudioSource? PlayClipAtPoint(AudioClip? clip, Vector3 position, float volume = 1f)
+    {
+        if (clip == null) return null;
+        var go = new GameObject("One shot audio");
+        go.Transform.Position = position;
+        var source = go.AddComponent<AudioSource>();
+        source.Volume = volume;
+        source.Clip = clip;
+        source.Play();
+        go.AddComponent<DestroyWhenSilent>();
+        return source;
+    }
+
     /// <summary>Starts the main clip from the beginning (or resumes it after <see cref="Pause"/>).</summary>
     public void Play()
     {
@@ -163,5 +180,18 @@ public sealed class AudioSource : Component
     {
         if (ReferenceEquals(v, main)) main = null;
         else oneShots.Remove(v);
+    }
+}
+
+/// <summary>Removes a throwaway sound object once its source has stopped.</summary>
+internal sealed class DestroyWhenSilent : Component
+{
+    private AudioSource? source;
+
+    protected override void Awake() => source = GetComponent<AudioSource>();
+
+    protected override void Update()
+    {
+        if (source == null || !source.IsPlaying) EngineObject.Destroy(GameObject);
     }
 }

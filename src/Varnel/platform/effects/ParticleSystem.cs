@@ -149,6 +149,15 @@ public sealed class ParticleSystem : Component
         }
     }
 
+    /// <summary>Emits particles as if the emitter stood at <paramref name="worldPosition"/> (sparks at a contact point).</summary>
+    public void Emit(int n, Vector3 worldPosition)
+    {
+        var shift = SimulationSpace == ParticleSimulationSpace.World ? worldPosition - Transform.Position : Transform.InverseTransformPoint(worldPosition);
+        int first = count;
+        Emit(n);
+        for (int i = first; i < count; i++) particles[i].Position += shift;
+    }
+
     /// <summary>Moves the effect on by <paramref name="deltaSeconds"/> (before <see cref="SimulationSpeed"/>).</summary>
     public void Simulate(float deltaSeconds)
     {

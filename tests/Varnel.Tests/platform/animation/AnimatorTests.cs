@@ -319,4 +319,44 @@ public sealed class AnimatorTests
         host.Step();
         Assert.Equal("Idle", a.CurrentStateName);
     }
+
+    private sealed class Talker : Component
+    {
+        public readonly List<string> Heard = new();
+
+        private void Say(string text) => Heard.Add("say " + text);
+
+        private void Count(int n) => Heard.Add("count " + n);
+
+        private void Blow() => Heard.Add("blow");
+    }
+
+    private sealed class Faulty : Component
+    {
+        private void Blow() => throw new InvalidOperationException("broken receiver");
+    }
+
+    [Fact]
+    public void Events_pass_their_argument_and_a_faulty_receiver_does_not_stop_the_others()
+    {
+        var c = new AnimatorController("Args");
+        c.AddState("A", 1f, loop: true).AddEvent(0.2f, "Say", "hi").AddEvent(0.4f, "Count", 3).AddEvent(0.6f, "Blow", 2.5f);
+        Talker? talker = null;
+        Animator? a = null;
+        using var host = HeadlessHost.With(_ =>
+        {
+            var go = new GameObject("npc");
+            go.AddComponent<Faulty>();
+            talker = go.AddComponent<Talker>();
+            a = go.AddComponent<Animator>();
+            a.Controller = c;
+        });
+        host.Runtime.RethrowExceptions = false;
+        DevLog.Clear();
+        host.RunFor(1.9f);
+        Assert.Equal(new[] { "say hi", "count 3", "blow", "say hi", "count 3", "blow" }, talker!.Heard);
+        Assert.Equal(2, DevLog.Snapshot().Count(l => l.Level == LogLevel.Error && l.Text.Contains("broken receiver")));
+        Assert.True(a!.NormalizedTime > 1.8f);
+        Assert.Throws<ArgumentException>(() => new AnimatorController("X").AddState("S", 1f, true).AddEvent(0.5f, "M", new object()));
+    }
 }

@@ -187,4 +187,20 @@ public sealed class AudioSourceTests
         host.Step();
         Assert.Equal(2, host.Runtime.GetSystem<AudioSystem>().Voices.Count);
     }
+
+    [Fact]
+    public void A_clip_played_at_a_point_cleans_up_after_itself_in_real_time()
+    {
+        using var host = HeadlessHost.With(_ => { });
+        host.Runtime.Time.TimeScale = 0f;
+        var s = AudioSource.PlayClipAtPoint(AudioClip.Silent("pop", 0.2f), new Vector3(1, 2, 3), 0.5f)!;
+        var go = s.GameObject;
+        Assert.True(s.IsPlaying);
+        Assert.Equal((new Vector3(1, 2, 3), 0.5f), (go.Transform.Position, s.Volume));
+        host.Step(6);
+        Assert.False(go.IsDestroyed);
+        host.Step(10);
+        Assert.True(go.IsDestroyed);
+        Assert.Null(AudioSource.PlayClipAtPoint(null, Vector3.Zero));
+    }
 }

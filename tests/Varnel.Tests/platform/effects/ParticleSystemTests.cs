@@ -98,6 +98,12 @@ public sealed class ParticleSystemTests
             var stored = ps.AliveParticles[0].Position;
             if (space == ParticleSimulationSpace.World) Assert.Equal(new Vector3(1, 2, 3), stored);
             else Assert.Equal(Vector3.Zero, stored);
+
+            // Sparks at a contact point: placed there whichever space the effect simulates in.
+            ps.Clear();
+            ps.Emit(1, new Vector3(4, 4, 4));
+            var at = space == ParticleSimulationSpace.World ? ps.AliveParticles[0].Position : ps.Transform.TransformPoint(ps.AliveParticles[0].Position);
+            Assert.Equal(new Vector3(4, 4, 4), at);
         }
     }
 
