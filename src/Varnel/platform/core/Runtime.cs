@@ -329,14 +329,27 @@ public sealed class Runtime : IDisposable
     {
         foreach (var asm in assemblies)
         {
-            foreach (var type in SafeTypes(asm))
-            {
-                foreach (var m in type.GetMethods(BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
-                {
-                    if (m.GetParameters().Length == 0 && m.GetCustomAttribute<ResetOnNewSessionAttribute>() != null) m.Invoke(null, null);
-                }
-            }
+            foreach (var m in ResetMethodsOf(asm)) m.Invoke(null, null);
         }
+    }
+
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Assembly, MethodInfo[]> resetMethods = new();
+
+    // Scanning every type costs tens of milliseconds; a test suite makes hundreds of hosts.
+    private static MethodInfo[] ResetMethodsOf(Assembly asm) => resetMethods.GetOrAdd(asm, static a =>
+    {
+        if (a.IsDynamic || !References(a, typeof(Runtime).Assembly)) return Array.Empty<MethodInfo>();
+        return SafeTypes(a)
+            .SelectMany(t => t.GetMethods(BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+            .Where(m => m.GetParameters().Length == 0 && m.GetCustomAttribute<ResetOnNewSessionAttribute>() != null)
+            .ToArray();
+    });
+
+    private static bool References(Assembly a, Assembly target)
+    {
+        if (a == target) return true;
+        var name = target.GetName().Name;
+        return a.GetReferencedAssemblies().Any(r => r.Name == name);
     }
 
     private static Type[] SafeTypes(Assembly asm)
