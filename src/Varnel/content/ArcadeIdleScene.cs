@@ -51,6 +51,8 @@ public static class ArcadeIdleScene
         settingsControl.joystick = true;
         settingsControl.audioEnabled = true;
         settingsControl.haptics = true;
+        // Testers start with the event log on through VARNEL_DEBUG=1; the debug panel toggles it later.
+        settingsControl.debugEnabled = Environment.GetEnvironmentVariable("VARNEL_DEBUG") == "1";
 
         HudContent.BuildAudio(settings.CreateChild("Audio").AddComponent<AudioControl>());
         settings.CreateChild("Debug").AddComponent<DebugControl>();
@@ -67,14 +69,23 @@ public static class ArcadeIdleScene
         cam.Tag = "MainCamera";
         cam.Transform.LocalPosition = new Vector3(0f, 14f, -12f);
         cam.Transform.LocalRotation = Rotations.Euler(50f, 0f, 0f);
+        cam.AddComponent<Camera>().FieldOfView = 50f;
+        var profile = new PostProcessProfile { Name = "Shop Grading" };
+        profile.AddSettings<ColorGrading>();
+        profile.AddSettings<Vignette>();
+        cam.AddComponent<PostProcessVolume>().Profile = profile;
+        cam.AddComponent<PostProcessLayer>();
         cam.AddComponent<CameraShakeReciever>();
 
         var light = new GameObject("Directional Light");
         light.Transform.Rotation = Rotations.Euler(50f, -30f, 0f);
+        light.AddComponent<Light>();
 
         var player = new GameObject("Player") { Tag = "Player" };
 
         AddLevels(game.levels);
+        settings.AddComponent<LevelLook>();
+        settings.AddComponent<ControlSchemes>();
 
         return new ShellObjects
         {
@@ -98,6 +109,33 @@ public static class ArcadeIdleScene
         levels.Add(MakeLevel("Shop 3", ShopLayouts.Third, sky: new Color(0.98f, 0.82f, 0.70f), fog: new Color(0.95f, 0.80f, 0.72f), fov: 55f, hue: -6f, saturation: 8f, contrast: 6f));
         levels.Add(MakeLevel("Shop 1", ShopLayouts.First, sky: new Color(0.70f, 0.86f, 1.00f), fog: new Color(0.78f, 0.88f, 0.98f), fov: 50f, hue: 0f, saturation: 10f, contrast: 5f));
         levels.Add(MakeLevel("Shop 2", ShopLayouts.Second, sky: new Color(0.80f, 0.95f, 0.82f), fog: new Color(0.84f, 0.94f, 0.86f), fov: 52f, hue: 8f, saturation: 12f, contrast: 4f));
+    }
+
+    /// <summary>The content event that gives the loaded level its sky, fog, field of view and grading once the camera is up.</summary>
+    public sealed class LevelLook : Component
+    {
+        protected override void Start()
+        {
+            var game = GetComponent<GameControl>();
+            if (game == null || game.levels.Count == 0) return;
+            var level = game.levels[game.levelIndex];
+            level.ChangeRenderSettings();
+            level.ChangeMainCameraFov();
+            level.ChangePostProcessingValues();
+        }
+    }
+
+    /// <summary>The content event that sets up the control schemes once every object of the scene exists.</summary>
+    public sealed class ControlSchemes : Component
+    {
+        protected override void Start()
+        {
+            var settings = GetComponent<SettingsControl>();
+            if (settings == null || settings.game == null) return;
+            settings.JoystickCheck();
+            settings.DragDropCheck();
+            settings.SwerveCheck();
+        }
     }
 
     private static Level MakeLevel(string name, Action<Transform> layout, Color sky, Color fog, float fov, float hue, float saturation, float contrast)

@@ -4,4 +4,8 @@ namespace Varnel.Control;
 public sealed class JoystickControl : Component
 {
     public bool canMove = true;
+
+    public void InitializeReferences()
+    {
+    }
 }

@@ -7,6 +7,8 @@ public sealed class DebugControl : Component
 
     public bool debuggerActive;
 
+    public Text? logsText;
+
     public void InitializeDebugger()
     {
     }

@@ -24,6 +24,7 @@ public sealed class GameControl : Component
     public GameObject? player;
     public bool isGameStarted;
     public bool isGameFinished;
+    public Joystick? joystick;
     public UIControl uIControl = null!;
     public SettingsControl settings = null!;
     public LevelControl levelControl = null!;
@@ -97,8 +98,13 @@ public sealed class GameControl : Component
         Log("System Event : Level Created");
     }
 
+    /// <summary>Hooked after the stored volumes are in the sliders, so start-up itself fires none of them.</summary>
     public void InitializeAudioSliders()
     {
+        if (uIControl == null) return;
+        uIControl.sfxSlider?.OnValueChanged.AddListener(_ => audioControl?.SetVolume());
+        uIControl.bgmSlider?.OnValueChanged.AddListener(_ => audioControl?.SetVolume());
+        uIControl.hapticSlider?.OnValueChanged.AddListener(_ => settings?.HapticVolumeLevel());
     }
 
     public void CheckGameStart()
@@ -113,8 +119,10 @@ public sealed class GameControl : Component
     {
         float stored = (float)playerMoney;
         PrefsStore.SetFloat(MoneyKey, stored);
+        if (uIControl == null) return;
         string shown = VarnelTools.CrunchNumbers(stored);
-        _ = shown;
+        if (uIControl.moneyText != null) uIControl.moneyText.Value = shown;
+        if (uIControl.moneyDetailText != null) uIControl.moneyDetailText.Value = shown;
     }
 
     private void Log(string message) => settings?.CustomDebug(message);

@@ -63,7 +63,15 @@ public sealed class SettingsControl : Component
     public UIControl uIControl = null!;
     public GameControl game = null!;
     public AdsControl? adControl;
+    public JoystickControl? joystickControl;
+    public DragDropControl? dragDropControl;
+    public SwerveControl? swerveControl;
     public CameraShakeReciever? shakeReciever;
+    public PostProcessLayer? ppLayer;
+    public PostProcessVolume? ppVolume;
+
+    /// <summary>Height each logged line adds to the debug panel's log text, so its scroll area keeps pace.</summary>
+    public const float LogLineHeight = 75f;
 
     private static bool IsIPhone => Runtime.Current.Services.Application.Platform == "IPhonePlayer";
 
@@ -74,6 +82,12 @@ public sealed class SettingsControl : Component
     {
         if (!debugEnabled) return;
         DevLog.Info(LogPrefix + message + LogSuffix);
+        var log = game != null && game.debugControl != null ? game.debugControl.logsText : null;
+        if (log == null) return;
+        log.Value += "\n";
+        log.Value += message;
+        var rect = log.RectTransform;
+        rect.SizeDelta = new Vector2(rect.SizeDelta.X, rect.SizeDelta.Y + LogLineHeight);
     }
 
     // Start-up
@@ -83,10 +97,13 @@ public sealed class SettingsControl : Component
         Runtime.Current.TargetFrameRate = frameRate;
         Time.TimeScale = startTimeScale;
         game.mainCam = GameObject.FindWithTag("MainCamera");
+        ppVolume = game.mainCam?.GetComponent<PostProcessVolume>();
+        ppLayer = game.mainCam?.GetComponent<PostProcessLayer>();
         shakeReciever = GameObject.FindFirstObjectByType<CameraShakeReciever>();
         adControl = GetComponentInChildren<AdsControl>();
         game.player = GameObject.FindWithTag("Player");
         AnalyticsTracker("start");
+        if (uIControl != null && uIControl.buttonPrefab != null) PopulateLevels();
         CustomDebug("System Event : Initialized Settings");
     }
 
@@ -137,6 +154,27 @@ public sealed class SettingsControl : Component
     {
         PrefsStore.SetInt(GameControl.LevelNumberKey, levelSelected);
         ReloadScene();
+    }
+
+    /// <summary>One button per level under the template's parent, named by its number; the unlocked ones can be pressed.</summary>
+    public void PopulateLevels()
+    {
+        var template = uIControl.buttonPrefab!;
+        template.GameObject.SetActive(false);
+        var label = template.GetComponentInChildren<Text>(true);
+        int unlocked = PrefsStore.GetInt(UnlockedLevelKey, 1);
+        var parent = template.Transform.Parent;
+        for (int n = 1; n <= totalLevelCount; n++)
+        {
+            string number = n.ToString(CultureInfo.InvariantCulture);
+            if (label != null) label.Value = number;
+            var clone = EngineObject.Instantiate(template.GameObject, parent);
+            clone.Name = number;
+            var button = clone.GetComponent<Button>();
+            if (button != null) button.Interactable = n <= unlocked;
+            clone.SetActive(true);
+        }
+        CustomDebug("System Event : Level Selector Populated");
     }
 
     public void StationAnalytics(string message)
@@ -196,9 +234,46 @@ public sealed class SettingsControl : Component
         string high = Localization.Lookup("HIGH");
         string low = Localization.Lookup("LOW");
         highQuality = !highQuality;
-        _ = high;
-        _ = low;
+        if (ppVolume != null) ppVolume.Enabled = highQuality;
+        if (ppLayer != null) ppLayer.Enabled = highQuality;
+        if (uIControl != null && uIControl.qualityText != null) uIControl.qualityText.Value = highQuality ? high : low;
         CustomDebug("System Event : Quality changed = " + (highQuality ? "True" : "False"));
+    }
+
+    // Control schemes; the level content calls these once the scene exists.
+
+    public void JoystickCheck()
+    {
+        var widgetObject = GameObject.FindWithTag("Joystick");
+        game.joystick = widgetObject?.GetComponent<Joystick>();
+        widgetObject?.SetActive(false);
+        if (!joystick) return;
+        widgetObject?.SetActive(true);
+        var playerObject = GameObject.FindWithTag("Player");
+        joystickControl = playerObject?.GetComponent<JoystickControl>();
+        if (playerObject == null || joystickControl == null) return;
+        joystickControl.InitializeReferences();
+        CustomDebug("System Event : Joystick Control Enabled");
+    }
+
+    public void DragDropCheck()
+    {
+        if (!dragDrop) return;
+        dragDropControl = GetComponent<DragDropControl>();
+        if (dragDropControl == null) return;
+        dragDropControl.Enabled = true;
+        dragDropControl.InitializeReferences();
+        CustomDebug("System Event : Drag & Drop Control Enabled");
+    }
+
+    public void SwerveCheck()
+    {
+        if (!swerve) return;
+        swerveControl = GetComponent<SwerveControl>();
+        if (swerveControl == null) return;
+        swerveControl.Enabled = true;
+        swerveControl.InitializeReferences();
+        CustomDebug("System Event : Swerve Control Enabled");
     }
 
     // Haptics
@@ -221,6 +296,11 @@ public sealed class SettingsControl : Component
 
     public void HapticVolumeLevel()
     {
+        if (uIControl == null || uIControl.hapticSlider == null) return;
+        float level = uIControl.hapticSlider.Value;
+        HapticsPlayer.OutputLevel = level;
+        PrefsStore.SetFloat(HapticsKey, level);
+        CustomDebug("System Event : Haptics Volume Changed");
     }
 
     // Camera shake

@@ -1,0 +1,9 @@
+namespace Varnel.Control;
+
+// Minimal until its subsystem lands.
+public sealed class DragDropControl : Component
+{
+    public void InitializeReferences()
+    {
+    }
+}
