@@ -16,16 +16,17 @@ public enum CameraClearFlags
 /// <para>
 /// How a host draws the same picture with a right-handed GL camera: mirror X. Build the GL camera at
 /// (−p.X, p.Y, p.Z) looking at (−t.X, t.Y, t.Z) with up (−u.X, u.Y, u.Z), where p = Transform.Position,
-/// t = p + Transform.Forward, u = Transform.Up; vertical field of view <see cref="FieldOfView"/>; draw
-/// every object with its <see cref="Transform.LocalToWorldMatrix"/> followed by a scale of (−1, 1, 1),
-/// and cull front faces instead of back faces (the mirror flips the winding). Then what is drawn
-/// matches <see cref="WorldToScreenPoint"/> to the pixel.
+/// t = p + Transform.Forward, u = Transform.Up, vertical field of view <see cref="FieldOfView"/>, and
+/// draw every object with its <see cref="Transform.LocalToWorldMatrix"/> followed by a scale of
+/// (−1, 1, 1). Then what is drawn matches <see cref="WorldToScreenPoint"/> to the pixel. Front faces
+/// then come out clockwise on screen, both for GL's generated meshes and for <see cref="MeshData"/>
+/// (clockwise in this left-handed world): cull front faces, or take clockwise as the front.
 /// </para>
 /// <para>
-/// Alternatively a host may load the matrices directly: <see cref="ViewMatrix"/> then
-/// <see cref="ProjectionMatrix(float)"/> (System.Numerics row-vector convention, so transpose for
-/// column-major GL uploads) map world points to GL clip space with x right, y up and depth −1 at the
-/// near plane, +1 at the far plane; this path needs no mirroring but also culls front faces.
+/// Or load the matrices directly: <see cref="ViewMatrix"/> then <see cref="ProjectionMatrix(float)"/>
+/// (System.Numerics row-vector convention: transpose for column-major GL uploads) take world points to
+/// GL clip space with x right, y up, depth −1 at the near plane and +1 at the far plane, with the same
+/// winding rule and no mirroring.
 /// </para>
 /// </summary>
 public sealed class Camera : Component

@@ -14,6 +14,10 @@ public sealed class PostProcessVolume : Component
 
     /// <summary>0..1: how strongly the profile replaces the ungraded picture.</summary>
     public float Weight { get; set; } = 1f;
+
+    protected override void OnEnable() => RenderWorld.Current.Add(this);
+
+    protected override void OnDisable() => Runtime.CurrentOrNull?.GetSystem<RenderWorld>().Remove(this);
 }
 
 /// <summary>Marks a camera as drawing post-processing; disabling it turns the effects off for that camera.</summary>

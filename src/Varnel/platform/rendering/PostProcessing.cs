@@ -53,8 +53,10 @@ public static class PostProcessing
     {
         var own = camera.GetComponent<PostProcessVolume>();
         PostProcessVolume? best = own != null && own.IsActiveAndEnabled ? own : null;
-        foreach (var vol in GameObject.FindObjectsByType<PostProcessVolume>())
+        var volumes = RenderWorld.Current.Volumes;
+        for (int i = 0; i < volumes.Count; i++)
         {
+            var vol = volumes[i];
             if (!vol.IsActiveAndEnabled || !vol.IsGlobal || vol.Profile == null) continue;
             if (best == null || vol.Priority > best.Priority) best = vol;
         }

@@ -10,6 +10,7 @@ public sealed class RenderWorld : RuntimeSystem
     private readonly List<Camera> cameras = new();
     private readonly List<Renderer> renderers = new();
     private readonly List<Light> lights = new();
+    private readonly List<PostProcessVolume> volumes = new();
 
     public static RenderWorld Current => Runtime.Current.GetSystem<RenderWorld>();
 
@@ -20,6 +21,8 @@ public sealed class RenderWorld : RuntimeSystem
     public IReadOnlyList<Renderer> Renderers => renderers;
 
     public IReadOnlyList<Light> Lights => lights;
+
+    public IReadOnlyList<PostProcessVolume> Volumes => volumes;
 
     /// <summary>Brightest enabled directional light, the one the lit shader uses.</summary>
     public Light? MainLight
@@ -44,6 +47,10 @@ public sealed class RenderWorld : RuntimeSystem
     internal void Add(Light l) { if (!lights.Contains(l)) lights.Add(l); }
 
     internal void Remove(Light l) => lights.Remove(l);
+
+    internal void Add(PostProcessVolume v) { if (!volumes.Contains(v)) volumes.Add(v); }
+
+    internal void Remove(PostProcessVolume v) => volumes.Remove(v);
 
     internal void Add(Renderer r)
     {
@@ -80,6 +87,7 @@ public sealed class RenderWorld : RuntimeSystem
     {
         cameras.Clear();
         lights.Clear();
+        volumes.Clear();
         foreach (var r in renderers) r.worldIndex = -1;
         renderers.Clear();
     }
