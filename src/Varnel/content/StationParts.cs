@@ -26,9 +26,14 @@ internal static class StationParts
     /// <summary>Gives a part its look.</summary>
     public static void Paint(GameObject part, Shape shape, Color color)
     {
-        _ = part;
-        _ = shape;
-        _ = color;
+        var mesh = shape switch
+        {
+            Shape.Cylinder => PrimitiveType.Cylinder,
+            Shape.Sphere => PrimitiveType.Sphere,
+            Shape.Cone => PrimitiveType.Cone,
+            _ => PrimitiveType.Cube,
+        };
+        part.AddComponent<MeshRenderer>().Set(mesh, color);
     }
 
     public static Color Hex(string html) => Color.TryParseHtml(html, out var c) ? c : Color.White;

@@ -101,7 +101,7 @@ public static class StationsContent
         StationParts.Part(body, "Register", Shape.Box, Pad, new Vector3(0.5f, 1.15f, 0.1f), new Vector3(0.5f, 0.3f, 0.4f));
         var waiting = go.AddComponent<WaitingLogic>();
         waiting.waitTime = 1.5f;
-        waiting.progressBar = Bar(body, "WaitBar", new Vector3(0f, 2.1f, 0f));
+        waiting.filler = Dial(body, "WaitDial", new Vector3(0f, 2.2f, 1.3f), StationParts.Hex("#6cc24a"));
         Trigger(body, "WaitArea", "Wait", new Vector3(0f, 0.5f, 1.3f), new Vector3(1.6f, 1f, 1f));
         StationParts.Part(body, "WaitMark", Shape.Box, Mat, new Vector3(0f, 0.01f, 1.3f), new Vector3(1.4f, 0.02f, 0.9f));
         Customer(station, body, new Vector3(0f, 0f, -1.3f));
@@ -125,7 +125,7 @@ public static class StationsContent
             var cup = StationParts.Part(body, "Cup " + i, Shape.Cylinder, StationParts.Hex("#ffb347"), new Vector3(-0.1f + 0.3f * i, 1.13f, -0.15f), new Vector3(0.2f, 0.26f, 0.2f));
             filling.items.Add(cup);
         }
-        filling.progressBar = Bar(body, "FillBar", new Vector3(0f, 2.1f, 0f));
+        filling.fillerImage = Dial(body, "FillDial", new Vector3(0f, 2.2f, 1.3f), StationParts.Hex("#ffb347"));
         Trigger(body, "FillArea", "Fillable", new Vector3(0f, 0.5f, 1.3f), new Vector3(1.6f, 1f, 1f));
         StationParts.Part(body, "FillMark", Shape.Box, Mat, new Vector3(0f, 0.01f, 1.3f), new Vector3(1.4f, 0.02f, 0.9f));
         Customer(station, body, new Vector3(0f, 0f, -1.3f));
@@ -149,9 +149,8 @@ public static class StationsContent
         Reserve(body, items, new Vector3(1.9f, 0f, 0f));
         var process = go.AddComponent<ProcessLogic>();
         process.procesingTime = seconds;
-        var timer = body.CreateChild("Timer");
-        timer.Transform.LocalPosition = new Vector3(0f, 2.5f, 0f);
-        process.progressBar = Bar(timer, "TimerBar", Vector3.Zero);
+        process.timerImage = Dial(body, "Timer", new Vector3(0f, 2.6f, 0f), StationParts.Hex("#ffd23f"));
+        var timer = process.timerImage.Canvas!.GameObject;
         timer.SetActive(false);
         process.timerCanvas = timer;
         var tray = body.CreateChild("Tray");
@@ -240,8 +239,44 @@ public static class StationsContent
         pad.Transform.LocalPosition = at;
         StationParts.Part(pad, "Pad", Shape.Box, Pad, new Vector3(0f, 0.02f, 0f), new Vector3(1.6f, 0.04f, 1.6f));
         purchase.progressBar = Bar(pad, "PaidBar", new Vector3(0f, 0.05f, -0.55f));
+        var label = WorldCanvas(pad, "PriceLabel", new Vector3(0f, 1.1f, 0f), new Vector2(240f, 96f));
+        var pill = label.AddImage("Pill", Pad.WithAlpha(0.92f), 48f);
+        var paid = pill.GameObject.AddImage("Paid", PadFill, 48f);
+        paid.Type = ImageType.Filled;
+        paid.FillMethod = FillMethod.Horizontal;
+        paid.FillAmount = 0f;
+        paid.Color = PadFill.WithAlpha(0.35f);
+        purchase.filler = paid;
+        var price = pill.GameObject.AddText("Price", "", 54f, Color.White);
+        price.Bold = true;
+        purchase.purchaseText = price;
         Trigger(pad, "PayArea", "Purchase_Station", new Vector3(0f, 0.5f, 0f), new Vector3(1.4f, 1f, 1.4f));
         purchase.purchaseZone = pad;
+    }
+
+    /// <summary>A world label: a canvas of <paramref name="size"/> units, a hundred to the metre, facing the camera.</summary>
+    private static GameObject WorldCanvas(GameObject parent, string name, Vector3 at, Vector2 size)
+    {
+        var go = parent.CreateChild(name);
+        go.Layer = 5;
+        go.Transform.LocalPosition = at;
+        go.Transform.LocalScale = new Vector3(0.01f);
+        go.AddComponent<Canvas>().RenderMode = RenderMode.WorldSpace;
+        UIElement.RectOf(go).SizeDelta = size;
+        return go;
+    }
+
+    /// <summary>A round dial over a station whose ring fills with progress.</summary>
+    private static Image Dial(GameObject parent, string name, Vector3 at, Color color)
+    {
+        var canvas = WorldCanvas(parent, name, at, new Vector2(96f, 96f));
+        var back = canvas.AddImage("Back", Pad.WithAlpha(0.85f), 48f);
+        var ring = back.GameObject.AddImage("Progress", color, 48f);
+        ring.Type = ImageType.Filled;
+        ring.FillMethod = FillMethod.Radial360;
+        ring.FillAmount = 0f;
+        ring.RectTransform.Stretch(8f);
+        return ring;
     }
 
     private static ProgressBar Bar(GameObject parent, string name, Vector3 at)

@@ -11,6 +11,9 @@ public sealed class FillingLogic : Component
     /// <summary>One object per customer to serve.</summary>
     public List<GameObject> items = new();
 
+    /// <summary>Progress of the player's fill.</summary>
+    public Image? fillerImage;
+
     public int filled;
 
     public int currCustomerCount;
@@ -27,6 +30,7 @@ public sealed class FillingLogic : Component
         {
             fillAmount = value;
             progressBar?.Set(value);
+            if (fillerImage != null) fillerImage.FillAmount = value;
         }
     }
 

@@ -10,6 +10,9 @@ public sealed class LevelLogic : Component
 
     public int stationLevel;
 
+    /// <summary>Progress inside the current level.</summary>
+    public Image? stationLevelHUD;
+
     public StationIdentity? stationIdentity;
 
     public ProgressBar? progressBar;
@@ -24,6 +27,7 @@ public sealed class LevelLogic : Component
         {
             hudFill = value;
             progressBar?.Set(value);
+            if (stationLevelHUD != null) stationLevelHUD.FillAmount = value;
         }
     }
 

@@ -17,6 +17,9 @@ public sealed class ProcessLogic : Component
 
     public GameObject? processedItem;
 
+    /// <summary>Fills as the job runs.</summary>
+    public Image? timerImage;
+
     public Transform? processSpawnPos;
 
     /// <summary>True from the start of a job until the product is taken.</summary>
@@ -41,6 +44,7 @@ public sealed class ProcessLogic : Component
         {
             timerFill = value;
             progressBar?.Set(value);
+            if (timerImage != null) timerImage.FillAmount = value;
         }
     }
 

@@ -18,6 +18,12 @@ public sealed class PurchaseLogic : Component
     /// <summary>Grants the station's experience and sends the station progression event.</summary>
     public bool bigPurchase;
 
+    /// <summary>Progress fill = invested ÷ price.</summary>
+    public Image? filler;
+
+    /// <summary>Shows the remaining price.</summary>
+    public Text? purchaseText;
+
     public SettingsControl? settings;
 
     public StatsManager? statsManager;
@@ -46,7 +52,7 @@ public sealed class PurchaseLogic : Component
         bool unlocked = isPurchased == 2;
         unlockables?.SetActive(unlocked);
         purchaseZone?.SetActive(!unlocked);
-        RemainingText = Remaining();
+        ShowRemaining();
     }
 
     public void CheckPurchase()
@@ -54,6 +60,7 @@ public sealed class PurchaseLogic : Component
         // A free station has nothing left to pay: show it full rather than dividing by zero.
         FillAmount = purchasePrice > 0f ? Math.Clamp(investedPrice / purchasePrice, 0f, 1f) : 1f;
         progressBar?.Set(FillAmount);
+        if (filler != null) filler.FillAmount = FillAmount;
         switch (isPurchased)
         {
             case 2:
@@ -66,10 +73,16 @@ public sealed class PurchaseLogic : Component
             default:
                 unlockables?.SetActive(false);
                 purchaseZone?.SetActive(true);
-                RemainingText = Remaining();
+                ShowRemaining();
                 if (investedPrice >= purchasePrice) isPurchased = 1;
                 return;
         }
+    }
+
+    private void ShowRemaining()
+    {
+        RemainingText = Remaining();
+        if (purchaseText != null) purchaseText.Value = RemainingText;
     }
 
     private string Remaining() => (purchasePrice - investedPrice).ToString("G7", CultureInfo.InvariantCulture);

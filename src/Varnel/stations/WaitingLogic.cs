@@ -17,6 +17,9 @@ public sealed class WaitingLogic : Component
 
     public float waitTime = 1.5f;
 
+    /// <summary>Progress of the wait.</summary>
+    public Image? filler;
+
     public ProgressBar? progressBar;
 
     private float fillAmount;
@@ -29,6 +32,7 @@ public sealed class WaitingLogic : Component
         {
             fillAmount = value;
             progressBar?.Set(value);
+            if (filler != null) filler.FillAmount = value;
         }
     }
 
