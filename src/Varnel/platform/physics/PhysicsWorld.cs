@@ -460,7 +460,7 @@ public sealed class PhysicsWorld : RuntimeSystem, IBroadPhaseFilter
                 if (!byShapeId.TryGetValue(cd.Key.Key1, out var c1) || !byShapeId.TryGetValue(cd.Key.Key2, out var c2)) continue;
                 long key = PairKey(c1.id, c2.id);
                 if (collisionPairs.ContainsKey(key)) continue;
-                if (!lastCollisionPairs.TryGetValue(key, out var pair) || pair.A != c1)
+                if (!lastCollisionPairs.TryGetValue(key, out var pair))
                 {
                     pair = pairPool.Count > 0 ? pairPool.Pop() : new CollisionPair();
                     pair.Reset(c1, c2);
@@ -469,7 +469,8 @@ public sealed class PhysicsWorld : RuntimeSystem, IBroadPhaseFilter
                 {
                     pair.WasTouching = true;
                 }
-                FillContacts(ref cd, arbiter, pair);
+                // The engine may rebuild a pair with its bodies the other way round.
+                FillContacts(ref cd, arbiter, pair, swapped: pair.A != c1);
                 collisionPairs[key] = pair;
             }
         }
@@ -487,10 +488,10 @@ public sealed class PhysicsWorld : RuntimeSystem, IBroadPhaseFilter
         }
     }
 
-    private static void FillContacts(ref ContactData cd, Arbiter arbiter, CollisionPair pair)
+    private static void FillContacts(ref ContactData cd, Arbiter arbiter, CollisionPair pair, bool swapped)
     {
-        var listA = pair.ForA.ContactList;
-        var listB = pair.ForB.ContactList;
+        var listA = swapped ? pair.ForB.ContactList : pair.ForA.ContactList;
+        var listB = swapped ? pair.ForA.ContactList : pair.ForB.ContactList;
         listA.Clear();
         listB.Clear();
         Vector3 p1 = arbiter.Body1.Position;

@@ -228,6 +228,27 @@ public sealed class BodyTests
         Assert.True(crate.Transform.Position.Y < -2f);
     }
 
+    [Fact]
+    public void A_kinematic_body_moved_with_move_position_pushes_a_dynamic_body_and_ends_at_its_target()
+    {
+        Rigidbody pusher = null!, crate = null!;
+        using var host = PhysicsScene.Host(_ =>
+        {
+            PhysicsScene.Floor();
+            var p = PhysicsScene.Box("Pusher", new Vector3(-2f, 0.5f, 0f), new Vector3(0.5f, 1f, 2f));
+            pusher = p.AddComponent<Rigidbody>();
+            pusher.IsKinematic = true;
+            crate = PhysicsScene.Box("Crate", new Vector3(0f, 0.5f, 0f), Vector3.One).AddComponent<Rigidbody>();
+        });
+        for (int i = 0; i < 60; i++)
+        {
+            pusher.MovePosition(new Vector3(-2f + 0.05f * (i + 1), 0.5f, 0f));
+            host.Step();
+        }
+        Assert.Equal(1f, pusher.Transform.Position.X, 3);
+        Assert.True(crate.Transform.Position.X > 1.6f, $"crate at {crate.Transform.Position}");
+    }
+
     private sealed class Mover : Component
     {
         public Vector3 Velocity;
