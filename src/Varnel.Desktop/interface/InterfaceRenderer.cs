@@ -1,26 +1,310 @@
+using Raylib_cs;
 using Varnel.Desktop.Rendering;
+using RlColor = Raylib_cs.Color;
+using Shader = Raylib_cs.Shader;
+using Color = Varnel.Platform.Maths.Color;
+using Image = Varnel.Platform.UI.Image;
+using UiRect = Varnel.Platform.UI.Rect;
 
 namespace Varnel.Desktop.Interface;
 
-/// <summary>Draws the interface model's draw list over the world: shapes, fills, texts, clipped by scroll areas.</summary>
+/// <summary>
+/// Draws the interface model's draw list over the world, back to front: rounded shapes and
+/// sprites, fills, labels with wrapping and alignment, drop shadows and outlines, the text
+/// caret, the joystick, all clipped to scroll viewports. Layout and hit testing stay in the model.
+/// </summary>
 public sealed class InterfaceRenderer : IDisposable
 {
     private readonly FontCache fonts;
+    private readonly TextureCache sprites;
     private readonly ShapeSprites shapes = new();
+    private readonly Shader radial;
+    private readonly int locCentre, locAmount, locStart, locDirection;
+    private readonly List<(int Start, int Length)> lines = new(16);
+    private int screenH;
+    private UiRect scissor;
+    private bool scissorOn;
+    private Text? caretText;
+    private Vector2 caretAt;
+    private float caretHeight;
 
-    public InterfaceRenderer(FontCache fonts)
+    public InterfaceRenderer(TextureCache sprites, FontCache fonts)
     {
         this.fonts = fonts;
+        this.sprites = sprites;
+        radial = Raylib.LoadShaderFromMemory(null, ShaderSources.RadialFragment);
+        locCentre = Raylib.GetShaderLocation(radial, "centre");
+        locAmount = Raylib.GetShaderLocation(radial, "amount");
+        locStart = Raylib.GetShaderLocation(radial, "startAngle");
+        locDirection = Raylib.GetShaderLocation(radial, "direction");
     }
+
+    public FontCache Fonts => fonts;
 
     public void Draw(Runtime rt, WorldFrame world, int width, int height)
     {
+        screenH = height;
+        var es = rt.GetSystem<EventSystem>();
+        var list = es.BuildDrawList();
+        caretText = null;
+        if (es.CurrentSelectedGameObject?.GetComponent<InputField>() is { CaretVisible: true } field) caretText = field.TextComponent;
+
+        foreach (ref readonly var item in list.Items)
+        {
+            SetClip(item.Clipped, item.Clip);
+            var go = item.Graphic.GameObject;
+            if (go.GetComponent<Varnel.Platform.UI.Shadow>() is { Enabled: true } shadow)
+            {
+                var off = new Vector2(shadow.EffectDistance.X, -shadow.EffectDistance.Y) * item.Scale;
+                DrawGraphic(item, off, Tint(shadow.EffectColor, item.Color.A), 0f);
+            }
+            if (go.GetComponent<Outline>() is { Enabled: true } outline)
+            {
+                float w = MathF.Max(outline.EffectDistance.X, outline.EffectDistance.Y) * item.Scale;
+                DrawGraphic(item, Vector2.Zero, Tint(outline.EffectColor, item.Color.A), w);
+            }
+            DrawGraphic(item, Vector2.Zero, SceneGatherer.ToRl(item.Color), 0f);
+            if (caretText != null && ReferenceEquals(item.Graphic, caretText))
+            {
+                var c = SceneGatherer.ToRl(item.Color);
+                float w = MathF.Max(1f, MathF.Round(2f * item.Scale));
+                shapes.RoundedRect(caretAt.X, caretAt.Y, w, caretHeight, 0f, c);
+            }
+        }
+        SetClip(false, default);
+        foreach (var stick in es.Joysticks) DrawJoystick(stick);
+        Rlgl.DrawRenderBatchActive();
         fonts.EndFrame();
+    }
+
+    private static RlColor Tint(Color effect, float alpha) => SceneGatherer.ToRl(effect.WithAlpha(effect.A * alpha));
+
+    /// <summary>Window rect (top-left origin) of a model rect (bottom-left origin).</summary>
+    private (float X, float Y, float W, float H) ToWindow(UiRect r) => (r.X, screenH - r.Y - r.Height, r.Width, r.Height);
+
+    private void SetClip(bool on, UiRect clip)
+    {
+        if (on == scissorOn && (!on || clip == scissor)) return;
+        Rlgl.DrawRenderBatchActive();
+        if (on)
+        {
+            var (x, y, w, h) = ToWindow(clip);
+            int x0 = (int)MathF.Floor(x), y0 = (int)MathF.Floor(y);
+            Raylib.BeginScissorMode(x0, y0, Math.Max(0, (int)MathF.Ceiling(x + w) - x0), Math.Max(0, (int)MathF.Ceiling(y + h) - y0));
+        }
+        else Raylib.EndScissorMode();
+        scissorOn = on;
+        scissor = clip;
+    }
+
+    private void DrawGraphic(in UIDrawItem item, Vector2 offset, RlColor color, float grow)
+    {
+        if (color.A == 0) return;
+        switch (item.Graphic)
+        {
+            case Image img:
+                DrawImage(item, img, offset, color, grow);
+                break;
+            case Text text:
+                DrawText(item, text, offset, color, grow);
+                break;
+        }
+    }
+
+    private void DrawImage(in UIDrawItem item, Image img, Vector2 offset, RlColor color, float grow)
+    {
+        var r = item.Rect;
+        var (x, y, w, h) = ToWindow(r);
+        x += offset.X - grow;
+        y += offset.Y - grow;
+        w += grow * 2f;
+        h += grow * 2f;
+        float radius = img.CornerRadius * item.Scale + grow;
+        var tex = img.Sprite != null ? sprites.Get(img.Sprite.Name) : default;
+
+        if (img.Type == ImageType.Filled && img.FillMethod == FillMethod.Radial360)
+        {
+            if (img.FillAmount <= 0f) return;
+            var (start, sweep) = img.RadialArc();
+            Rlgl.DrawRenderBatchActive();
+            var centre = new Vector2(r.Center.X + offset.X, r.Center.Y - offset.Y);
+            Raylib.SetShaderValue(radial, locCentre, centre, ShaderUniformDataType.Vec2);
+            Raylib.SetShaderValue(radial, locAmount, MathF.Abs(sweep) / 360f, ShaderUniformDataType.Float);
+            Raylib.SetShaderValue(radial, locStart, start * MathF.PI / 180f, ShaderUniformDataType.Float);
+            Raylib.SetShaderValue(radial, locDirection, sweep < 0f ? -1f : 1f, ShaderUniformDataType.Float);
+            Raylib.BeginShaderMode(radial);
+            Shape(tex, img, x, y, w, h, radius, color, item.Scale);
+            Raylib.EndShaderMode();
+            return;
+        }
+        if (img.Type == ImageType.Filled && img.FillAmount < 1f)
+        {
+            if (img.FillAmount <= 0f) return;
+            // The whole shape, cut to the filled part: the rounded ends stay round.
+            var part = img.FilledRect(r);
+            var cut = new UiRect(part.X + offset.X - grow, part.Y - offset.Y - grow, part.Width + grow * 2f, part.Height + grow * 2f);
+            bool wasOn = scissorOn;
+            var was = scissor;
+            SetClip(true, wasOn ? cut.Intersect(was) : cut);
+            Shape(tex, img, x, y, w, h, radius, color, item.Scale);
+            SetClip(wasOn, was);
+            return;
+        }
+        Shape(tex, img, x, y, w, h, radius, color, item.Scale);
+    }
+
+    private void Shape(Texture2D tex, Image img, float x, float y, float w, float h, float radius, RlColor color, float scale)
+    {
+        if (tex.Id == 0)
+        {
+            shapes.RoundedRect(x, y, w, h, radius, color);
+            return;
+        }
+        if (img.PreserveAspect && tex.Width > 0 && tex.Height > 0)
+        {
+            float k = MathF.Min(w / tex.Width, h / tex.Height);
+            float nw = tex.Width * k, nh = tex.Height * k;
+            x += (w - nw) * 0.5f;
+            y += (h - nh) * 0.5f;
+            w = nw;
+            h = nh;
+        }
+        var b = img.Sprite!.Border;
+        if (img.Type == ImageType.Sliced && b != Vector4.Zero)
+        {
+            // Border is left, bottom, right, top in picture pixels.
+            var patch = new NPatchInfo { Source = new Rectangle(0, 0, tex.Width, tex.Height), Left = (int)b.X, Bottom = (int)b.Y, Right = (int)b.Z, Top = (int)b.W, Layout = NPatchLayout.NinePatch };
+            Raylib.DrawTextureNPatch(tex, patch, new Rectangle(x, y, w, h), Vector2.Zero, 0f, color);
+            return;
+        }
+        ShapeSprites.Sprite(tex, x, y, w, h, color);
+    }
+
+    private void DrawText(in UIDrawItem item, Text text, Vector2 offset, RlColor color, float grow)
+    {
+        string s = text.Value;
+        bool caret = ReferenceEquals(text, caretText) && grow == 0f && offset == Vector2.Zero;
+        if (string.IsNullOrEmpty(s) && !caret) return;
+        s ??= "";
+        var (x, y, w, h) = ToWindow(item.Rect);
+        int px = FontCache.SnapSize(text.FontSize * item.Scale);
+        if (text.BestFit)
+        {
+            int hi = FontCache.SnapSize(text.MaxSize * item.Scale), lo = FontCache.SnapSize(text.MinSize * item.Scale);
+            px = hi;
+            while (px > lo && !Fits(s, text, px, w, h)) px = Math.Max(lo, px - Math.Max(1, px / 10));
+        }
+        Layout(s, text, px, w);
+        float lineH = px * 1.2f * text.LineSpacing;
+        float blockH = lines.Count * lineH;
+        float top = y + (h - blockH) * (1f - text.AlignY);
+        int shown = lines.Count;
+        if (text.VerticalOverflow == VerticalWrapMode.Truncate) shown = Math.Min(shown, Math.Max(1, (int)MathF.Floor(h / lineH + 0.01f)));
+        var span = s.AsSpan();
+        for (int i = 0; i < shown; i++)
+        {
+            var (start, len) = lines[i];
+            var line = span.Slice(start, len);
+            float lw = fonts.MeasureLine(line, px);
+            float lx = x + (w - lw) * text.AlignX + offset.X;
+            float ly = top + i * lineH + offset.Y + (lineH - px * 1.2f) * 0.5f;
+            if (grow > 0f)
+            {
+                // Outline: the line drawn eight times around, then the fill goes on top.
+                float g = MathF.Max(1f, MathF.Round(grow));
+                for (int k = 0; k < 8; k++)
+                {
+                    var (sn, cs) = MathF.SinCos(k * MathF.PI / 4f);
+                    fonts.DrawLine(line, new Vector2(lx + cs * g, ly + sn * g), px, color);
+                }
+            }
+            else fonts.DrawLine(line, new Vector2(lx, ly), px, color);
+            if (caret && i == lines.Count - 1)
+            {
+                caretAt = new Vector2(MathF.Round(lx + lw + 1f), ly + px * 0.1f);
+                caretHeight = px * 1.05f;
+            }
+        }
+        if (caret && lines.Count == 0)
+        {
+            caretAt = new Vector2(MathF.Round(x + w * text.AlignX), top);
+            caretHeight = px * 1.05f;
+        }
+    }
+
+    private bool Fits(string s, Text text, int px, float w, float h)
+    {
+        Layout(s, text, px, w);
+        float lineH = px * 1.2f * text.LineSpacing;
+        if (lines.Count * lineH > h + 0.5f) return false;
+        var span = s.AsSpan();
+        foreach (var (start, len) in lines)
+        {
+            if (fonts.MeasureLine(span.Slice(start, len), px) > w + 0.5f) return false;
+        }
+        return true;
+    }
+
+    /// <summary>Splits into lines at newlines and, when wrapping, at spaces so each line fits the width.</summary>
+    private void Layout(string s, Text text, int px, float width)
+    {
+        lines.Clear();
+        var span = s.AsSpan();
+        int at = 0;
+        while (at <= span.Length)
+        {
+            int nl = span[at..].IndexOf('\n');
+            int end = nl < 0 ? span.Length : at + nl;
+            var para = span[at..end];
+            if (text.HorizontalOverflow == HorizontalWrapMode.Overflow || fonts.MeasureLine(para, px) <= width + 0.5f) lines.Add((at, end - at));
+            else WrapParagraph(span, at, end, px, width);
+            if (nl < 0) break;
+            at = end + 1;
+        }
+        if (s.Length == 0) lines.Clear();
+    }
+
+    private void WrapParagraph(ReadOnlySpan<char> s, int start, int end, int px, float width)
+    {
+        int lineStart = start;
+        while (lineStart < end)
+        {
+            int best = -1;
+            int i = lineStart;
+            while (i < end)
+            {
+                int sp = s[i..end].IndexOf(' ');
+                int wordEnd = sp < 0 ? end : i + sp;
+                if (fonts.MeasureLine(s[lineStart..wordEnd], px) > width + 0.5f && best > lineStart) break;
+                best = wordEnd;
+                if (sp < 0) break;
+                i = wordEnd + 1;
+            }
+            if (best <= lineStart) best = Math.Min(end, Math.Max(best, lineStart + 1));
+            lines.Add((lineStart, best - lineStart));
+            lineStart = best;
+            while (lineStart < end && s[lineStart] == ' ') lineStart++;
+        }
+    }
+
+    private void DrawJoystick(Joystick stick)
+    {
+        // Content may give the stick its own images; without them it gets the standard look.
+        if (!stick.IsVisible || stick.Background != null) return;
+        float r = stick.RadiusPixels;
+        var bg = new Vector2(stick.BackgroundPosition.X, screenH - stick.BackgroundPosition.Y);
+        var handle = new Vector2(stick.HandlePosition.X, screenH - stick.HandlePosition.Y);
+        shapes.Circle(bg, r * 1.25f, new RlColor(255, 255, 255, 70));
+        shapes.Circle(bg, r * 1.25f - MathF.Max(2f, r * 0.06f), new RlColor(20, 30, 40, 60));
+        shapes.Circle(handle, r * 0.52f, new RlColor(0, 0, 0, 50));
+        shapes.Circle(handle, r * 0.48f, new RlColor(255, 255, 255, 230));
     }
 
     public void Dispose()
     {
+        Raylib.UnloadShader(radial);
         shapes.Dispose();
         fonts.Dispose();
+        sprites.Dispose();
     }
 }

@@ -8,14 +8,16 @@ public sealed class FrameRenderer : IDisposable
 {
     private readonly WorldRenderer world = new();
     private readonly PostProcess post = new();
-    private readonly SceneGatherer gatherer = new();
+    private readonly TextureCache textures = new("textures");
+    private readonly SceneGatherer gatherer;
     private readonly InterfaceRenderer ui;
     private readonly WorldFrame frame = new();
 
     public FrameRenderer()
     {
         string fonts = Path.Combine(AppContext.BaseDirectory, "assets", "fonts");
-        ui = new InterfaceRenderer(new FontCache(Path.Combine(fonts, "NotoSans-Bold.ttf"), Path.Combine(fonts, "DejaVuSans-Bold.ttf")));
+        gatherer = new SceneGatherer(world.Meshes, textures);
+        ui = new InterfaceRenderer(new TextureCache("sprites"), new FontCache(Path.Combine(fonts, "NotoSans-Bold.ttf"), Path.Combine(fonts, "DejaVuSans-Bold.ttf")));
     }
 
     public WorldFrame LastFrame => frame;
@@ -40,5 +42,6 @@ public sealed class FrameRenderer : IDisposable
         ui.Dispose();
         post.Dispose();
         world.Dispose();
+        textures.Dispose();
     }
 }

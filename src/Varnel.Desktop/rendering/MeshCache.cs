@@ -10,20 +10,50 @@ namespace Varnel.Desktop.Rendering;
 /// </summary>
 public sealed unsafe class MeshCache : IDisposable
 {
-    private readonly Mesh[] meshes = new Mesh[Enum.GetValues<PrimitiveShape>().Length];
+    private const int Builtins = (int)PrimitiveType.Custom;
+    private readonly List<Mesh> meshes = new();
+    private readonly Dictionary<MeshData, (int Id, int Version)> custom = new(ReferenceEqualityComparer.Instance);
 
     public MeshCache()
     {
-        meshes[(int)PrimitiveShape.Cube] = Raylib.GenMeshCube(1f, 1f, 1f);
-        meshes[(int)PrimitiveShape.Sphere] = Revolve(SphereProfile(0.5f, 0f, 0f, 8), 14);
-        meshes[(int)PrimitiveShape.Capsule] = Revolve(SphereProfile(0.5f, 0.5f, -0.5f, 8), 14);
-        meshes[(int)PrimitiveShape.Cylinder] = Revolve([(1f, 0f), (1f, 0.5f), (-1f, 0.5f), (-1f, 0f)], 16);
-        meshes[(int)PrimitiveShape.Cone] = Revolve([(1f, 0f), (0f, 0.5f), (0f, 0f)], 12);
-        meshes[(int)PrimitiveShape.Plane] = Raylib.GenMeshPlane(10f, 10f, 1, 1);
-        meshes[(int)PrimitiveShape.Quad] = Quad();
+        var m = new Mesh[Builtins];
+        m[(int)PrimitiveType.Cube] = Raylib.GenMeshCube(1f, 1f, 1f);
+        m[(int)PrimitiveType.Sphere] = Revolve(SphereProfile(0.5f, 0f, 0f, 8), 14);
+        m[(int)PrimitiveType.Capsule] = Revolve(SphereProfile(0.5f, 0.5f, -0.5f, 8), 14);
+        m[(int)PrimitiveType.Cylinder] = Revolve([(1f, 0f), (1f, 0.5f), (-1f, 0.5f), (-1f, 0f)], 16);
+        m[(int)PrimitiveType.Cone] = Revolve([(0.5f, 0f), (-0.5f, 0.5f), (-0.5f, 0f)], 12);
+        m[(int)PrimitiveType.Plane] = Raylib.GenMeshPlane(10f, 10f, 1, 1);
+        m[(int)PrimitiveType.Quad] = Quad();
+        meshes.AddRange(m);
     }
 
-    public Mesh this[PrimitiveShape shape] => meshes[(int)shape];
+    public Mesh this[int id] => meshes[id];
+
+    /// <summary>The id of a mesh built in code, uploaded on first use and again after it changed.</summary>
+    public int IdOf(MeshData data)
+    {
+        if (custom.TryGetValue(data, out var known) && known.Version == data.Version) return known.Id;
+        var verts = data.Vertices.Length == 0 ? [Vector3.Zero] : (Vector3[])data.Vertices.Clone();
+        var uvs = new Vector2[verts.Length];
+        var tris = new List<(int, int, int)>(data.Indices.Length / 3);
+        for (int i = 0; i + 2 < data.Indices.Length; i += 3) tris.Add((data.Indices[i], data.Indices[i + 1], data.Indices[i + 2]));
+        // Content winds its own faces; they are uploaded as given.
+        var mesh = Build(verts, uvs, tris, keepWinding: true);
+        int id;
+        if (known.Id >= Builtins)
+        {
+            Raylib.UnloadMesh(meshes[known.Id]);
+            meshes[known.Id] = mesh;
+            id = known.Id;
+        }
+        else
+        {
+            id = meshes.Count;
+            meshes.Add(mesh);
+        }
+        custom[data] = (id, data.Version);
+        return id;
+    }
 
     /// <summary>Top to bottom (y, radius) pairs of a sphere of <paramref name="r"/>, its halves lifted and lowered for a capsule.</summary>
     private static (float Y, float R)[] SphereProfile(float r, float upper, float lower, int rings)
@@ -80,7 +110,7 @@ public sealed unsafe class MeshCache : IDisposable
     }
 
     /// <summary>Uploads triangles, each turned to face away from the centre (every shape here is convex).</summary>
-    private static Mesh Build(Vector3[] verts, Vector2[] uvs, List<(int A, int B, int C)> tris, Vector3? outward = null)
+    private static Mesh Build(Vector3[] verts, Vector2[] uvs, List<(int A, int B, int C)> tris, Vector3? outward = null, bool keepWinding = false)
     {
         var kept = new List<(int, int, int)>(tris.Count);
         foreach (var (a, b, c) in tris)
@@ -89,8 +119,9 @@ public sealed unsafe class MeshCache : IDisposable
             if (n.LengthSquared() < 1e-12f) continue;
             var o = outward ?? (verts[a] + verts[b] + verts[c]) / 3f;
             // The library's meshes are counter-clockwise seen from outside in its right-handed frame.
-            kept.Add(Vector3.Dot(n, o) >= 0f ? (a, b, c) : (a, c, b));
+            kept.Add(keepWinding || Vector3.Dot(n, o) >= 0f ? (a, b, c) : (a, c, b));
         }
+        if (kept.Count == 0) kept.Add((0, 0, 0));
         var mesh = new Mesh { VertexCount = kept.Count * 3, TriangleCount = kept.Count };
         // Unshared corners: the facets stay flat and the buffers need no index type limits.
         mesh.Vertices = (float*)NativeMemory.AllocZeroed((nuint)(mesh.VertexCount * 3), sizeof(float));

@@ -1,4 +1,5 @@
 using Raylib_cs;
+using Shader = Raylib_cs.Shader;
 
 namespace Varnel.Desktop.Rendering;
 
@@ -6,7 +7,7 @@ namespace Varnel.Desktop.Rendering;
 public sealed class PostProcess : IDisposable
 {
     private readonly Shader grade;
-    private readonly int locHue, locSat, locContrast, locVignette, locVignetteColor, locResolution;
+    private readonly int locHue, locSat, locContrast, locVignette, locVignetteColor, locResolution, locSmooth, locExposure, locFilter;
     private RenderTexture2D target;
     private int width, height;
 
@@ -19,6 +20,9 @@ public sealed class PostProcess : IDisposable
         locVignette = Raylib.GetShaderLocation(grade, "vignette");
         locVignetteColor = Raylib.GetShaderLocation(grade, "vignetteColor");
         locResolution = Raylib.GetShaderLocation(grade, "resolution");
+        locSmooth = Raylib.GetShaderLocation(grade, "vignetteSmooth");
+        locExposure = Raylib.GetShaderLocation(grade, "exposure");
+        locFilter = Raylib.GetShaderLocation(grade, "colorFilter");
     }
 
     /// <summary>Starts drawing into the off-screen texture, made anew when the window changed size.</summary>
@@ -44,6 +48,9 @@ public sealed class PostProcess : IDisposable
         Raylib.SetShaderValue(grade, locContrast, f.Contrast, ShaderUniformDataType.Float);
         Raylib.SetShaderValue(grade, locVignette, f.Vignette, ShaderUniformDataType.Float);
         Raylib.SetShaderValue(grade, locVignetteColor, f.VignetteColor, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(grade, locSmooth, f.VignetteSmoothness, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(grade, locExposure, f.Exposure, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(grade, locFilter, f.ColorFilter, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(grade, locResolution, new Vector2(width, height), ShaderUniformDataType.Vec2);
         Raylib.BeginShaderMode(grade);
         // Render textures are stored upside down.

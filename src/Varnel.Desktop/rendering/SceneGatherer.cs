@@ -2,42 +2,227 @@ using RlColor = Raylib_cs.Color;
 
 namespace Varnel.Desktop.Rendering;
 
-/// <summary>Reads the scene into a <see cref="WorldFrame"/>: camera, light, render settings and everything with a renderer.</summary>
+/// <summary>
+/// Reads the running scene into a <see cref="WorldFrame"/>: the main camera, the main light, the
+/// render settings and post-processing, every visible renderer, the contact shadows under the
+/// ones that cast them, particles and lines. Reads only; allocates nothing once lists have grown.
+/// </summary>
 public sealed class SceneGatherer
 {
-    private readonly Action<GameObject> visit;
+    private readonly Action<GameObject> visitEffects;
+    private readonly List<(float X0, float X1, float Z0, float Z1, float Top)> grounds = new(64);
+    private readonly List<(Vector3 Centre, Vector3 Extents, float Bottom)> casters = new(2048);
+    private readonly MeshCache meshes;
+    private readonly TextureCache textures;
     private WorldFrame? into;
 
-    public SceneGatherer()
+    public SceneGatherer(MeshCache meshes, TextureCache textures)
     {
-        visit = Visit;
+        this.meshes = meshes;
+        this.textures = textures;
+        visitEffects = VisitEffects;
     }
+
+    public static RlColor ToRl(Color c) => new(
+        (byte)Math.Clamp(MathF.Round(c.R * 255f), 0f, 255f),
+        (byte)Math.Clamp(MathF.Round(c.G * 255f), 0f, 255f),
+        (byte)Math.Clamp(MathF.Round(c.B * 255f), 0f, 255f),
+        (byte)Math.Clamp(MathF.Round(c.A * 255f), 0f, 255f));
+
+    private static Vector3 Rgb(Color c) => new(c.R, c.G, c.B);
 
     public void Gather(Runtime rt, WorldFrame frame, int width, int height)
     {
+        var world = rt.GetSystem<RenderWorld>();
+        var cam = Camera.Main ?? (world.Cameras.Count > 0 ? world.Cameras[0] : null);
+        var view = frame.Camera;
+        view.Aspect = width / (float)Math.Max(1, height);
+        view.Source = cam;
+        if (cam != null)
+        {
+            view.Position = cam.Transform.Position;
+            view.Rotation = cam.Transform.Rotation;
+            view.FieldOfView = cam.FieldOfView;
+            view.Near = cam.NearClip;
+            view.Far = cam.FarClip;
+        }
+
+        if (cam != null && cam.ClearFlags == CameraClearFlags.SolidColor)
+        {
+            frame.SkyTop = frame.SkyBottom = ToRl(cam.BackgroundColor.WithAlpha(1f));
+        }
+        else
+        {
+            frame.SkyTop = ToRl(RenderSettings.EffectiveSkyTop.WithAlpha(1f));
+            frame.SkyBottom = ToRl(RenderSettings.EffectiveSkyBottom.WithAlpha(1f));
+        }
+
+        var light = world.MainLight;
+        if (light != null && light.IsActiveAndEnabled)
+        {
+            frame.LightDirection = light.Direction;
+            // A white light of intensity 1 lands where the flat low-poly look wants it.
+            frame.LightColor = Rgb(light.Color) * light.Intensity * 0.58f;
+        }
+        else frame.LightColor = Vector3.Zero;
+        float ambient = RenderSettings.AmbientIntensity;
+        frame.SkyAmbient = Rgb(RenderSettings.AmbientSkyColor) * ambient;
+        frame.GroundAmbient = Rgb(RenderSettings.AmbientGroundColor) * ambient;
+        frame.Fog = RenderSettings.Fog;
+        frame.FogColor = Rgb(RenderSettings.FogColor);
+        frame.FogStart = RenderSettings.FogStartDistance;
+        frame.FogEnd = RenderSettings.FogEndDistance;
+        frame.FogDensity = RenderSettings.FogDensity;
+        frame.FogMode = (int)RenderSettings.FogMode;
+
+        var post = cam != null ? PostProcessing.Evaluate(cam) : PostProcessState.Off;
+        frame.Grading = post.Enabled;
+        frame.HueShift = post.HueShift;
+        frame.Saturation = post.Saturation;
+        frame.Contrast = post.Contrast;
+        frame.Exposure = post.PostExposure;
+        frame.ColorFilter = Rgb(post.ColorFilter);
+        frame.Vignette = post.VignetteEnabled ? post.VignetteIntensity : 0f;
+        frame.VignetteSmoothness = post.VignetteSmoothness;
+        frame.VignetteColor = Rgb(post.VignetteColor);
+
+        GatherRenderers(world, cam, frame);
         into = frame;
-        frame.Camera.Position = new Vector3(0f, 9f, -9f);
-        frame.Camera.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 4f);
-        rt.ActiveScene.Walk(visit, includeInactive: false);
+        rt.ActiveScene.Walk(visitEffects, includeInactive: false);
         into = null;
     }
 
-    private void Visit(GameObject go)
+    private void GatherRenderers(RenderWorld world, Camera? cam, WorldFrame frame)
+    {
+        grounds.Clear();
+        casters.Clear();
+        int mask = cam?.CullingMask ?? -1;
+        var list = world.Renderers;
+        for (int i = 0; i < list.Count; i++)
+        {
+            if (list[i] is not MeshRenderer r || !r.IsVisible) continue;
+            var go = r.GameObject;
+            if ((mask & (1 << (go.Layer & 31))) == 0) continue;
+            int meshId;
+            if (r.Mesh == PrimitiveType.Custom)
+            {
+                if (r.CustomMesh == null) continue;
+                meshId = meshes.IdOf(r.CustomMesh);
+            }
+            else meshId = (int)r.Mesh;
+            var mat = r.GetSharedMaterial(0);
+            var tex = textures.Get(mat.MainTexture);
+            var world4 = r.Transform.LocalToWorldMatrix;
+            var item = new DrawItem
+            {
+                MeshId = meshId,
+                World = world4,
+                Color = ToRl(mat.Color),
+                TextureId = (int)tex.Id,
+                UvScale = mat.TextureScale,
+                CastShadow = r.CastShadow,
+                Unlit = !mat.Shader.Lit,
+                Emission = ToRl(mat.EmissionColor),
+            };
+            if (mat.IsTransparent) frame.Transparent.Add(item);
+            else frame.Items.Add(item);
+
+            var b = r.Bounds;
+            var ext = b.Extents;
+            // Flat wide things are what shadows land on.
+            if (!r.CastShadow && ext.Y < 0.3f * MathF.Min(ext.X, ext.Z) && ext.X > 0.5f)
+            {
+                grounds.Add((b.Center.X - ext.X, b.Center.X + ext.X, b.Center.Z - ext.Z, b.Center.Z + ext.Z, b.Center.Y + ext.Y));
+            }
+            else if (r.CastShadow) casters.Add((b.Center, ext, b.Center.Y - ext.Y));
+        }
+        float strength = RenderSettings.ShadowStrength;
+        foreach (var (c, e, bottom) in casters)
+        {
+            float ground = 0f;
+            bool found = false;
+            foreach (var g in grounds)
+            {
+                if (c.X < g.X0 || c.X > g.X1 || c.Z < g.Z0 || c.Z > g.Z1 || g.Top > bottom + 0.05f) continue;
+                if (!found || g.Top > ground) ground = g.Top;
+                found = true;
+            }
+            float lift = MathF.Max(0f, bottom - ground);
+            // Fades and spreads as the object rises, gone a few metres up.
+            float fade = 1f - Math.Clamp(lift / 3f, 0f, 1f);
+            if (fade <= 0f) continue;
+            float spread = 1.15f + lift * 0.15f;
+            frame.Shadows.Add(new ShadowBlob
+            {
+                Centre = new Vector3(c.X, ground + 0.015f, c.Z),
+                RadiusX = MathF.Max(0.15f, e.X * spread),
+                RadiusZ = MathF.Max(0.15f, e.Z * spread),
+                Strength = strength * 1.6f * fade,
+            });
+        }
+    }
+
+    private void VisitEffects(GameObject go)
+    {
+        var comps = go.Components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            switch (comps[i])
+            {
+                case ParticleSystem ps when ps.Enabled:
+                    AddParticles(ps);
+                    break;
+                case LineRenderer lr when lr.Enabled:
+                    AddLine(lr);
+                    break;
+                case TrailRenderer tr when tr.Enabled:
+                    AddTrail(tr);
+                    break;
+            }
+        }
+    }
+
+    private void AddParticles(ParticleSystem ps)
     {
         var f = into!;
-        var t = go.Transform;
-        bool floor = t.LossyScale.Y < 0.5f;
-        f.Items.Add(new DrawItem
+        bool local = ps.SimulationSpace != ParticleSimulationSpace.World;
+        var m = ps.Transform.LocalToWorldMatrix;
+        foreach (ref readonly var p in ps.AliveParticles)
         {
-            Shape = PrimitiveShape.Cube,
-            World = t.LocalToWorldMatrix,
-            Color = floor ? new RlColor(120, 205, 95, 255) : new RlColor(240, 150, 60, 255),
-            CastShadow = !floor,
-        });
-        if (!floor)
+            if (p.Size <= 0f || p.Color.A <= 0f) continue;
+            f.Billboards.Add(new Billboard
+            {
+                Position = local ? Vector3.Transform(p.Position, m) : p.Position,
+                Size = p.Size,
+                Rotation = p.Rotation * MathF.PI / 180f,
+                Color = ToRl(p.Color),
+            });
+        }
+    }
+
+    private void AddLine(LineRenderer lr)
+    {
+        var f = into!;
+        int n = lr.PositionCount;
+        if (n < 2) return;
+        int segments = lr.Loop ? n : n - 1;
+        for (int i = 0; i < segments; i++)
         {
-            var p = t.Position;
-            f.Shadows.Add(new ShadowBlob { Centre = new Vector3(p.X, 0.12f, p.Z), RadiusX = 0.9f, RadiusZ = 0.9f, Strength = 0.45f });
+            float t = segments == 1 ? 0.5f : (i + 0.5f) / segments;
+            f.Lines.Add((lr.GetWorldPosition(i), lr.GetWorldPosition((i + 1) % n), lr.WidthAt(t), ToRl(lr.ColorAt(t))));
+        }
+    }
+
+    private void AddTrail(TrailRenderer tr)
+    {
+        var f = into!;
+        int n = tr.PositionCount;
+        for (int i = 0; i + 1 < n; i++)
+        {
+            // Oldest first: the start colour and width belong to the newest point.
+            float t = (n - 1 - i) / (float)(n - 1);
+            var c = Color.Lerp(tr.StartColor, tr.EndColor, t);
+            f.Lines.Add((tr.GetPosition(i), tr.GetPosition(i + 1), Mathf.Lerp(tr.StartWidth, tr.EndWidth, t), ToRl(c)));
         }
     }
 }

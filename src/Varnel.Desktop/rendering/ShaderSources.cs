@@ -37,8 +37,9 @@ public static class ShaderSources
         uniform vec3 viewPos;
         uniform vec2 uvScale;
         uniform vec4 fogColor;
-        uniform vec2 fogRange;
-        uniform float emission;
+        uniform vec4 fogRange;
+        uniform vec3 emission;
+        uniform float unlit;
         out vec4 finalColor;
         void main()
         {
@@ -48,10 +49,13 @@ public static class ShaderSources
             vec4 base = texture(texture0, fragTexCoord * uvScale) * colDiffuse;
             float diff = max(dot(n, -lightDir), 0.0);
             vec3 amb = mix(groundAmbient, skyAmbient, n.y * 0.5 + 0.5);
-            vec3 c = mix(base.rgb * (amb + lightColor * diff), base.rgb, emission);
+            vec3 c = mix(base.rgb * (amb + lightColor * diff), base.rgb, unlit) + emission;
             if (fogColor.a > 0.0)
             {
-                float f = clamp((length(toEye) - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
+                // Linear between start and end, or exponential (squared) by density.
+                float dist = length(toEye);
+                float f = fogRange.w < 0.5 ? clamp((dist - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0)
+                    : fogRange.w < 1.5 ? 1.0 - exp(-fogRange.z * dist) : 1.0 - exp(-(fogRange.z * dist) * (fogRange.z * dist));
                 c = mix(c, fogColor.rgb, f * fogColor.a);
             }
             finalColor = vec4(c, base.a);
@@ -68,7 +72,10 @@ public static class ShaderSources
         uniform float saturation;
         uniform float contrast;
         uniform float vignette;
+        uniform float vignetteSmooth;
         uniform vec3 vignetteColor;
+        uniform float exposure;
+        uniform vec3 colorFilter;
         uniform vec2 resolution;
         out vec4 finalColor;
 
@@ -91,7 +98,7 @@ public static class ShaderSources
 
         void main()
         {
-            vec3 c = texture(texture0, fragTexCoord).rgb;
+            vec3 c = texture(texture0, fragTexCoord).rgb * exp2(exposure) * colorFilter;
             if (hueShift != 0.0)
             {
                 vec3 h = rgb2hsv(c);
@@ -106,33 +113,32 @@ public static class ShaderSources
                 // Round on screen whatever the aspect: distance in units of the short side.
                 vec2 p = (fragTexCoord - 0.5) * resolution / min(resolution.x, resolution.y);
                 float d = length(p);
-                float v = smoothstep(0.35, 1.05, d) * vignette;
+                float v = smoothstep(1.1 - 1.3 * clamp(vignetteSmooth, 0.05, 1.0), 1.1, d) * vignette;
                 c = mix(c, vignetteColor, v);
             }
             finalColor = vec4(clamp(c, 0.0, 1.0), 1.0);
         }
         """;
 
-    // Pie fills (cooldowns, timers): the angle is measured from a centre in window pixels, edges smoothed over a pixel.
+    // Pie fills (cooldowns, timers): the angle is measured counter-clockwise from screen right around a centre
+    // in window pixels (bottom-left origin), edges smoothed over about a pixel.
     public const string RadialFragment =
         """
         #version 330
         in vec2 fragTexCoord;
         in vec4 fragColor;
         uniform sampler2D texture0;
-        uniform vec4 colDiffuse;
         uniform vec2 centre;
         uniform float amount;
         uniform float startAngle;
-        uniform float clockwise;
+        uniform float direction;
         out vec4 finalColor;
         void main()
         {
-            vec4 t = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
+            vec4 t = texture(texture0, fragTexCoord) * fragColor;
             vec2 d = gl_FragCoord.xy - centre;
             float r = max(length(d), 1.0);
-            float a = atan(d.x, d.y) * clockwise - startAngle;
-            a = mod(a, 6.2831853);
+            float a = mod((atan(d.y, d.x) - startAngle) * direction, 6.2831853);
             float span = amount * 6.2831853;
             float cover = amount >= 1.0 ? 1.0 : clamp(min(span - a, a) * r + 0.5, 0.0, 1.0);
             if (amount <= 0.0) cover = 0.0;

@@ -2,28 +2,18 @@ using RlColor = Raylib_cs.Color;
 
 namespace Varnel.Desktop.Rendering;
 
-/// <summary>The primitive shapes the world draws with; each has one cached mesh.</summary>
-public enum PrimitiveShape
-{
-    Cube,
-    Sphere,
-    Cylinder,
-    Capsule,
-    Plane,
-    Quad,
-    Cone,
-}
-
 /// <summary>One mesh to draw: its shape, world matrix (row-vector, as the runtime keeps it) and colour.</summary>
 public struct DrawItem
 {
-    public PrimitiveShape Shape;
+    /// <summary>A built-in shape's <see cref="PrimitiveType"/> number, or a custom mesh's id from the mesh cache.</summary>
+    public int MeshId;
     public Matrix4x4 World;
     public RlColor Color;
     public int TextureId;
     public Vector2 UvScale;
     public bool CastShadow;
     public bool Unlit;
+    public RlColor Emission;
 }
 
 /// <summary>A soft dark disc on the ground under something.</summary>
@@ -61,6 +51,8 @@ public sealed class WorldFrame
     public Vector3 SkyAmbient = new(0.50f, 0.53f, 0.60f);
     public Vector3 GroundAmbient = new(0.36f, 0.34f, 0.32f);
     public bool Fog;
+    public int FogMode;
+    public float FogDensity = 0.01f;
     public Vector3 FogColor = new(0.8f, 0.88f, 0.95f);
     public float FogStart = 30f;
     public float FogEnd = 90f;
@@ -70,6 +62,9 @@ public sealed class WorldFrame
     public float Saturation = 12f;
     public float Contrast = 8f;
     public float Vignette = 0.35f;
+    public float VignetteSmoothness = 0.4f;
+    public float Exposure;
+    public Vector3 ColorFilter = Vector3.One;
     public Vector3 VignetteColor = new(0.05f, 0.08f, 0.04f);
 
     public void Clear()
@@ -97,9 +92,13 @@ public sealed class CameraView
 
     public Vector3 Forward => Vector3.Transform(Vector3.UnitZ, Rotation);
 
+    /// <summary>When set, the scene camera's own matrices, so drawing matches its projection exactly.</summary>
+    public Camera? Source;
+
     /// <summary>World to camera space, row-vector convention; camera space looks along +Z.</summary>
     public Matrix4x4 View()
     {
+        if (Source != null) return Source.ViewMatrix;
         var world = Matrix4x4.CreateFromQuaternion(Rotation) * Matrix4x4.CreateTranslation(Position);
         Matrix4x4.Invert(world, out var view);
         return view;
@@ -108,6 +107,7 @@ public sealed class CameraView
     /// <summary>Camera space to GL clip space: +X right, +Y up on screen, depth −1..1 from near to far.</summary>
     public Matrix4x4 Projection()
     {
+        if (Source != null) return Source.ProjectionMatrix(Aspect);
         float f = 1f / MathF.Tan(FieldOfView * MathF.PI / 360f);
         float n = Near, fa = Far;
         return new Matrix4x4(

@@ -1,5 +1,7 @@
 using Raylib_cs;
+using Material = Raylib_cs.Material;
 using RlColor = Raylib_cs.Color;
+using Shader = Raylib_cs.Shader;
 
 namespace Varnel.Desktop.Rendering;
 
@@ -12,12 +14,14 @@ public sealed unsafe class WorldRenderer : IDisposable
     private const int CullFront = 0;
     private const int CullBack = 1;
     private readonly MeshCache meshes = new();
+
+    public MeshCache Meshes => meshes;
     private readonly Shader lit;
     private readonly Material material;
     private readonly Texture2D white;
     private readonly Texture2D blob;
     private readonly Texture2D dot;
-    private readonly int locLightDir, locLightColor, locSky, locGround, locViewPos, locUvScale, locFogColor, locFogRange, locEmission;
+    private readonly int locLightDir, locLightColor, locSky, locGround, locViewPos, locUvScale, locFogColor, locFogRange, locEmission, locUnlit;
     private Matrix4x4[] instances = new Matrix4x4[1024];
     private readonly ItemOrder order = new();
     private readonly DepthOrder depthOrder = new();
@@ -36,6 +40,7 @@ public sealed unsafe class WorldRenderer : IDisposable
         locFogColor = Raylib.GetShaderLocation(lit, "fogColor");
         locFogRange = Raylib.GetShaderLocation(lit, "fogRange");
         locEmission = Raylib.GetShaderLocation(lit, "emission");
+        locUnlit = Raylib.GetShaderLocation(lit, "unlit");
         material = Raylib.LoadMaterialDefault();
         material.Shader = lit;
 
@@ -104,12 +109,14 @@ public sealed unsafe class WorldRenderer : IDisposable
         Raylib.SetShaderValue(lit, locGround, f.GroundAmbient, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(lit, locViewPos, f.Camera.Position, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(lit, locFogColor, new Vector4(f.FogColor, f.Fog ? 1f : 0f), ShaderUniformDataType.Vec4);
-        Raylib.SetShaderValue(lit, locFogRange, new Vector2(f.FogStart, f.FogEnd), ShaderUniformDataType.Vec2);
+        Raylib.SetShaderValue(lit, locFogRange, new Vector4(f.FogStart, f.FogEnd, f.FogDensity, f.FogMode), ShaderUniformDataType.Vec4);
     }
 
     private static bool SameGroup(in DrawItem a, in DrawItem b)
-        => a.Shape == b.Shape && a.TextureId == b.TextureId && a.Color.R == b.Color.R && a.Color.G == b.Color.G && a.Color.B == b.Color.B && a.Color.A == b.Color.A
-           && a.UvScale == b.UvScale && a.Unlit == b.Unlit;
+        => a.MeshId == b.MeshId && a.TextureId == b.TextureId && a.Color.R == b.Color.R && a.Color.G == b.Color.G && a.Color.B == b.Color.B && a.Color.A == b.Color.A
+           && a.UvScale == b.UvScale && a.Unlit == b.Unlit && Pack(a.Emission) == Pack(b.Emission);
+
+    private static uint Pack(RlColor c) => (uint)(c.R << 24 | c.G << 16 | c.B << 8 | c.A);
 
     private void DrawGroups(List<DrawItem> items)
     {
@@ -136,10 +143,12 @@ public sealed unsafe class WorldRenderer : IDisposable
         material.Maps[(int)MaterialMapIndex.Albedo].Texture = style.TextureId != 0 ? new Texture2D { Id = (uint)style.TextureId, Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 } : white;
         var uv = style.UvScale == Vector2.Zero ? Vector2.One : style.UvScale;
         Raylib.SetShaderValue(lit, locUvScale, uv, ShaderUniformDataType.Vec2);
-        Raylib.SetShaderValue(lit, locEmission, style.Unlit ? 1f : 0f, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(lit, locUnlit, style.Unlit ? 1f : 0f, ShaderUniformDataType.Float);
+        var e = style.Emission;
+        Raylib.SetShaderValue(lit, locEmission, new Vector3(e.R, e.G, e.B) / 255f, ShaderUniformDataType.Vec3);
         fixed (Matrix4x4* m = instances)
         {
-            Raylib.DrawMeshInstanced(meshes[style.Shape], material, m, count);
+            Raylib.DrawMeshInstanced(meshes[style.MeshId], material, m, count);
         }
         DrawCalls++;
     }
@@ -231,13 +240,15 @@ public sealed unsafe class WorldRenderer : IDisposable
     {
         public int Compare(DrawItem a, DrawItem b)
         {
-            int c = a.Shape.CompareTo(b.Shape);
+            int c = a.MeshId.CompareTo(b.MeshId);
             if (c != 0) return c;
             c = a.TextureId.CompareTo(b.TextureId);
             if (c != 0) return c;
             c = Pack(a.Color).CompareTo(Pack(b.Color));
             if (c != 0) return c;
             c = a.Unlit.CompareTo(b.Unlit);
+            if (c != 0) return c;
+            c = Pack(a.Emission).CompareTo(Pack(b.Emission));
             if (c != 0) return c;
             c = a.UvScale.X.CompareTo(b.UvScale.X);
             return c != 0 ? c : a.UvScale.Y.CompareTo(b.UvScale.Y);

@@ -71,7 +71,7 @@ public sealed class DesktopSmokeTests(ITestOutputHelper output)
     }
 
     [Theory]
-    [InlineData("540x960", "ArcadeIdle")]
+    [InlineData("540x960", "Demo")]
     [InlineData("1280x720", "1")]
     public void Renders_a_scene_to_a_screenshot_that_shows_something(string size, string scene)
     {
