@@ -1,9 +1,8 @@
 using Raylib_cs;
 using Varnel.Desktop.Rendering;
 using RlColor = Raylib_cs.Color;
-using Shader = Raylib_cs.Shader;
 using Color = Varnel.Platform.Maths.Color;
-using Image = Varnel.Platform.UI.Image;
+using UiImage = Varnel.Platform.UI.Image;
 using UiRect = Varnel.Platform.UI.Rect;
 
 namespace Varnel.Desktop.Interface;
@@ -102,7 +101,7 @@ public sealed class InterfaceRenderer : IDisposable
         if (color.A == 0) return;
         switch (item.Graphic)
         {
-            case Image img:
+            case UiImage img:
                 DrawImage(item, img, offset, color, grow);
                 break;
             case Text text:
@@ -111,7 +110,7 @@ public sealed class InterfaceRenderer : IDisposable
         }
     }
 
-    private void DrawImage(in UIDrawItem item, Image img, Vector2 offset, RlColor color, float grow)
+    private void DrawImage(in UIDrawItem item, UiImage img, Vector2 offset, RlColor color, float grow)
     {
         var r = item.Rect;
         var (x, y, w, h) = ToWindow(r);
@@ -153,7 +152,7 @@ public sealed class InterfaceRenderer : IDisposable
         Shape(tex, img, x, y, w, h, radius, color, item.Scale);
     }
 
-    private void Shape(Texture2D tex, Image img, float x, float y, float w, float h, float radius, RlColor color, float scale)
+    private void Shape(Texture2D tex, UiImage img, float x, float y, float w, float h, float radius, RlColor color, float scale)
     {
         if (tex.Id == 0)
         {

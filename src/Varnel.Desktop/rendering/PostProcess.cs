@@ -1,5 +1,4 @@
 using Raylib_cs;
-using Shader = Raylib_cs.Shader;
 
 namespace Varnel.Desktop.Rendering;
 

@@ -1,7 +1,5 @@
 using Raylib_cs;
-using Material = Raylib_cs.Material;
 using RlColor = Raylib_cs.Color;
-using Shader = Raylib_cs.Shader;
 
 namespace Varnel.Desktop.Rendering;
 
