@@ -30,8 +30,9 @@ public sealed unsafe class FontCache : IDisposable
     {
         var list = new List<int>();
         for (int c = 32; c < 127; c++) list.Add(c);
-        for (int c = 160; c < 384; c++) list.Add(c);
-        list.AddRange([0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, 0x2122, 0x00D7,
+        // Latin-1 only: with more glyphs the atlas packer misjudges its size at some pixel sizes and crashes.
+        for (int c = 160; c < 256; c++) list.Add(c);
+        list.AddRange([0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, 0x2122,
             0x2190, 0x2191, 0x2192, 0x2193, 0x2605, 0x2606, 0x2713, 0x2714, 0x2715, 0x2717, 0x2665, 0x263A, 0x2639, 0x266A, 0x25B6, 0x25C0, 0x2699, 0x23F8]);
         return list.ToArray();
     }
