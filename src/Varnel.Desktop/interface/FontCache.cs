@@ -72,7 +72,8 @@ public sealed unsafe class FontCache : IDisposable
         }
         if (missing.Count > 0 && File.Exists(fallbackPath))
         {
-            f.Fallback = Raylib.LoadFontEx(fallbackPath, px, missing.ToArray(), missing.Count);
+            // The full set, not just the missing few: small sets of wide glyphs are what the packer gets wrong.
+            f.Fallback = Raylib.LoadFontEx(fallbackPath, px, Codepoints, Codepoints.Length);
             Raylib.SetTextureFilter(f.Fallback.Texture, TextureFilter.Bilinear);
             f.HasFallback = true;
             foreach (int cp in missing)
