@@ -371,7 +371,7 @@ public sealed class EventSystem : RuntimeSystem
             WalkCanvas(canvas.GameObject, state);
             bool world = canvas.RenderMode == RenderMode.WorldSpace;
             float distance = world ? (canvas.WorldCamera ?? Camera.Main)?.WorldToCameraPoint(canvas.Transform.Position).Z ?? 0f : 0f;
-            drawList.batches.Add(new UICanvasBatch(canvas, start, drawList.items.Count - start, world, distance));
+            drawList.batches.Add(new UICanvasBatch(canvas, start, drawList.items.Count - start, world, distance, world ? canvas.Transform.LocalToWorldMatrix : Matrix4x4.Identity));
         }
     }
 

@@ -135,4 +135,24 @@ public sealed class RectTransform : Component
     }
 
     public bool ContainsScreenPoint(Vector2 screen) => ScreenRect.Contains(screen);
+
+    /// <summary>
+    /// The rect's corners (bottom-left, top-left, top-right, bottom-right) in world units: on a
+    /// world-space canvas through the canvas Transform (its plane is the canvas's local XY), on an
+    /// overlay canvas the screen pixels with z = 0.
+    /// </summary>
+    public void GetWorldCorners(Span<Vector3> corners)
+    {
+        if (corners.Length < 4) throw new ArgumentException("needs room for four corners", nameof(corners));
+        var canvas = Canvas;
+        bool world = canvas != null && canvas.RenderMode == RenderMode.WorldSpace;
+        var s = UILayout.Solve(this, canvasUnits: world);
+        var r = s.Screen;
+        Span<Vector2> flat = stackalloc Vector2[4] { r.Min, new Vector2(r.X, r.YMax), r.Max, new Vector2(r.XMax, r.Y) };
+        for (int i = 0; i < 4; i++)
+        {
+            var p = new Vector3(flat[i], 0f);
+            corners[i] = world ? canvas!.Transform.TransformPoint(p) : p;
+        }
+    }
 }

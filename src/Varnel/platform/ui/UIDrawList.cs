@@ -12,8 +12,12 @@ namespace Varnel.Platform.UI;
 /// </summary>
 public readonly record struct UIDrawItem(Graphic Graphic, Rect Rect, Color Color, Rect Clip, bool Clipped, float Scale, Canvas Canvas);
 
-/// <summary>The items of one root canvas: <c>Items[Start .. Start + Count)</c>.</summary>
-public readonly record struct UICanvasBatch(Canvas Canvas, int Start, int Count, bool WorldSpace, float Distance);
+/// <summary>
+/// The items of one root canvas: <c>Items[Start .. Start + Count)</c>. <see cref="Distance"/> is the
+/// depth of a world-space canvas from the camera; <see cref="World"/> is its Transform's local-to-world
+/// matrix (canvas units in its local XY plane), for hosts that draw world labels in 3D.
+/// </summary>
+public readonly record struct UICanvasBatch(Canvas Canvas, int Start, int Count, bool WorldSpace, float Distance, Matrix4x4 World);
 
 /// <summary>
 /// The interface as the host draws it, back to front: world-space canvases far to near, then overlay

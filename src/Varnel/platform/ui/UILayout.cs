@@ -58,7 +58,7 @@ internal static class UILayout
     }
 
     /// <summary>The space a root canvas gives its children.</summary>
-    public static UISolution CanvasSpace(Canvas canvas)
+    public static UISolution CanvasSpace(Canvas canvas, bool canvasUnits = false)
     {
         int w = Math.Max(1, Screen.Width), h = Math.Max(1, Screen.Height);
         if (canvas.RenderMode == RenderMode.ScreenSpaceOverlay)
@@ -73,6 +73,7 @@ internal static class UILayout
         var size = rt?.SizeDelta ?? new Vector2(100f, 100f);
         var pivot = rt?.Pivot ?? new Vector2(0.5f, 0.5f);
         var local = new Rect(-pivot.X * size.X, -pivot.Y * size.Y, size.X, size.Y);
+        if (canvasUnits) return new UISolution(local, local, UIAffine.Identity, UIAffine.Identity, true);
         var cam = canvas.WorldCamera ?? Camera.Main;
         if (cam == null) return new UISolution(local, local, UIAffine.Identity, UIAffine.Identity, false);
         var origin = cam.WorldToScreenPoint(canvas.Transform.Position);
@@ -84,12 +85,12 @@ internal static class UILayout
     }
 
     /// <summary>Where an element is now, solved up its parents (no caching: correct mid-frame).</summary>
-    public static UISolution Solve(RectTransform rt) => SolveObject(rt.GameObject, rt);
+    public static UISolution Solve(RectTransform rt, bool canvasUnits = false) => SolveObject(rt.GameObject, rt, canvasUnits);
 
-    private static UISolution SolveObject(GameObject go, RectTransform? rt)
+    private static UISolution SolveObject(GameObject go, RectTransform? rt, bool canvasUnits)
     {
         var canvas = go.GetComponent<Canvas>();
-        if (canvas != null && canvas.Enabled && RootCanvasOf(go) == canvas) return CanvasSpace(canvas);
+        if (canvas != null && canvas.Enabled && RootCanvasOf(go) == canvas) return CanvasSpace(canvas, canvasUnits);
         var parent = go.Transform.Parent;
         UISolution ps;
         if (parent == null)
@@ -100,7 +101,7 @@ internal static class UILayout
         }
         else
         {
-            ps = SolveObject(parent.GameObject, parent.GameObject.GetComponent<RectTransform>());
+            ps = SolveObject(parent.GameObject, parent.GameObject.GetComponent<RectTransform>(), canvasUnits);
         }
         if (rt == null) return ps with { ParentLocal = ps.Local, ParentToScreen = ps.ToScreen };
         return Child(ps, rt);

@@ -64,8 +64,39 @@ public sealed class DrawListTests
         Assert.Equal(2f * Camera.Main.PixelsPerUnitAt(expected.Z), pill.Rect.Width, 2);
         Assert.Equal(pill.Rect, label.GetComponentInChildren<Image>()!.RectTransform.ScreenRect);
 
+        // In the world the pill spans 2 m by 0.8 m around the canvas position.
+        Span<Vector3> corners = stackalloc Vector3[4];
+        label.GetComponentInChildren<Image>()!.RectTransform.GetWorldCorners(corners);
+        Assert.True(Vector3.Distance(new Vector3(0f, 0.6f, 0f), corners[0]) < 1e-4f, corners[0].ToString());
+        Assert.True(Vector3.Distance(new Vector3(2f, 1.4f, 0f), corners[2]) < 1e-4f, corners[2].ToString());
+
         label.Transform.Position = new Vector3(0f, 5f, -20f);
         list = EventSystem.Current.BuildDrawList();
         Assert.Single(list.Canvases);
+    }
+
+    [Fact]
+    public void A_toggle_flips_on_a_tap_and_its_mark_is_drawn_only_while_on()
+    {
+        Toggle toggle = null!;
+        Image mark = null!;
+        var heard = new List<bool>();
+        using var host = UiTestScenes.Host(1080, 1920, c =>
+        {
+            var box = c.GameObject.AddImage("Haptics", Color.White, 12f);
+            box.RectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(90f, 90f));
+            toggle = box.GameObject.AddComponent<Toggle>();
+            mark = box.GameObject.AddImage("Check", Color.Green);
+            mark.RaycastTarget = false;
+            toggle.Graphic = mark;
+            toggle.OnValueChanged.AddListener(heard.Add);
+        });
+        Assert.Null(EventSystem.Current.DrawList.Find(mark));
+        host.Tap(UiTestScenes.CenterOf(toggle));
+        Assert.True(toggle.IsOn);
+        Assert.NotNull(EventSystem.Current.BuildDrawList().Find(mark));
+        toggle.SetIsOnWithoutNotify(false);
+        Assert.Null(EventSystem.Current.BuildDrawList().Find(mark));
+        Assert.Equal(new[] { true }, heard);
     }
 }
