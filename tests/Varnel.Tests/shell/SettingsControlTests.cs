@@ -135,6 +135,25 @@ public sealed class SettingsControlTests
         Assert.Equal(new[] { "design|purchase:zone_3:2|125" }, analytics.Calls());
     }
 
+    [Theory]
+    [InlineData(TrackingAuthorization.NotDetermined, "Analytics Event : User did not answer to analytics")]
+    [InlineData(TrackingAuthorization.Denied, "Analytics Event : User denied permission for analytics")]
+    [InlineData(TrackingAuthorization.Authorized, "Analytics Event : User gave permission for analytics")]
+    public void On_an_iphone_the_client_waits_for_the_tracking_answer(TrackingAuthorization answer, string logged)
+    {
+        var analytics = new RecordingAnalytics();
+        using var host = ShellFixture.Start(before: r =>
+        {
+            r.Services.Application.Platform = "IPhonePlayer";
+            r.Services.Set<IAnalyticsClient>(analytics);
+        });
+        Assert.Equal(new[] { "att" }, analytics.Calls());
+        Assert.False(analytics.IsInitialized);
+        analytics.AnswerTracking(answer);
+        Assert.True(analytics.IsInitialized);
+        Assert.Contains(logged, ShellFixture.Events());
+    }
+
     [Fact]
     public void The_four_tracking_answers_initialise_and_log()
     {
