@@ -22,7 +22,29 @@ public static class StationsContent
     public static void Build(ShellObjects shell)
     {
         if (GameObject.FindFirstObjectByType<ItemControl>(true) == null) BuildItemControl(shell.Settings.Transform);
-        if (GameObject.FindFirstObjectByType<AddMoney>(true) == null) new GameObject("MoneyLabels").AddComponent<AddMoney>();
+        if (GameObject.FindFirstObjectByType<AddMoney>(true) == null) MoneyLabels();
+    }
+
+    /// <summary>The overlay the flying money labels rise on.</summary>
+    public static AddMoney MoneyLabels()
+    {
+        var canvas = UIElement.CreateCanvas("MoneyLabels", sortingOrder: 20);
+        var adder = canvas.GameObject.AddComponent<AddMoney>();
+        adder.uiMoneyPrefab = MoneyLabel();
+        return adder;
+    }
+
+    private static GameObject MoneyLabel()
+    {
+        var label = GameObject.CreateTemplate("MoneyLabel");
+        label.Layer = 5;
+        UIElement.RectOf(label).Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(260f, 70f), new Vector2(0.5f, 0.5f));
+        var text = label.AddComponent<Text>();
+        text.FontSize = 52f;
+        text.Color = PadFill;
+        text.RaycastTarget = false;
+        label.AddComponent<Outline>().EffectColor = new Color(0.1f, 0.12f, 0.16f, 0.8f);
+        return label;
     }
 
     /// <summary>The first shop: the six stations around the middle of a 24 by 24 floor.</summary>

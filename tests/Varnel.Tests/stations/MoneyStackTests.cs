@@ -1,3 +1,4 @@
+using Varnel.Content;
 using Varnel.Shell;
 using Varnel.Stations;
 
@@ -49,5 +50,52 @@ public sealed class MoneyStackTests
         host.ReleaseKey(Key.P);
         host.Step();
         Assert.Equal(1520d, game.playerMoney);
+    }
+
+    private sealed class Shooter : Component
+    {
+        public void Fire(AddMoney adder, Vector3 at, double money) => StartCoroutine(adder.ShootMoney(at, money));
+    }
+
+    [Theory]
+    [InlineData(10d, "+10$")]
+    [InlineData(0d, "0$")]
+    [InlineData(-5d, "-5$")]
+    public void A_flying_label_rises_to_its_target_credits_its_amount_once_on_arrival_and_shrinks_away(double money, string caption)
+    {
+        using var host = StationFixture.Host(_ =>
+        {
+            var cam = new GameObject("Main Camera") { Tag = "MainCamera" };
+            cam.Transform.Position = new Vector3(0f, 0f, -10f);
+            cam.AddComponent<Camera>();
+            StationsContent.MoneyLabels();
+            new GameObject("Shooter").AddComponent<Shooter>();
+        });
+        host.Step();
+        var game = host.Find<GameControl>();
+        game.playerMoney = 100;
+        host.Find<Shooter>().Fire(host.Find<AddMoney>(), Vector3.Zero, money);
+        host.Step();
+        var label = host.FindObject("MoneyLabel");
+        Assert.Equal(caption, label.GetComponent<Text>()!.Value);
+        var rect = label.GetComponent<RectTransform>()!;
+        var centre = new Vector2(host.Runtime.ScreenWidth * 0.5f, host.Runtime.ScreenHeight * 0.5f);
+        Assert.True(Vector2.Distance(centre, rect.Position) < 1f, "starts over the projected point");
+
+        float topScale = 0f;
+        int frames = 0;
+        var target = centre + new Vector2(0f, 25f);
+        while (Vector2.Distance(target, rect.Position) >= 0.3f && frames++ < 600)
+        {
+            Assert.Equal(100d, game.playerMoney);
+            host.Step();
+            topScale = MathF.Max(topScale, label.Transform.LocalScale.X);
+        }
+        Assert.Equal(100 + money, game.playerMoney);
+        Assert.InRange(topScale, 0.8f, 1f / 1.2f + 1e-3f);
+
+        host.RunFor(1f);
+        Assert.True(label == null, "the label shrinks away");
+        Assert.Equal(100 + money, game.playerMoney);
     }
 }
