@@ -29,6 +29,7 @@ public static class DemoScene
             box.AddComponent<MeshRenderer>().Set(PrimitiveType.Cube, BoxColors[i]);
         }
         AddPhysicsShowcase();
+        DressPhysicsShowcase();
         BuildCameraAndLight();
         BuildHud();
         BuildBoxLabel();
@@ -100,13 +101,48 @@ public static class DemoScene
         protected override void OnTriggerExit(Collider other) => occupants = Math.Max(0, occupants - 1);
     }
 
+    /// <summary>Meshes for the crate and the pad, so the physics showcase can be seen; the pad lights up while occupied.</summary>
+    private static void DressPhysicsShowcase()
+    {
+        var crate = GameObject.Find("Falling Crate");
+        if (crate != null)
+        {
+            var look = crate.CreateChild("Crate Mesh");
+            look.Transform.LocalScale = new Vector3(0.8f, 0.8f, 0.8f);
+            look.AddComponent<MeshRenderer>().Set(PrimitiveType.Cube, Color.FromBytes(0xB7, 0x7B, 0x45));
+        }
+        var pad = GameObject.Find("Trigger Pad");
+        if (pad != null)
+        {
+            var look = pad.CreateChild("Pad Mesh");
+            look.Transform.LocalPosition = new Vector3(0f, -0.22f, 0f);
+            look.Transform.LocalScale = new Vector3(2f, 0.06f, 2f);
+            var r = look.AddComponent<MeshRenderer>().Set(PrimitiveType.Cube, PadTint.Idle);
+            r.CastShadow = false;
+            pad.AddComponent<PadTint>().target = r;
+        }
+    }
+
+    private sealed class PadTint : Component
+    {
+        public static readonly Color Idle = Color.FromBytes(0x6F, 0xA8, 0xF5);
+        public static readonly Color Busy = Color.FromBytes(0xFF, 0xD1, 0x4D);
+        public MeshRenderer? target;
+
+        protected override void Update()
+        {
+            var pad = GetComponent<OccupancyPad>();
+            if (target != null && pad != null) target.Material.Color = pad.occupants > 0 ? Busy : Idle;
+        }
+    }
+
     private static void BuildCameraAndLight()
     {
         var cam = new GameObject("Main Camera") { Tag = Camera.MainCameraTag };
         var camera = cam.AddComponent<Camera>();
-        camera.FieldOfView = 50f;
-        cam.Transform.Position = new Vector3(0f, 9f, -9f);
-        cam.Transform.LookAt(new Vector3(0f, 0f, 0.5f));
+        camera.FieldOfView = 45f;
+        cam.Transform.Position = new Vector3(0f, 12f, -10f);
+        cam.Transform.LookAt(new Vector3(0f, 0f, 1.2f));
         cam.AddComponent<PostProcessLayer>();
         cam.AddComponent<PostProcessVolume>().Profile = PostProcessProfile.CreateDefault();
 
