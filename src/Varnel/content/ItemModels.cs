@@ -15,6 +15,9 @@ public static class ItemModels
 
     public static readonly string[] Names = { "Fruit Crate", "Drink Bottle", "Bread Loaf", "Coffee Bag" };
 
+    /// <summary>Per type, how tall an item stands: the spacing a pile of them needs.</summary>
+    public static readonly float[] Heights = { 0.38f, 0.52f, 0.27f, 0.4f };
+
     public static List<GameObject> Items() => new() { Crate(), Bottle(), Loaf(), Bag() };
 
     /// <summary>What a processing station makes of each type.</summary>

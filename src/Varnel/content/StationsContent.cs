@@ -106,7 +106,7 @@ public static class StationsContent
             slotRoot.CreateChild("Slot " + i).Transform.LocalPosition = new Vector3(x, i % 2 == 0 ? 0.42f : 0.8f, i % 2 == 0 ? -0.2f : 0.05f);
         }
         items.itemLocations = slotRoot;
-        Reserve(body, items, new Vector3(1.9f, 0f, 0f));
+        Reserve(body, items, new Vector3(1.9f, 0f, 0f), itemType);
         Customer(station, body, new Vector3(0f, 0f, -1.3f));
         Cash(station, body, new Vector3(-1.8f, 0f, -0.9f));
         PricePad(station, new Vector3(0f, 0f, -2.2f), big);
@@ -168,7 +168,7 @@ public static class StationsContent
         var slotRoot = body.CreateChild("Hopper");
         slotRoot.CreateChild("Slot 0").Transform.LocalPosition = new Vector3(0.4f, 1.8f, 0.1f);
         items.itemLocations = slotRoot;
-        Reserve(body, items, new Vector3(1.9f, 0f, 0f));
+        Reserve(body, items, new Vector3(1.9f, 0f, 0f), ItemModels.CoffeeBag);
         var process = go.AddComponent<ProcessLogic>();
         process.procesingTime = seconds;
         process.timerImage = Dial(body, "Timer", new Vector3(0f, 2.6f, 0f), StationParts.Hex("#ffd23f"));
@@ -219,7 +219,7 @@ public static class StationsContent
         return station;
     }
 
-    private static void Reserve(GameObject body, ItemLogic items, Vector3 at)
+    private static void Reserve(GameObject body, ItemLogic items, Vector3 at, int itemType)
     {
         var pallet = body.CreateChild("Reserve");
         pallet.Transform.LocalPosition = at;
@@ -227,7 +227,7 @@ public static class StationsContent
         var anchor = pallet.CreateChild("Pile");
         anchor.Transform.LocalPosition = new Vector3(0f, 0.12f, 0f);
         items.collectiblePos = anchor.Transform;
-        items.collectibleSpacing = 0.42f;
+        items.collectibleSpacing = ItemModels.Heights[itemType] + 0.02f;
         items.collectibleLimit = 6;
         Trigger(pallet, "RefillArea", "Refill", new Vector3(0f, 0.5f, 0f), new Vector3(1.6f, 1f, 1.6f));
     }
