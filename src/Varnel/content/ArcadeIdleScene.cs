@@ -38,6 +38,7 @@ public static class ArcadeIdleScene
         ProgressionContent.Build(shell);
         _ = shell;
         StationsContent.Build(shell);
+        HudContent.Build(shell);
     }
 
     public static ShellObjects BuildShell(Scene scene)

@@ -1,10 +1,292 @@
 using Varnel.Presentation;
+using static Varnel.Presentation.UiKit;
 
 namespace Varnel.Content;
 
-/// <summary>The presentation side of the shipped scene: for now the audio sources and clips.</summary>
+/// <summary>
+/// The screen layer of the shipped game, built in code: HUD, panels and pop-up templates wired into
+/// the <see cref="UIControl"/> that uses them, the celebration effect, and the audio sources and clips.
+/// </summary>
 public static class HudContent
 {
+    private static readonly Vector2 TopLeft = new(0f, 1f);
+    private static readonly Vector2 TopCenter = new(0.5f, 1f);
+    private static readonly Vector2 TopRight = new(1f, 1f);
+    private static readonly Vector2 Center = new(0.5f, 0.5f);
+    private static readonly Vector2 Left = new(0f, 0.5f);
+    private static readonly Vector2 BottomCenter = new(0.5f, 0f);
+    private static readonly Vector2 BottomRight = new(1f, 0f);
+
+    /// <summary>Sorting order of the HUD canvas: above world labels and other overlays.</summary>
+    public const int CanvasOrder = 10;
+
+    public static Canvas Build(ShellObjects shell)
+    {
+        AddWinParticles(shell.MainCamera);
+        return Build(shell.UI);
+    }
+
+    /// <summary>Builds the canvas with every panel and pop-up template and hands them to <paramref name="ui"/>.</summary>
+    public static Canvas Build(UIControl ui)
+    {
+        var canvas = UIElement.CreateCanvas("HUD Canvas", CanvasOrder);
+        var root = canvas.Transform;
+        BuildInGame(ui, root);
+        BuildStartHint(ui, root);
+        var selector = BuildLevelSelect(ui, root);
+        BuildPause(ui, root, selector);
+        AddLevelTag(ui, selector);
+        BuildEndPanels(ui, root);
+        BuildDebugPanel(ui, root);
+        BuildTemplates(ui, root);
+        BuildFade(ui, root);
+        return canvas;
+    }
+
+    private static void BuildInGame(UIControl ui, Transform canvas)
+    {
+        var hud = Fill(canvas, "InGamePanel");
+        ui.inGamePanel = hud.GameObject;
+        var t = hud.Transform;
+
+        // Money: a dark pill with a gold coin; the coin is where flying cash lands.
+        var money = Box(t, "Money", TopLeft, new Vector2(250f, -90f), new Vector2(420f, 112f), Shade, 56f);
+        money.RaycastTarget = false;
+        var coin = Circle(money.Transform, "MoneyIcon", Left, new Vector2(58f, 0f), 92f, GoldDeep);
+        Circle(coin.Transform, "Face", Center, new Vector2(0f, 4f), 78f, Gold);
+        LabelAt(coin.Transform, "Sign", "$", Center, new Vector2(0f, 4f), new Vector2(80f, 80f), 52f, GoldDeep);
+        ui.moneyUIImage = coin.RectTransform;
+        ui.moneyBump = money.GameObject.AddComponent<UIBump>();
+        ui.moneyText = LabelAt(money.Transform, "MoneyText", "0", Left, new Vector2(255f, 0f), new Vector2(280f, 100f), 60f, White, TextAnchor.MiddleLeft);
+        ui.moneyDetailText = ui.moneyText;
+
+        // Gems: shown, not yet earned by any rule.
+        var gems = Box(t, "Gems", TopRight, new Vector2(-170f, -90f), new Vector2(280f, 112f), Shade, 56f);
+        gems.RaycastTarget = false;
+        var gem = Circle(gems.Transform, "GemIcon", Left, new Vector2(58f, 0f), 86f, Purple);
+        LabelAt(gem.Transform, "Star", "★", Center, new Vector2(0f, 2f), new Vector2(80f, 80f), 50f, White);
+        ui.gemText = LabelAt(gems.Transform, "GemText", "0", Left, new Vector2(190f, 0f), new Vector2(160f, 100f), 58f, White, TextAnchor.MiddleLeft);
+
+        // Compact experience view: a level badge on a bar under the counters.
+        var xp = Rect(t, "PlayerXpInGame", TopCenter, new Vector2(0f, -225f), new Vector2(620f, 76f));
+        ui.playerXpInGame = xp.GameObject;
+        ui.playerXPBarHUD = Bar(xp.Transform, "XPBar", Center, new Vector2(30f, 0f), new Vector2(560f, 64f), Shade, Green);
+        ui.playerXpValueHUD = LabelAt(xp.Transform, "XPValue", "0xp", Center, new Vector2(30f, 1f), new Vector2(500f, 64f), 40f, White);
+        var badge = Edge(Circle(xp.Transform, "LevelBadge", Left, new Vector2(40f, 0f), 96f, Blue), White, 5f);
+        badge.RaycastTarget = false;
+        ui.levelValueHUD = Label(badge.Transform, "LevelValue", "1", 50f, White);
+
+        // Detailed experience card, shown in the close-up view.
+        var detail = Drop(Edge(Box(t, "PlayerXpDetail", BottomCenter, new Vector2(0f, 300f), new Vector2(900f, 330f), Card, 48f), CardEdge));
+        ui.playerXpDetail = detail.GameObject;
+        ui.levelTitle = LabelAt(detail.Transform, "LevelTitle", "Newcomer", TopCenter, new Vector2(0f, -62f), new Vector2(820f, 80f), 58f, Ink);
+        ui.levelValueDetail = LabelAt(detail.Transform, "LevelValue", "Level 1", TopCenter, new Vector2(0f, -132f), new Vector2(820f, 60f), 42f, InkSoft);
+        ui.playerXPBarDetail = Bar(detail.Transform, "XPBar", TopCenter, new Vector2(0f, -212f), new Vector2(780f, 56f), Track, Orange);
+        ui.playerXpValueDetail = LabelAt(detail.Transform, "XPValue", "0xp", TopCenter, new Vector2(0f, -280f), new Vector2(780f, 60f), 40f, InkSoft);
+        detail.GameObject.SetActive(false);
+
+        // Mode variants: the arcade idle level tag (it opens the level selector), or the runner's progress bar.
+        var levels = Rect(t, "LevelsPanel", TopCenter, new Vector2(0f, -320f), new Vector2(300f, 70f));
+        ui.levelsPanel = levels.GameObject;
+        var runner = Rect(t, "RunnerPanel", TopCenter, new Vector2(0f, -320f), new Vector2(700f, 70f));
+        ui.runnerPanel = runner.GameObject;
+        ui.completeSlider = Bar(runner.Transform, "Progress", Center, Vector2.Zero, new Vector2(700f, 60f), Shade, Gold);
+        var runnerLabel = LabelAt(runner.Transform, "LevelLabel", "Level 1", Center, Vector2.Zero, new Vector2(600f, 60f), 38f, White);
+        ui.colorCounterText = LabelAt(runner.Transform, "ColorCounter", "", Center, new Vector2(0f, -80f), new Vector2(600f, 60f), 40f, White);
+        runner.GameObject.SetActive(false);
+
+        // Buttons on the right edge: pause, close-up.
+        Button(t, "PauseButton", "II", TopRight, new Vector2(-90f, -240f), new Vector2(120f, 120f), Blue, BlueDeep, () => ui.TogglePausePanel(ui.pausePanel!), 52f);
+        Button(t, "CloseUpButton", "ZOOM", BottomRight, new Vector2(-110f, 560f), new Vector2(150f, 150f), Purple, PurpleDeep, ui.TogglePlayerCam, 36f);
+
+        var joystick = Rect(t, "JoystickPanel", BottomCenter, new Vector2(0f, 420f), new Vector2(1080f, 840f));
+        ui.joystickPanel = joystick.GameObject;
+        joystick.GameObject.SetActive(false);
+
+        // Upgrade panel: a bottom card the upgrade zones open.
+        var upgrade = Drop(Edge(Box(t, "UpgradePanel", BottomCenter, new Vector2(0f, 260f), new Vector2(960f, 420f), Card, 48f), CardEdge));
+        LabelAt(upgrade.Transform, "Title", "Upgrades", TopLeft, new Vector2(240f, -60f), new Vector2(400f, 70f), 48f, Ink, TextAnchor.MiddleLeft);
+        ui.upgradePanel = upgrade.GameObject;
+        upgrade.GameObject.SetActive(false);
+
+        ui.levelVariables = new[] { runnerLabel };
+    }
+
+    private static void AddLevelTag(UIControl ui, GameObject selector)
+    {
+        var levels = ui.levelsPanel!.Transform;
+        var tag = Button(levels, "LevelTag", "Level 1", Center, Vector2.Zero, new Vector2(300f, 80f), new Color(1f, 1f, 1f, 0.92f), CardEdge, () => ui.TogglePausePanel(selector), 40f);
+        var caption = tag.GameObject.GetComponentInChildren<Text>(true)!;
+        caption.Color = Ink;
+        ui.levelVariables = [.. ui.levelVariables, caption];
+    }
+
+    private static void BuildStartHint(UIControl ui, Transform canvas)
+    {
+        var hint = Rect(canvas, "StartHint", BottomCenter, new Vector2(0f, 620f), new Vector2(760f, 260f));
+        ui.tutorial = hint.GameObject;
+        var pill = Box(hint.Transform, "Pill", BottomCenter, new Vector2(0f, 60f), new Vector2(720f, 110f), Shade, 55f);
+        pill.RaycastTarget = false;
+        Label(pill.Transform, "Text", "HOLD & DRAG TO MOVE", 48f, White);
+        var hand = Drop(Circle(hint.Transform, "Hand", TopCenter, new Vector2(0f, -60f), 100f, White), 6f);
+        hand.RaycastTarget = false;
+        var ring = Circle(hand.Transform, "Ring", Center, Vector2.Zero, 60f, Blue);
+        ring.RaycastTarget = false;
+    }
+
+    private static GameObject BuildPause(UIControl ui, Transform canvas, GameObject selector)
+    {
+        var root = Fill(canvas, "PausePanel");
+        Panel(root, Dim, 0f);
+        ui.pausePanel = root.GameObject;
+        var card = Drop(Edge(Box(root.Transform, "Card", Center, Vector2.Zero, new Vector2(900f, 1000f), Card, 56f), CardEdge), 12f);
+        var c = card.Transform;
+        LabelAt(c, "Title", "PAUSED", TopCenter, new Vector2(0f, -85f), new Vector2(800f, 100f), 76f, Ink);
+        ui.bgmSlider = SliderRow(c, "Music", "Music", new Vector2(0f, -205f), 780f, Blue);
+        ui.sfxSlider = SliderRow(c, "Effects", "Effects", new Vector2(0f, -315f), 780f, Green);
+        ui.hapticSlider = SliderRow(c, "Haptics", "Haptics", new Vector2(0f, -425f), 780f, Purple);
+
+        var quality = Button(c, "QualityButton", Localization.Lookup("HIGH"), TopCenter, new Vector2(-195f, -565f), new Vector2(360f, 120f), Blue, BlueDeep, ui.ToggleQuality, 46f);
+        ui.qualityText = quality.GameObject.GetComponentInChildren<Text>(true);
+        Button(c, "LevelsButton", "LEVELS", TopCenter, new Vector2(195f, -565f), new Vector2(360f, 120f), Purple, PurpleDeep, () =>
+        {
+            // Straight from the pause menu to the level selector, still paused.
+            root.GameObject.SetActive(false);
+            selector.SetActive(true);
+        }, 46f);
+        Button(c, "PrivacyButton", "PRIVACY", TopCenter, new Vector2(-195f, -705f), new Vector2(360f, 120f), Slate, SlateDeep, ui.PrivacyPolicy, 46f);
+        Button(c, "DebugButton", "DEBUG", TopCenter, new Vector2(195f, -705f), new Vector2(360f, 120f), Slate, SlateDeep, ui.OpenDebugger, 46f);
+        Button(c, "ResumeButton", "RESUME", BottomCenter, new Vector2(0f, 110f), new Vector2(640f, 140f), Green, GreenDeep, () => ui.TogglePausePanel(ui.pausePanel!), 60f);
+        root.GameObject.SetActive(false);
+        return root.GameObject;
+    }
+
+    private static GameObject BuildLevelSelect(UIControl ui, Transform canvas)
+    {
+        var root = Fill(canvas, "LevelSelectPanel");
+        Panel(root, Dim, 0f);
+        var card = Drop(Edge(Box(root.Transform, "Card", Center, Vector2.Zero, new Vector2(900f, 1000f), Card, 56f), CardEdge), 12f);
+        var c = card.Transform;
+        LabelAt(c, "Title", "LEVELS", TopCenter, new Vector2(0f, -85f), new Vector2(800f, 100f), 72f, Ink);
+        var grid = Rect(c, "Grid", TopCenter, new Vector2(0f, -495f), new Vector2(780f, 620f));
+        var layout = grid.GameObject.AddComponent<GridLayoutGroup>();
+        layout.CellSize = new Vector2(170f, 150f);
+        layout.Spacing = 32f;
+        layout.ChildAlignment = TextAnchor.UpperCenter;
+        // The template of the level buttons; the start-up copies it once per level and names each copy its number.
+        var template = Button(grid.Transform, "LevelButton", "1", TopLeft, Vector2.Zero, new Vector2(170f, 150f), Orange, GoldDeep, null, 60f);
+        template.GameObject.AddComponent<LevelButton>();
+        template.Colors = template.Colors with { DisabledColor = new Color(0.75f, 0.75f, 0.78f, 0.9f) };
+        ui.buttonPrefab = template;
+        Button(c, "BackButton", "BACK", BottomCenter, new Vector2(0f, 110f), new Vector2(480f, 130f), Blue, BlueDeep, () => ui.TogglePausePanel(root.GameObject), 54f);
+        root.GameObject.SetActive(false);
+        return root.GameObject;
+    }
+
+    private static void BuildEndPanels(UIControl ui, Transform canvas)
+    {
+        ui.winPanel = EndPanel(canvas, "WinPanel", "LEVEL COMPLETE!", "Great work, the shop is booming.", "NEXT", "★", Green, GreenDeep, ui.NextLevel);
+        ui.losePanel = EndPanel(canvas, "LosePanel", "LEVEL FAILED", "Don't give up, try again!", "RETRY", "!", Orange, GoldDeep, ui.Restart);
+    }
+
+    private static GameObject EndPanel(Transform canvas, string name, string title, string line, string action, string mark, Color face, Color lip, Action onClick)
+    {
+        var root = Fill(canvas, name);
+        Panel(root, Dim, 0f);
+        var card = Drop(Edge(Box(root.Transform, "Card", Center, Vector2.Zero, new Vector2(880f, 720f), Card, 56f), CardEdge), 12f);
+        var c = card.Transform;
+        var badge = Edge(Circle(c, "Badge", TopCenter, Vector2.Zero, 200f, face), White, 8f);
+        Label(badge.Transform, "Mark", mark, 110f, White);
+        LabelAt(c, "Title", title, TopCenter, new Vector2(0f, -190f), new Vector2(820f, 100f), 72f, Ink);
+        LabelAt(c, "Line", line, TopCenter, new Vector2(0f, -285f), new Vector2(800f, 80f), 42f, InkSoft, TextAnchor.MiddleCenter, false);
+        Button(c, "ActionButton", action, BottomCenter, new Vector2(0f, 140f), new Vector2(560f, 160f), face, lip, onClick, 64f);
+        root.GameObject.SetActive(false);
+        return root.GameObject;
+    }
+
+    private static void BuildDebugPanel(UIControl ui, Transform canvas)
+    {
+        // The testers' panel fills this; its own close button brings the game back.
+        var root = Fill(canvas, "DebugPanel");
+        Panel(root, new Color(0.08f, 0.10f, 0.14f, 0.88f), 0f);
+        LabelAt(root.Transform, "Title", "DEBUG", TopCenter, new Vector2(0f, -120f), new Vector2(800f, 100f), 64f, White);
+        Button(root.Transform, "CloseButton", "CLOSE", BottomCenter, new Vector2(0f, 140f), new Vector2(480f, 130f), Slate, SlateDeep, ui.ReturnToGame, 54f);
+        ui.debugPanel = root.GameObject;
+        root.GameObject.SetActive(false);
+    }
+
+    private static void BuildTemplates(UIControl ui, Transform canvas)
+    {
+        // Message pop-up: a pill in the upper middle; copies are made next to the template.
+        var popup = Drop(Box(canvas, "Communicator", Center, new Vector2(0f, 380f), new Vector2(820f, 120f), Shade, 60f), 6f);
+        popup.RaycastTarget = false;
+        var comm = popup.GameObject.AddComponent<UICommunicator>();
+        comm.message = Label(popup.Transform, "Message", "", 52f, White);
+        popup.GameObject.SetActive(false);
+        ui.communicator = popup.GameObject;
+
+        // Achievement banner: a white card under the top counters with a gold trophy disc.
+        var banner = Drop(Edge(Box(canvas, "AchievementBanner", TopCenter, new Vector2(0f, -470f), new Vector2(900f, 190f), Card, 48f), Gold, 5f), 10f);
+        banner.RaycastTarget = false;
+        var slots = banner.GameObject.AddComponent<AchievementCommunicator>();
+        slots.icon = Edge(Circle(banner.Transform, "Icon", Left, new Vector2(100f, 0f), 130f, Gold), GoldDeep, 4f);
+        Label(slots.icon.Transform, "Star", "★", 76f, White);
+        slots.header = LabelAt(banner.Transform, "Header", "", TopLeft, new Vector2(530f, -65f), new Vector2(680f, 70f), 50f, Ink, TextAnchor.MiddleLeft);
+        slots.subText = LabelAt(banner.Transform, "SubText", "", TopLeft, new Vector2(530f, -130f), new Vector2(680f, 60f), 38f, InkSoft, TextAnchor.MiddleLeft, false);
+        banner.GameObject.SetActive(false);
+        ui.achievementCommunicator = banner.GameObject;
+
+        // Flying cash icon: a small gold coin.
+        var cash = Rect(canvas, "CashIcon", Center, Vector2.Zero, new Vector2(84f, 84f));
+        Panel(cash, GoldDeep, 42f).RaycastTarget = false;
+        var face = Circle(cash.Transform, "Face", Center, new Vector2(0f, 3f), 70f, Gold);
+        face.RaycastTarget = false;
+        LabelAt(face.Transform, "Sign", "$", Center, Vector2.Zero, new Vector2(70f, 70f), 44f, GoldDeep);
+        cash.GameObject.SetActive(false);
+        ui.collectiblePrefab = cash.GameObject;
+    }
+
+    private static void BuildFade(UIControl ui, Transform canvas)
+    {
+        var fade = Fill(canvas, "Fade");
+        var image = Panel(fade, new Color(0.04f, 0.05f, 0.08f, 0f), 0f);
+        image.RaycastTarget = false;
+        var animator = fade.GameObject.AddComponent<Animator>();
+        animator.Controller = Animators.FadePanel;
+        animator.UseUnscaledTime = true;
+        fade.GameObject.AddComponent<ScreenFade>();
+        ui.fadePanel = animator;
+    }
+
+    /// <summary>The celebration on a win: confetti in front of the main camera, its first child (shown by a win).</summary>
+    public static GameObject AddWinParticles(GameObject mainCamera)
+    {
+        var fx = new GameObject("WinParticles");
+        fx.Transform.SetParent(mainCamera.Transform, false);
+        fx.Transform.SetSiblingIndex(0);
+        fx.Transform.LocalPosition = new Vector3(0f, -1.5f, 6f);
+        var confetti = fx.AddComponent<ParticleSystem>();
+        confetti.PlayOnAwake = true;
+        confetti.Looping = true;
+        confetti.Duration = 2f;
+        confetti.StartLifetime = new FloatRange(1.4f, 2.2f);
+        confetti.StartSpeed = new FloatRange(6f, 9f);
+        confetti.StartSize = new FloatRange(0.12f, 0.22f);
+        confetti.StartColor = new Color(1f, 0.78f, 0.2f);
+        confetti.StartColorAlt = new Color(0.35f, 0.7f, 1f);
+        confetti.GravityModifier = 0.5f;
+        confetti.RateOverTime = 40f;
+        confetti.Bursts = [new ParticleBurst(0f, 80)];
+        confetti.Shape = ParticleShape.Cone;
+        confetti.ShapeAngle = 35f;
+        confetti.ShapeRadius = 1.5f;
+        confetti.AngularVelocity = new FloatRange(-6f, 6f);
+        confetti.SimulationSpace = ParticleSimulationSpace.Local;
+        confetti.UseUnscaledTime = true;
+        fx.SetActive(false);
+        return fx;
+    }
+
     /// <summary>Four effect sources, two music sources and the ambient one under the audio object, and the clips.</summary>
     public static void BuildAudio(AudioControl audio)
     {

@@ -9,6 +9,8 @@ public sealed class DebugControl : Component
 
     public Text? logsText;
 
+    public Slider? timeScaleSlider;
+
     public void InitializeDebugger()
     {
     }

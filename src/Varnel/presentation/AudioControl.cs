@@ -69,15 +69,16 @@ public sealed class AudioControl : Component
     public void GetVolume()
     {
         var ui = UI;
-        ui.bgmValue = PrefsStore.GetFloat(MusicVolumeKey, 0.5f);
-        ui.sfxValue = PrefsStore.GetFloat(EffectsVolumeKey, 0.5f);
+        if (ui.bgmSlider != null) ui.bgmSlider.Value = PrefsStore.GetFloat(MusicVolumeKey, 0.5f);
+        if (ui.sfxSlider != null) ui.sfxSlider.Value = PrefsStore.GetFloat(EffectsVolumeKey, 0.5f);
     }
 
     public void SetVolume()
     {
         var ui = UI;
-        float m = ui.bgmValue;
-        float e = ui.sfxValue;
+        // A scene without the pause panel keeps the stored values.
+        float m = ui.bgmSlider != null ? ui.bgmSlider.Value : PrefsStore.GetFloat(MusicVolumeKey, 0.5f);
+        float e = ui.sfxSlider != null ? ui.sfxSlider.Value : PrefsStore.GetFloat(EffectsVolumeKey, 0.5f);
         foreach (var s in sourceSFX) s.Volume = e;
         if (sourceAmbient != null) sourceAmbient.Volume = e / 3f;
         volumeLevel = m / 3f;

@@ -1,7 +1,9 @@
 using System.Collections;
 using System.Globalization;
+using Varnel.Control;
 using Varnel.Debugging;
 using Varnel.Shell;
+using Varnel.Stations;
 
 namespace Varnel.Presentation;
 
@@ -23,30 +25,52 @@ public sealed class UIControl : Component
     public GameObject? runnerPanel;
     public GameObject? joystickPanel;
 
+    // Level texts
+    public Text[] levelVariables = Array.Empty<Text>();
+
+    // UI elements
+    public Text? qualityText;
+    public Slider? bgmSlider;
+    public Slider? sfxSlider;
+    public Slider? hapticSlider;
+
     // Level panels
     public GameObject? winPanel;
     public GameObject? losePanel;
+    public Button? buttonPrefab;
 
     // HUD
+    public Text? moneyText;
+    public Text? moneyDetailText;
+    public Text? gemText;
+    public Text? colorCounterText;
     public GameObject? upgradePanel;
     public GameObject? communicator;
     public GameObject? achievementCommunicator;
+    public GameObject? collectiblePrefab;
+    public RectTransform? moneyUIImage;
+    public Animator? fadePanel;
+
+    // Player XP
+    public Text? levelValueHUD;
+    public Text? levelValueDetail;
+    public Text? levelTitle;
+    public Text? playerXpValueHUD;
+    public Text? playerXpValueDetail;
+    public Slider? playerXPBarHUD;
+    public Slider? playerXPBarDetail;
     public GameObject? playerXpInGame;
     public GameObject? playerXpDetail;
 
-    /// <summary>The volume and haptics values the pause panel's sliders show, 0..1.</summary>
-    public float bgmValue = 0.5f;
-    public float sfxValue = 0.5f;
-    public float hapticValue = 0.5f;
-
-    /// <summary>Called with a slider's new value, as a slider's value-changed listener would be.</summary>
-    public event Action? VolumesChanged;
+    // Sprites
+    public Sprite[] collectibleSprites = Array.Empty<Sprite>();
 
     public SettingsControl? settings;
     public GameControl? game;
     public GameObject? winParticles;
     public string localizedLevel = "Level";
     public SequenceQueue? queue;
+    public Slider? completeSlider;
 
     /// <summary>The privacy-policy address; only absolute http(s) addresses are opened.</summary>
     public string privacyPolicyUrl = DefaultPrivacyPolicyUrl;
@@ -69,7 +93,15 @@ public sealed class UIControl : Component
 
     public void InitializeTexts()
     {
-        localizedLevel = Localize("Level");
+        localizedLevel = Localization.Lookup("Level");
+        var cam = Camera.Main;
+        winParticles = cam != null && cam.Transform.ChildCount > 0 ? cam.Transform.GetChild(0).GameObject : null;
+        if (winParticles != null) winParticles.SetActive(false);
+        string level = localizedLevel + " " + (game != null ? game.levelNumber : 0).ToString(CultureInfo.InvariantCulture);
+        foreach (var label in levelVariables)
+        {
+            if (label != null) label.Value = level;
+        }
         Log("System Event : UI Texts Initialized");
     }
 
@@ -112,7 +144,10 @@ public sealed class UIControl : Component
 
     public void NextLevel() => settings?.AnalyticsTracker("win");
 
-    /// <summary>Bound to level-selector buttons: the pressed button's name is the level number.</summary>
+    /// <summary>Bound to level-selector buttons: the selected button's name is the level number.</summary>
+    public void LevelSelect() => LevelSelect(EventSystem.CurrentOrNull?.CurrentSelectedGameObject?.Name ?? "");
+
+    /// <summary>Chooses the level named by <paramref name="buttonName"/>; a name that is not a number chooses level 0.</summary>
     public void LevelSelect(string buttonName)
     {
         if (!int.TryParse(buttonName, NumberStyles.Integer, CultureInfo.InvariantCulture, out int n)) n = 0;
@@ -139,10 +174,13 @@ public sealed class UIControl : Component
             Log("Game Event : Game Resumed");
         }
         // The stored values go back onto the sliders, whose listeners apply and store them again.
-        bgmValue = PrefsStore.GetFloat(AudioControl.MusicVolumeKey, 0.5f);
-        sfxValue = PrefsStore.GetFloat(AudioControl.EffectsVolumeKey, 0.5f);
-        hapticValue = PrefsStore.GetFloat("haptics", 0.5f);
-        VolumesChanged?.Invoke();
+        // All three are read first: the first listener stores both volumes and would overwrite the second.
+        float bgm = PrefsStore.GetFloat(AudioControl.MusicVolumeKey, 0.5f);
+        float sfx = PrefsStore.GetFloat(AudioControl.EffectsVolumeKey, 0.5f);
+        float haptic = PrefsStore.GetFloat(SettingsControl.HapticsKey, 0.5f);
+        if (bgmSlider != null) bgmSlider.Value = bgm;
+        if (sfxSlider != null) sfxSlider.Value = sfx;
+        if (hapticSlider != null) hapticSlider.Value = haptic;
         Feedbacks(Audio?.buttonSFX, settings?.subtle);
     }
 
@@ -165,7 +203,7 @@ public sealed class UIControl : Component
     {
         settings?.ToggleGraphicsQuality();
         Feedbacks(Audio?.buttonSFX, settings?.subtle);
-        Log("UI Event : Quality = ");
+        Log("UI Event : Quality = " + (qualityText?.Value ?? ""));
     }
 
     public void OpenDebugger()
@@ -183,7 +221,7 @@ public sealed class UIControl : Component
     {
         var debug = DebugPanel;
         if (debug != null) debug.debuggerActive = false;
-        Time.TimeScale = settings?.startTimeScale ?? 1f;
+        Time.TimeScale = debug?.timeScaleSlider != null ? debug.timeScaleSlider.Value : settings?.startTimeScale ?? 1f;
         Feedbacks(Audio?.buttonSFX, settings?.subtle);
         Log("UI Event : Debugger Closed");
         if (debug == null || debug.uiEnabled) inGamePanel?.SetActive(true);
@@ -191,6 +229,21 @@ public sealed class UIControl : Component
     }
 
     private DebugControl? DebugPanel => GameObject.FindFirstObjectByType<DebugControl>(true);
+
+    /// <summary>The short message pop-up; it removes itself after its own duration.</summary>
+    public void Communicate(string message, Color colour)
+    {
+        if (communicator == null) return;
+        var popup = EngineObject.Instantiate(communicator, communicator.Transform.Parent);
+        popup.SetActive(true);
+        var comm = popup.GetComponent<UICommunicator>();
+        if (comm?.message != null)
+        {
+            comm.message.Value = message;
+            comm.message.Color = colour;
+        }
+        Log("Game Event : Communicator Created = Message = " + message);
+    }
 
     /// <summary>Queues the achievement's banner, at most once per installation.</summary>
     public void Achievement(string header, string subtext, int achievementID)
@@ -219,13 +272,100 @@ public sealed class UIControl : Component
         }
         shownAchievements.Add((header, subtext));
         Feedbacks(Audio?.achievement, settings?.subtle);
+        var slots = banner?.GetComponent<AchievementCommunicator>();
+        if (slots != null)
+        {
+            if (slots.subText != null) slots.subText.Value = subtext;
+            if (slots.header != null) slots.header.Value = header;
+        }
         Log("Game Event : Achievement Communicator Created = Message = " + header + "/" + subtext);
         yield return new WaitForSeconds(5f);
         if (banner != null) EngineObject.Destroy(banner);
     }
 
-    // The game ships in English only; the lookup keeps the term as its own text.
-    private static string Localize(string term) => term;
+    /// <summary>A cash icon flies from a world position to the money icon; only a picture, the caller counts the money.</summary>
+    public IEnumerator UIMoneySpawner(Vector3 worldPos, int index)
+    {
+        yield return null;
+        if (collectiblePrefab == null || inGamePanel == null || moneyUIImage == null) yield break;
+        var cam = Camera.Main;
+        var projected = cam != null ? cam.WorldToScreenPoint(worldPos) : worldPos;
+        var icon = EngineObject.Instantiate(collectiblePrefab, inGamePanel.Transform);
+        icon.SetActive(true);
+        var image = icon.GetComponentInChildren<Image>(true);
+        if (image != null && index >= 0 && index < collectibleSprites.Length) image.Sprite = collectibleSprites[index];
+        var rect = UIElement.RectOf(icon);
+        rect.Position = new Vector2(projected.X, projected.Y);
+        icon.Transform.LocalScale = Vector3.Zero;
+        float timer = 0f;
+        while (!icon.IsDestroyed && !moneyUIImage.IsDestroyed)
+        {
+            timer += Time.DeltaTime * 75f;
+            var target = moneyUIImage.Position;
+            rect.Position = MoveTowards(rect.Position, target, timer);
+            var s = icon.Transform.LocalScale;
+            icon.Transform.LocalScale = s + (Vector3.One - s) * Mathf.Clamp01(Time.DeltaTime * 15f);
+            if (Vector2.Distance(rect.Position, target) < 0.3f)
+            {
+                EngineObject.Destroy(icon);
+                moneyBump?.SetTrigger("add");
+                yield break;
+            }
+            yield return null;
+        }
+    }
+
+    private static Vector2 MoveTowards(Vector2 from, Vector2 to, float maxStep)
+    {
+        var d = to - from;
+        float len = d.Length();
+        return len <= maxStep || len == 0f ? to : from + d / len * maxStep;
+    }
+
+    /// <summary>Bound to the close-up button: swaps between the follow camera and the player's close-up anchor.</summary>
+    public void TogglePlayerCam() => StartCoroutine(ToggleTarget());
+
+    public IEnumerator ToggleTarget()
+    {
+        var playerObj = game?.player ?? GameObject.FindWithTag("Player");
+        var player = playerObj?.GetComponent<PlayerLogic>();
+        if (playerObj == null || player == null || player.playerCloseCam == null) yield break;
+        var follower = Camera.Main?.Transform.Parent?.GameObject.GetComponent<CameraFollower>();
+        if (follower == null) yield break;
+        bool wasClose = follower.staticCam;
+        follower.staticCam = !wasClose;
+        var joystick = playerObj.GetComponent<JoystickControl>() ?? GameObject.FindFirstObjectByType<JoystickControl>();
+        if (wasClose)
+        {
+            if (joystick != null) joystick.canMove = true;
+            follower.target = playerObj.Transform;
+            follower.lookAtTarget = playerObj.Transform;
+            follower.cameraFoV = 70f;
+            playerXpInGame?.SetActive(true);
+            playerXpDetail?.SetActive(false);
+            yield return new WaitForSecondsRealtime(2f);
+            follower.lerpSpeed = 1f;
+        }
+        else
+        {
+            if (joystick != null) joystick.canMove = false;
+            follower.lerpSpeed = 0.125f;
+            follower.target = player.playerCloseCam;
+            follower.cameraFoV = 45f;
+            follower.lookAtTarget = playerObj.Transform;
+            playerXpInGame?.SetActive(false);
+            playerXpDetail?.SetActive(true);
+            yield return null;
+        }
+    }
+
+    /// <summary>A timed sequence for content events: cover the screen, then uncover it.</summary>
+    public IEnumerator FadeScene()
+    {
+        fadePanel?.SetTrigger("FadeIn");
+        yield return new WaitForSeconds(1.25f);
+        fadePanel?.SetTrigger("FadeOut");
+    }
 
     private void Log(string message)
     {

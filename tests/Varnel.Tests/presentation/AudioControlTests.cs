@@ -18,8 +18,8 @@ public sealed class AudioControlTests
 
         var footsteps = new GameObject("Steps").AddComponent<AudioSource>();
         audio.otherSFX.Add(footsteps);
-        f.UI.sfxValue = 0.9f;
-        audio.SetVolume();
+        // Moving the slider runs its listener.
+        f.UI.sfxSlider!.Value = 0.9f;
 
         Assert.Equal(0.9f, PrefsStore.GetFloat("sfxVolume"), 3);
         Assert.Equal(0.5f, PrefsStore.GetFloat("bgmVolume"), 3);

@@ -1,10 +1,11 @@
+using Varnel.Content;
 using Varnel.Presentation;
 using Varnel.Shell;
 
 namespace Varnel.Tests.Presentation;
 
 /// <summary>
-/// The object tagged "Settings" with the shell controllers, plain panels and an audio child with
+/// The object tagged "Settings" with the shell controllers, the shipped HUD and an audio child with
 /// its sources, wired the way the start-up wires them.
 /// </summary>
 internal sealed class PresentationFixture : IDisposable
@@ -15,9 +16,9 @@ internal sealed class PresentationFixture : IDisposable
     public GameControl Game => Host.Find<GameControl>();
     public SettingsControl Settings => Host.Find<SettingsControl>();
 
-    public PresentationFixture(int effectSources = 3, bool audioEnabled = true, float trackSeconds = 6f)
+    public PresentationFixture(int effectSources = 3, bool audioEnabled = true, float trackSeconds = 6f, Action<Scene>? extra = null)
     {
-        Host = HeadlessHost.With(_ =>
+        Host = HeadlessHost.With(scene =>
         {
             var root = new GameObject("Settings") { Tag = "Settings" };
             var game = root.AddComponent<GameControl>();
@@ -30,14 +31,7 @@ internal sealed class PresentationFixture : IDisposable
             var ui = root.AddComponent<UIControl>();
             ui.settings = settings;
             ui.game = game;
-            var canvas = new GameObject("Canvas");
-            ui.inGamePanel = canvas.CreateChild("InGame");
-            ui.pausePanel = canvas.CreateChild("Pause");
-            ui.winPanel = canvas.CreateChild("Win");
-            ui.losePanel = canvas.CreateChild("Lose");
-            ui.debugPanel = canvas.CreateChild("Debug");
-            ui.achievementCommunicator = canvas.CreateChild("Banner");
-            foreach (var p in new[] { ui.pausePanel, ui.winPanel, ui.losePanel, ui.debugPanel, ui.achievementCommunicator }) p.SetActive(false);
+            HudContent.Build(ui);
 
             var audioObj = root.CreateChild("Audio");
             var audio = audioObj.AddComponent<AudioControl>();
@@ -52,20 +46,24 @@ internal sealed class PresentationFixture : IDisposable
             audioObj.CreateChild("Ambient").Tag = "Ambient";
             foreach (var c in audioObj.Transform.Children) c.GameObject.AddComponent<AudioSource>();
             root.AddComponent<Boot>();
+            extra?.Invoke(scene);
         });
         Host.Step();
     }
 
     public RecordingHaptics Haptics => (RecordingHaptics)HapticsPlayer.Current;
 
-    /// <summary>Hooks the volume listener as the start-up hooks the sliders, also after a restart.</summary>
+    /// <summary>Hooks the sliders' listeners as the start-up does (unless it already has), also after a restart.</summary>
     private sealed class Boot : Component
     {
         protected override void Awake()
         {
             var ui = GetComponent<UIControl>()!;
             var audio = GetComponentInChildren<AudioControl>()!;
-            ui.VolumesChanged += audio.SetVolume;
+            var settings = GetComponent<SettingsControl>()!;
+            if (ui.sfxSlider!.OnValueChanged.ListenerCount == 0) ui.sfxSlider.OnValueChanged.AddListener(_ => audio.SetVolume());
+            if (ui.bgmSlider!.OnValueChanged.ListenerCount == 0) ui.bgmSlider.OnValueChanged.AddListener(_ => audio.SetVolume());
+            if (ui.hapticSlider!.OnValueChanged.ListenerCount == 0) ui.hapticSlider.OnValueChanged.AddListener(_ => settings.HapticVolumeLevel());
         }
     }
 

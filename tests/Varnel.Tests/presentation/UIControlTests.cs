@@ -20,6 +20,9 @@ public sealed class UIControlTests
         Assert.True(DevLog.Contains("Game Event : Game Paused"));
         Assert.All(f.Audio.sourceSFX, s => Assert.Equal(0.7f, s.Volume, 3));
         Assert.Equal(0.1f, f.Audio.volumeLevel, 3);
+        // The music listener stores both volumes; the effects value read before it is not lost.
+        Assert.Equal(0.7f, PrefsStore.GetFloat("sfxVolume"), 3);
+        Assert.Equal(0.3f, ui.bgmSlider!.Value, 3);
 
         f.Host.Step(10);
         ui.TogglePausePanel(ui.pausePanel);
@@ -89,6 +92,18 @@ public sealed class UIControlTests
         Assert.Equal(level, PrefsStore.GetInt("currentLevelNumber"));
         Assert.True(DevLog.Contains("Game Event : Level Selected = Level " + level));
         Assert.Equal("subtle", f.Haptics.Last!.ClipName);
+    }
+
+    [Fact]
+    public void Choosing_a_level_without_a_name_reads_the_selected_object()
+    {
+        using var f = new PresentationFixture();
+        EventSystem.Current.SetSelectedGameObject(new GameObject("12"));
+        f.UI.LevelSelect();
+        Assert.Equal(12, PrefsStore.GetInt("currentLevelNumber"));
+        EventSystem.Current.SetSelectedGameObject(null);
+        f.UI.LevelSelect();
+        Assert.Equal(0, PrefsStore.GetInt("currentLevelNumber"));
     }
 
     [Fact]
