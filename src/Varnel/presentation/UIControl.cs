@@ -372,13 +372,5 @@ public sealed class UIControl : Component
         if (settings != null) settings.CustomDebug(message);
         else DevLog.Info(message);
     }
-
-    // Widgets the shell fills and hooks at start-up.
-    public Text? moneyText;
-    public Text? moneyDetailText;
-    public Text? qualityText;
-    public Slider? bgmSlider;
-    public Slider? sfxSlider;
-    public Slider? hapticSlider;
-    public Button? buttonPrefab;
 }
+
