@@ -33,12 +33,13 @@ public static class HudContent
         var root = canvas.Transform;
         BuildInGame(ui, root);
         BuildStartHint(ui, root);
+        // Pop-ups sit above the HUD and under the menus, so a banner never covers the pause card.
+        BuildTemplates(ui, Fill(root, "Popups").Transform);
         var selector = BuildLevelSelect(ui, root);
         BuildPause(ui, root, selector);
         AddLevelTag(ui, selector);
         BuildEndPanels(ui, root);
         BuildDebugPanel(ui, root);
-        BuildTemplates(ui, root);
         BuildFade(ui, root);
         return canvas;
     }
@@ -97,7 +98,7 @@ public static class HudContent
 
         // Buttons on the right edge: pause, close-up.
         Button(t, "PauseButton", "II", TopRight, new Vector2(-90f, -240f), new Vector2(120f, 120f), Blue, BlueDeep, () => ui.TogglePausePanel(ui.pausePanel!), 52f);
-        Button(t, "CloseUpButton", "ZOOM", BottomRight, new Vector2(-110f, 560f), new Vector2(150f, 150f), Purple, PurpleDeep, ui.TogglePlayerCam, 36f);
+        Button(t, "CloseUpButton", "ZOOM", BottomRight, new Vector2(-100f, 640f), new Vector2(140f, 140f), Purple, PurpleDeep, ui.TogglePlayerCam, 34f);
 
         var joystick = Rect(t, "JoystickPanel", BottomCenter, new Vector2(0f, 420f), new Vector2(1080f, 840f));
         ui.joystickPanel = joystick.GameObject;
@@ -123,7 +124,7 @@ public static class HudContent
 
     private static void BuildStartHint(UIControl ui, Transform canvas)
     {
-        var hint = Rect(canvas, "StartHint", BottomCenter, new Vector2(0f, 620f), new Vector2(760f, 260f));
+        var hint = Rect(canvas, "StartHint", BottomCenter, new Vector2(0f, 400f), new Vector2(760f, 260f));
         ui.tutorial = hint.GameObject;
         var pill = Box(hint.Transform, "Pill", BottomCenter, new Vector2(0f, 60f), new Vector2(720f, 110f), Shade, 55f);
         pill.RaycastTarget = false;
@@ -168,11 +169,25 @@ public static class HudContent
         var card = Drop(Edge(Box(root.Transform, "Card", Center, Vector2.Zero, new Vector2(900f, 1000f), Card, 56f), CardEdge), 12f);
         var c = card.Transform;
         LabelAt(c, "Title", "LEVELS", TopCenter, new Vector2(0f, -85f), new Vector2(800f, 100f), 72f, Ink);
-        var grid = Rect(c, "Grid", TopCenter, new Vector2(0f, -495f), new Vector2(780f, 620f));
+        // A scrolling grid: any number of levels fits the card.
+        var view = Rect(c, "Viewport", TopCenter, new Vector2(0f, -495f), new Vector2(800f, 620f));
+        Panel(view, new Color(1f, 1f, 1f, 0f), 0f);
+        view.GameObject.AddComponent<RectMask>();
+        var grid = UIElement.CreateElement(view.GameObject, "Grid");
+        grid.AnchorMin = new Vector2(0f, 1f);
+        grid.AnchorMax = new Vector2(1f, 1f);
+        grid.Pivot = new Vector2(0.5f, 1f);
+        grid.AnchoredPosition = Vector2.Zero;
+        grid.SizeDelta = new Vector2(0f, 620f);
         var layout = grid.GameObject.AddComponent<GridLayoutGroup>();
         layout.CellSize = new Vector2(170f, 150f);
-        layout.Spacing = 32f;
+        layout.CellSpacing = new Vector2(32f, 28f);
+        layout.Padding = new Padding(0f, 0f, 8f, 16f);
         layout.ChildAlignment = TextAnchor.UpperCenter;
+        layout.FitContent = true;
+        var scroll = view.GameObject.AddComponent<ScrollRect>();
+        scroll.Content = grid;
+        scroll.Horizontal = false;
         // The template of the level buttons; the start-up copies it once per level and names each copy its number.
         var template = Button(grid.Transform, "LevelButton", "1", TopLeft, Vector2.Zero, new Vector2(170f, 150f), Orange, GoldDeep, null, 60f);
         template.GameObject.AddComponent<LevelButton>();
@@ -193,13 +208,13 @@ public static class HudContent
     {
         var root = Fill(canvas, name);
         Panel(root, Dim, 0f);
-        var card = Drop(Edge(Box(root.Transform, "Card", Center, Vector2.Zero, new Vector2(880f, 720f), Card, 56f), CardEdge), 12f);
+        var card = Drop(Edge(Box(root.Transform, "Card", Center, Vector2.Zero, new Vector2(880f, 640f), Card, 56f), CardEdge), 12f);
         var c = card.Transform;
         var badge = Edge(Circle(c, "Badge", TopCenter, Vector2.Zero, 200f, face), White, 8f);
         Label(badge.Transform, "Mark", mark, 110f, White);
         LabelAt(c, "Title", title, TopCenter, new Vector2(0f, -190f), new Vector2(820f, 100f), 72f, Ink);
         LabelAt(c, "Line", line, TopCenter, new Vector2(0f, -285f), new Vector2(800f, 80f), 42f, InkSoft, TextAnchor.MiddleCenter, false);
-        Button(c, "ActionButton", action, BottomCenter, new Vector2(0f, 140f), new Vector2(560f, 160f), face, lip, onClick, 64f);
+        Button(c, "ActionButton", action, BottomCenter, new Vector2(0f, 120f), new Vector2(560f, 160f), face, lip, onClick, 64f);
         root.GameObject.SetActive(false);
         return root.GameObject;
     }
@@ -218,7 +233,7 @@ public static class HudContent
     private static void BuildTemplates(UIControl ui, Transform canvas)
     {
         // Message pop-up: a pill in the upper middle; copies are made next to the template.
-        var popup = Drop(Box(canvas, "Communicator", Center, new Vector2(0f, 380f), new Vector2(820f, 120f), Shade, 60f), 6f);
+        var popup = Drop(Box(canvas, "Communicator", Center, new Vector2(0f, 140f), new Vector2(820f, 120f), new Color(0.10f, 0.14f, 0.18f, 0.86f), 60f), 6f);
         popup.RaycastTarget = false;
         var comm = popup.GameObject.AddComponent<UICommunicator>();
         comm.message = Label(popup.Transform, "Message", "", 52f, White);
