@@ -18,7 +18,9 @@ DevLog.Sink = line => (line.Level == LogLevel.Info ? Console.Out : Console.Error
 if (options.Bench) return BenchMode.Run(options);
 
 using var host = new DesktopHost(options);
-if (!host.Start(GameScenes.Create(), out string? error))
+var scenes = GameScenes.Create();
+if (options.AdOverlay) scenes = AdOverlayContent.Wrap(scenes);
+if (!host.Start(scenes, out string? error))
 {
     Console.Error.WriteLine($"Varnel.Desktop: {error}");
     return 2;

@@ -15,6 +15,7 @@ public sealed class DesktopOptions
           --frames N           run N frames, then exit
           --screenshot FILE    save the last frame as a PNG (with --frames, or on exit)
           --bench              draw a fixed heavy scene at 1280x720 and print frame times
+          --ad-overlay         add the ad-recording overlay (pointer, headline banner) to every scene
           --help               show this text
         """;
 
@@ -35,6 +36,8 @@ public sealed class DesktopOptions
     public string? Screenshot { get; private set; }
 
     public bool Bench { get; private set; }
+
+    public bool AdOverlay { get; private set; }
 
     public bool Help { get; private set; }
 
@@ -68,6 +71,9 @@ public sealed class DesktopOptions
                     break;
                 case "--bench":
                     o.Bench = true;
+                    break;
+                case "--ad-overlay":
+                    o.AdOverlay = true;
                     break;
                 case "--help" or "-h":
                     o.Help = true;

@@ -19,6 +19,7 @@ public sealed class InputPump
         for (int i = 0; i < 26; i++) map.Add((RlKey.A + i, Key.A + i));
         for (int i = 0; i < 10; i++) map.Add((RlKey.Zero + i, Key.Alpha0 + i));
         for (int i = 0; i < 12; i++) map.Add((RlKey.F1 + i, Key.F1 + i));
+        for (int i = 0; i < 10; i++) map.Add((RlKey.Kp0 + i, Key.Keypad0 + i));
         map.AddRange([
             (RlKey.Space, Key.Space), (RlKey.Enter, Key.Enter), (RlKey.KpEnter, Key.Enter), (RlKey.Escape, Key.Escape),
             (RlKey.Backspace, Key.Backspace), (RlKey.Tab, Key.Tab), (RlKey.Delete, Key.Delete),
