@@ -84,6 +84,18 @@ public sealed class UIControl : Component
     protected override void Start()
     {
         queue ??= new SequenceQueue(this);
+        // The start-up runs before the cameras are enabled; the effect is found once they are.
+        if (winParticles == null)
+        {
+            winParticles = MainCameraEffect();
+            if (winParticles != null) winParticles.SetActive(false);
+        }
+    }
+
+    private static GameObject? MainCameraEffect()
+    {
+        var cam = Camera.Main;
+        return cam != null && cam.Transform.ChildCount > 0 ? cam.Transform.GetChild(0).GameObject : null;
     }
 
     private SequenceQueue Queue => queue ??= new SequenceQueue(this);
@@ -94,8 +106,7 @@ public sealed class UIControl : Component
     public void InitializeTexts()
     {
         localizedLevel = Localization.Lookup("Level");
-        var cam = Camera.Main;
-        winParticles = cam != null && cam.Transform.ChildCount > 0 ? cam.Transform.GetChild(0).GameObject : null;
+        winParticles = MainCameraEffect();
         if (winParticles != null) winParticles.SetActive(false);
         string level = localizedLevel + " " + (game != null ? game.levelNumber : 0).ToString(CultureInfo.InvariantCulture);
         foreach (var label in levelVariables)

@@ -232,3 +232,30 @@ public sealed class HudTests
         Assert.False(f.UI.tutorial.ActiveSelf);
     }
 }
+
+public sealed class ShippedHudTests
+{
+    [Fact]
+    public void The_shipped_scene_wires_every_widget_and_a_win_shows_its_panel_and_the_celebration()
+    {
+        using var host = new HeadlessHost(Varnel.Content.GameScenes.Create());
+        host.Load(0);
+        host.Step(2);
+        var ui = host.Find<UIControl>();
+        Assert.NotNull(ui.bgmSlider);
+        Assert.Equal(0.5f, ui.bgmSlider!.Value, 3);
+        Assert.True(ui.bgmSlider.OnValueChanged.ListenerCount > 0);
+        Assert.Equal("0", ui.moneyText!.Value);
+        Assert.All(ui.levelVariables, l => Assert.Equal("Level 1", l.Value));
+        Assert.True(ui.levelsPanel!.ActiveSelf);
+        Assert.False(ui.runnerPanel!.ActiveSelf);
+        Assert.NotNull(ui.winParticles);
+        Assert.False(ui.winParticles!.ActiveSelf);
+
+        ui.Win();
+        host.Step();
+        Assert.True(ui.winPanel!.ActiveSelf);
+        Assert.True(ui.winParticles.ActiveSelf);
+        Assert.True(ui.winParticles.GetComponent<ParticleSystem>()!.ParticleCount > 0);
+    }
+}
