@@ -95,11 +95,24 @@ public sealed class LevelControl : Component
     {
         // Titles are only a label: the level is never moved back to fit the list.
         shownTitle = CurrentTitle;
+        var ui = UI;
+        if (ui?.levelTitle != null) ui.levelTitle.Value = shownTitle;
     }
 
+    /// <summary>Once a frame: bar maxima, XP and level texts, and the bars a step closer to the XP.</summary>
     public void UpdateXPBars()
     {
         SetBarMaximum();
+        var ui = UI;
+        if (ui != null)
+        {
+            Show(ui.playerXpValueDetail, XpText);
+            Show(ui.playerXpValueHUD, XpText);
+            Glide(ui.playerXPBarDetail);
+            Glide(ui.playerXPBarHUD);
+            Show(ui.levelValueHUD, LevelText);
+            Show(ui.levelValueDetail, LevelDetailText);
+        }
         SaveData();
     }
 
@@ -124,6 +137,24 @@ public sealed class LevelControl : Component
 
     private void SetBarMaximum()
     {
+        var ui = UI;
+        if (ui == null) return;
+        float max = (float)nextLevelXP;
+        if (ui.playerXPBarDetail != null) ui.playerXPBarDetail.MaxValue = max;
+        if (ui.playerXPBarHUD != null) ui.playerXPBarHUD.MaxValue = max;
+    }
+
+    // An eighth of the way each frame, so the bar glides rather than jumps (and drains after a level-up).
+    private void Glide(Slider? bar)
+    {
+        if (bar == null) return;
+        float v = bar.Value;
+        bar.Value = v + ((float)currentXP - v) * 0.125f;
+    }
+
+    private static void Show(Text? label, string value)
+    {
+        if (label != null) label.Value = value;
     }
 
     private void PlayLevelUpFeedback()
