@@ -87,11 +87,10 @@ public static class ProgressionContent
         var panels = canvas.GameObject.AddComponent<ProgressionPanels>();
         panels.ui = settings.GetComponent<UIControl>();
         panels.statsPanel = BuildStatsPanel(canvas.Transform, stats, panels);
-        var window = BuildAchievementsWindow(canvas.Transform, panels);
-        panels.achievementsPanel = window.GameObject;
+        var list = BuildAchievementsWindow(canvas.Transform, panels);
         // The entries' container is what the list scrolls.
-        achievements.achievementContainers = BuildAchievementsPanel(window.GameObject, stats);
-        window.Content = UIElement.RectOf(achievements.achievementContainers);
+        achievements.achievementContainers = BuildAchievementsPanel(list.GameObject, stats);
+        list.Content = UIElement.RectOf(achievements.achievementContainers);
         panels.hudButtons = BuildHudButtons(canvas.Transform, panels);
     }
 
@@ -213,6 +212,7 @@ public static class ProgressionContent
     private static ScrollRect BuildAchievementsWindow(Transform canvas, ProgressionPanels panels)
     {
         var root = UiKit.Fill(canvas, "AchievementsPanel");
+        panels.achievementsPanel = root.GameObject;
         UiKit.Panel(root, UiKit.Dim, 0f);
         var cardRt = UIElement.CreateElement(root.GameObject, "Card");
         cardRt.AnchorMin = new Vector2(0.5f, 0f);
@@ -267,11 +267,21 @@ public static class ProgressionContent
         public GameObject? achievementsPanel;
         public GameObject? hudButtons;
 
-        // The HUD is built after this content; the buttons join it so they hide and show with it.
+        // The HUD is built after this content. The buttons join it so they hide and show with it; the
+        // panels join its canvas just under the pop-ups, like the pause menu: they cover the HUD and
+        // its hints, while banners and the fade stay on top.
         protected override void Awake()
         {
             var hud = ui?.inGamePanel;
             if (hud != null && hudButtons != null) hudButtons.Transform.SetParent(hud.Transform, false);
+            var popups = ui?.communicator?.Transform;
+            if (popups?.Parent == null) return;
+            foreach (var panel in new[] { statsPanel, achievementsPanel })
+            {
+                if (panel == null) continue;
+                panel.Transform.SetParent(popups.Parent, false);
+                panel.Transform.SetSiblingIndex(popups.GetSiblingIndex());
+            }
         }
 
         // Testers open a panel straight away with VARNEL_PANEL=stats or VARNEL_PANEL=achievements.

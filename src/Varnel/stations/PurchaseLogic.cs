@@ -99,7 +99,8 @@ public sealed class PurchaseLogic : Component
         }
         settings?.CustomTelemetry("purchase", purchaseID, purchaseID, (int)(statsManager?.currentGameTime ?? 0f));
         StationFeedback.Cash();
-        if (statsManager == null) return;
+        // A free unlock (the starter shelf) is no purchase: it must not count towards the purchase achievements.
+        if (statsManager == null || purchasePrice <= 0f) return;
         statsManager.stationsPurchased += 1f;
         statsManager.CheckAchievements();
     }

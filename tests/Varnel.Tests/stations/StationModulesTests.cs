@@ -66,6 +66,25 @@ public sealed class StationModulesTests
         Assert.Equal(2, purchase.isPurchased);
     }
 
+    [Theory]
+    [InlineData(0f, 0f, false)] // the free starter shelf
+    [InlineData(300f, 1f, true)]
+    public void Only_a_paid_unlock_counts_as_a_station_purchase(float price, float purchases, bool firstStationAchievement)
+    {
+        using var host = StationFixture.Host(_ =>
+        {
+            GameObject.FindWithTag("Settings")!.CreateChild("Achievements").AddComponent<AchievementsControl>();
+            StationFixture.Station("Deli", purchase: true).purchasePrice = price;
+        });
+        host.Step();
+        host.Find("Deli").purchaseLogic!.investedPrice = price;
+        host.Step(3);
+        Assert.Equal(2, host.Find("Deli").purchaseLogic!.isPurchased);
+        Assert.Equal(purchases, host.Stats().stationsPurchased);
+        var rule = AchievementRules.All.Single(r => r.Number == 301);
+        Assert.Equal(firstStationAchievement, PrefsStore.GetInt(rule.Key, 0) == 1);
+    }
+
     [Fact]
     public void A_station_saved_as_paid_announces_its_unlock_on_its_first_frame()
     {
