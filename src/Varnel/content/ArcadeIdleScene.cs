@@ -39,6 +39,7 @@ public static class ArcadeIdleScene
         _ = shell;
         StationsContent.Build(shell);
         HudContent.Build(shell);
+        PlayerContent.Build(shell);
     }
 
     public static ShellObjects BuildShell(Scene scene)

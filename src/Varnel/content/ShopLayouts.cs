@@ -13,6 +13,7 @@ public static class ShopLayouts
         Floor(root, new Vector3(24f, 0.2f, 24f), StationParts.Hex("#e8dcc8"));
         Wall(root, "Back Wall", new Vector3(0f, 1f, 12f), new Vector3(24f, 2f, 0.4f), StationParts.Hex("#9fc5e8"));
         StationsContent.FirstShop(root);
+        ZonesContent.FirstShop(root);
     }
 
     public static void Second(Transform root)
@@ -21,6 +22,7 @@ public static class ShopLayouts
         Wall(root, "Back Wall", new Vector3(0f, 1f, 13f), new Vector3(30f, 2f, 0.4f), StationParts.Hex("#93c47d"));
         Wall(root, "Side Wall", new Vector3(-15f, 1f, 0f), new Vector3(0.4f, 2f, 26f), StationParts.Hex("#93c47d"));
         StationsContent.SecondShop(root);
+        ZonesContent.SecondShop(root);
     }
 
     public static void Third(Transform root)
@@ -30,6 +32,7 @@ public static class ShopLayouts
         Wall(root, "Left Wall", new Vector3(-18f, 1f, 0f), new Vector3(0.4f, 2f, 30f), StationParts.Hex("#f6b26b"));
         Wall(root, "Right Wall", new Vector3(18f, 1f, 0f), new Vector3(0.4f, 2f, 30f), StationParts.Hex("#f6b26b"));
         StationsContent.ThirdShop(root);
+        ZonesContent.ThirdShop(root);
     }
 
     private static GameObject Floor(Transform root, Vector3 size, Color color)

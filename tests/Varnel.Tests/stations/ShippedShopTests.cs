@@ -14,7 +14,8 @@ public sealed class ShippedShopTests
         host.Step(2);
         Assert.NotNull(ItemControl.Instance);
         var stations = host.FindAll<StationIdentity>();
-        Assert.Equal(6, stations.Length);
+        // The six of the shop floor; the back room adds its own behind its doors.
+        Assert.Equal(6, stations.Count(s => s.Transform.Parent?.Name == "Stations"));
         Assert.All(stations, s => Assert.StartsWith("Shop1-", s.stationID));
         var fruit = stations.Single(s => s.stationName == "Shop1-Fruit");
         var drinks = stations.Single(s => s.stationName == "Shop1-Drinks");

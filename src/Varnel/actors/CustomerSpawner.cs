@@ -1,0 +1,9 @@
+namespace Varnel.Actors;
+
+// Minimal until its subsystem lands.
+public sealed class CustomerSpawner : Component
+{
+    public void FillZones()
+    {
+    }
+}

@@ -1,0 +1,144 @@
+using System.Globalization;
+using Varnel.Actors;
+using Varnel.Progression;
+using Varnel.Shell;
+
+namespace Varnel.Stations;
+
+/// <summary>
+/// A locked part of the level behind a price pad. The player pays it in; once paid it shows its
+/// contents, lets its doors swing free and hands the stations behind it to the room's spawner.
+/// State: 0 locked, 1 paid (opens on the next frame), 2 open.
+/// </summary>
+public sealed class PurchaseZone : Component
+{
+    public string objectID = "";
+
+    public string objectIndex = "";
+
+    /// <summary>The contents shown once bought.</summary>
+    public GameObject? design;
+
+    /// <summary>The pay-in pad with the "Purchase_Zone" trigger, shown until bought.</summary>
+    public GameObject? purchaseObj;
+
+    /// <summary>Shown only while <see cref="locked"/> is not 1.</summary>
+    public GameObject? zone;
+
+    public Image? filler;
+
+    public Text? purchaseText;
+
+    public float purchasePrice;
+
+    public CustomerSpawner? spawner;
+
+    public SettingsControl? settings;
+
+    public StatsManager? statsManager;
+
+    public float investedPrice;
+
+    public int isPurchased;
+
+    /// <summary>Only restored and stored; nothing in the game changes it.</summary>
+    public int locked = 1;
+
+    /// <summary>Held kinematic while locked, released to the physics once bought.</summary>
+    public List<Rigidbody> doors = new();
+
+    /// <summary>Optional world bar that mirrors <see cref="filler"/>.</summary>
+    public ProgressBar? progressBar;
+
+    public string Key => objectID + objectIndex;
+
+    protected override void Start()
+    {
+        var settingsObject = GameObject.FindWithTag("Settings");
+        settings = settingsObject?.GetComponent<SettingsControl>();
+        statsManager = settingsObject?.GetComponentInChildren<StatsManager>(true);
+        isPurchased = PrefsStore.GetInt(Key + "_purchased", 0);
+        investedPrice = PrefsStore.GetFloat(Key + "_invested", 0f);
+        locked = PrefsStore.GetInt(Key + "_locked", 1);
+        if (isPurchased == 2)
+        {
+            design?.SetActive(true);
+            purchaseObj?.SetActive(false);
+            ReleaseDoors();
+            spawner?.FillZones();
+        }
+        else
+        {
+            design?.SetActive(false);
+            purchaseObj?.SetActive(true);
+            HoldDoors();
+        }
+    }
+
+    protected override void Update()
+    {
+        SaveData();
+        CheckPurchase();
+        if (zone != null && zone.ActiveSelf != (locked != 1)) zone.SetActive(locked != 1);
+        float fill = purchasePrice > 0f ? Math.Clamp(investedPrice / purchasePrice, 0f, 1f) : 1f;
+        if (filler != null) filler.FillAmount = fill;
+        progressBar?.Set(fill);
+    }
+
+    private void SaveData()
+    {
+        if (!GameSingleton.isGameClosed) PrefsStore.SetInt(Key + "_purchased", isPurchased);
+        PrefsStore.SetFloat(Key + "_invested", investedPrice);
+        PrefsStore.SetInt(Key + "_locked", locked);
+        PrefsStore.Save();
+    }
+
+    private void CheckPurchase()
+    {
+        switch (isPurchased)
+        {
+            case 2:
+                return;
+            case 1:
+                design?.SetActive(true);
+                purchaseObj?.SetActive(false);
+                ReleaseDoors();
+                spawner?.FillZones();
+                isPurchased = 2;
+                settings?.CustomTelemetry("purchase", objectID, objectIndex, (int)(statsManager?.currentGameTime ?? 0f));
+                Feedback();
+                return;
+            default:
+                design?.SetActive(false);
+                purchaseObj?.SetActive(true);
+                if (purchaseText != null) purchaseText.Value = (purchasePrice - investedPrice).ToString(CultureInfo.InvariantCulture);
+                if (investedPrice >= purchasePrice) isPurchased = 1;
+                return;
+        }
+    }
+
+    private void HoldDoors()
+    {
+        foreach (var door in doors)
+        {
+            if (door != null) door.IsKinematic = true;
+        }
+    }
+
+    private void ReleaseDoors()
+    {
+        foreach (var door in doors)
+        {
+            if (door != null) door.IsKinematic = false;
+        }
+    }
+
+    private static void Feedback()
+    {
+        var settingsObject = GameObject.FindWithTag("Settings");
+        var ui = settingsObject?.GetComponent<Presentation.UIControl>();
+        var audio = settingsObject?.GetComponentInChildren<Presentation.AudioControl>(true);
+        var settings = settingsObject?.GetComponent<SettingsControl>();
+        ui?.Feedbacks(audio?.cash, settings?.subtle);
+    }
+}
