@@ -263,7 +263,7 @@ public sealed class PlayerLogic : Component
 
     private void FlyCash(Vector3 from)
     {
-        _ = from;
+        if (ui != null) StartCoroutine(ui.UIMoneySpawner(from, 0));
     }
 
     private void Feedback(AudioClip? clip)

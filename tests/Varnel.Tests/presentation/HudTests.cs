@@ -245,7 +245,8 @@ public sealed class ShippedHudTests
         Assert.NotNull(ui.bgmSlider);
         Assert.Equal(0.5f, ui.bgmSlider!.Value, 3);
         Assert.True(ui.bgmSlider.OnValueChanged.ListenerCount > 0);
-        Assert.Equal("0", ui.moneyText!.Value);
+        // A new player starts with the tuning start money.
+        Assert.Equal("600", ui.moneyText!.Value);
         Assert.All(ui.levelVariables, l => Assert.Equal("Level 1", l.Value));
         Assert.True(ui.levelsPanel!.ActiveSelf);
         Assert.False(ui.runnerPanel!.ActiveSelf);
