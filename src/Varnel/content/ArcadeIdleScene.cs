@@ -40,6 +40,7 @@ public static class ArcadeIdleScene
         StationsContent.Build(shell);
         HudContent.Build(shell);
         PlayerContent.Build(shell);
+        CameraContent.Build(shell);
     }
 
     public static ShellObjects BuildShell(Scene scene)

@@ -1,11 +1,137 @@
+using System.Collections;
+
 namespace Varnel.Control;
 
-// Minimal until its subsystem lands.
+/// <summary>
+/// The camera rig: the parent of the main camera. After every frame's updates it eases the field of
+/// view, optionally clamps its yaw, moves toward its target less <see cref="offset"/> and turns toward
+/// the target. Per-frame fractions are deliberately not scaled by the frame time; blends and the
+/// turn are, so a paused game still settles the rig onto its goal but freezes the blends.
+/// </summary>
 public sealed class CameraFollower : Component
 {
-    public bool staticCam;
+    public Camera? cam;
     public Transform? target;
     public Transform? lookAtTarget;
-    public float cameraFoV = 70f;
-    public float lerpSpeed = 1f;
+    public float lerpSpeed = 0.125f;
+    public Vector3 offset = new(0f, -10f, 15f);
+    public Vector3 tutorialOffset = Vector3.Zero;
+    public float cameraXMoveModifier = 1f;
+    public float yRotationClamp;
+    public float cameraFoV = 90f;
+    public bool indieRotation;
+    public bool staticCam;
+    public Vector3 currPos;
+    public Vector3 targetPos;
+    public Vector3 lerpPos;
+    public float rotY;
+    public GameObject? player;
+
+    protected override void Awake()
+    {
+        cam = GameObject.FindWithTag(Camera.MainCameraTag)?.GetComponent<Camera>() ?? GetComponentInChildren<Camera>();
+        player = GameObject.FindWithTag("Player");
+        if (player != null) target = player.Transform;
+    }
+
+    protected override void LateUpdate()
+    {
+        float k = Mathf.Clamp01(lerpSpeed);
+        if (cam != null)
+        {
+            float f = cam.FieldOfView;
+            cam.FieldOfView = f + (cameraFoV - f) * k;
+        }
+        if (indieRotation) ClampYaw();
+        // A destroyed target stops the rig where it is.
+        if (target == null || target.GameObject == null) return;
+        MoveTowards(target);
+        if (!staticCam) SmoothTurn();
+        else if (lookAtTarget != null && lookAtTarget.GameObject != null) Transform.LookAt(lookAtTarget.Position, Vector3.UnitY);
+    }
+
+    private void ClampYaw()
+    {
+        float y = Transform.LocalEulerAngles.Y;
+        if (y > 180f) y -= 360f;
+        rotY = Math.Clamp(y, -yRotationClamp, yRotationClamp);
+        var world = Transform.EulerAngles;
+        Transform.Rotation = Rotations.Euler(world.X, rotY, world.Z);
+    }
+
+    private void MoveTowards(Transform t)
+    {
+        currPos = Transform.Position;
+        var p = t.Position;
+        if (!staticCam) p -= offset;
+        targetPos = new Vector3(p.X / cameraXMoveModifier, p.Y, p.Z);
+        lerpPos = currPos + (targetPos - currPos) * Mathf.Clamp01(lerpSpeed);
+        Transform.Position = lerpPos;
+    }
+
+    private void SmoothTurn()
+    {
+        var d = target!.Position + tutorialOffset - Transform.Position;
+        d = d.Length() > 0.00001f ? Vector3.Normalize(d) : Vector3.Zero;
+        var q = Rotations.LookRotation(d, Vector3.UnitY);
+        Transform.Rotation = Quaternion.Slerp(Transform.Rotation, q, Mathf.Clamp01(Time.DeltaTime * 3f));
+    }
+
+    /// <summary>Shows <paramref name="t"/> for <paramref name="displayTime"/> real seconds, then brings the view back to the player.</summary>
+    public void PanCameraForTutorial(Transform t, float displayTime, float returnTime)
+        => StartCoroutine(TutorialMovement(t, displayTime, returnTime));
+
+    /// <summary>Blends the horizontal and vertical offset and the field of view together, each on its own.</summary>
+    public void SmoothCamTrans(float x, float y, float fov, float waitTime)
+    {
+        StartCoroutine(SmoothCameraX(x, waitTime));
+        StartCoroutine(SmoothCameraY(y, waitTime));
+        StartCoroutine(SmoothCameraFoV(fov, waitTime));
+    }
+
+    public IEnumerator SmoothCameraX(float x, float waitTime)
+        => Blend(x, waitTime, () => offset.X, v => offset.X = v);
+
+    public IEnumerator SmoothCameraY(float x, float waitTime)
+        => Blend(x, waitTime, () => offset.Y, v => offset.Y = v);
+
+    public IEnumerator SmoothCameraFoV(float x, float waitTime)
+        => Blend(x, waitTime, () => cameraFoV, v => cameraFoV = v);
+
+    // Each step closes the fraction elapsed/waitTime of what is left, so the motion front-loads and
+    // lands exactly on the goal when the time is up.
+    private static IEnumerator Blend(float x, float waitTime, Func<float> get, Action<float> set)
+    {
+        float elapsed = 0f;
+        while (!(elapsed >= waitTime) && get() != x)
+        {
+            elapsed += Time.DeltaTime;
+            float v = get();
+            set(v + (x - v) * Mathf.Clamp01(elapsed / waitTime));
+            yield return null;
+        }
+    }
+
+    public IEnumerator TutorialMovement(Transform t, float displayTime, float returnTime)
+    {
+        // The player may have come after this rig was created (a scene built around the rig).
+        if (player == null) player = GameObject.FindWithTag("Player");
+        var joystick = player != null ? player.GetComponent<JoystickControl>() : null;
+        var previousTarget = target;
+        float storedFov = cam != null ? cam.FieldOfView : cameraFoV;
+        tutorialOffset = new Vector3(100f, -100f, 0f);
+        StartCoroutine(SmoothCameraFoV(90f, 1f));
+        // Without a movement switch the pan still shows the spot; the player just keeps walking.
+        if (joystick != null) joystick.canMove = false;
+        lerpSpeed = 0.025f;
+        target = t;
+        yield return new WaitForSecondsRealtime(displayTime);
+        tutorialOffset = offset;
+        target = player != null ? player.Transform : previousTarget;
+        if (joystick != null) joystick.canMove = true;
+        StartCoroutine(SmoothCameraFoV(storedFov, 1f));
+        yield return new WaitForSecondsRealtime(returnTime);
+        // Deliberately not the earlier speed: after a pan the rig follows the player rigidly.
+        lerpSpeed = 1f;
+    }
 }

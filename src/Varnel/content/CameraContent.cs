@@ -1,0 +1,78 @@
+using Varnel.Control;
+using Varnel.Shell;
+using Varnel.Stations;
+
+namespace Varnel.Content;
+
+/// <summary>
+/// The main camera rig of the shipped scene: a three-quarter top-down view looking along +X (so up on
+/// the stick is up on the screen), the shake on the camera itself, and a shake on every unlock.
+/// </summary>
+public static class CameraContent
+{
+    /// <summary>Follow framing: the rig sits this much behind (−X) and above the player; x and y are what rooms blend.</summary>
+    public static readonly Vector3 FollowOffset = new(11f, -13f, 0f);
+
+    public const float FollowFov = 60f;
+
+    public static void Build(ShellObjects shell)
+    {
+        var rig = shell.CameraRig;
+        var follower = rig.GetComponent<CameraFollower>() ?? rig.AddComponent<CameraFollower>();
+        Frame(follower, shell.Player.Transform.Position);
+
+        // The camera sits on the rig's pivot: the rig's own turn aims it, the shake moves it locally.
+        var cam = shell.MainCamera;
+        cam.Transform.LocalPosition = Vector3.Zero;
+        cam.Transform.LocalRotation = Quaternion.Identity;
+        cam.GetComponent<Camera>()!.FieldOfView = FollowFov;
+        if (cam.GetComponent<CameraShakeReciever>() == null) cam.AddComponent<CameraShakeReciever>();
+
+        rig.AddComponent<UnlockShake>();
+    }
+
+    /// <summary>Sets the follow values and puts the rig on its goal, already facing the player, so the first frame does not glide in.</summary>
+    public static void Frame(CameraFollower follower, Vector3 playerPosition)
+    {
+        follower.offset = FollowOffset;
+        follower.cameraFoV = FollowFov;
+        follower.lerpSpeed = 0.125f;
+        follower.Transform.Position = playerPosition - FollowOffset;
+        follower.Transform.Rotation = Rotations.LookRotation(FollowOffset, Vector3.UnitY);
+    }
+
+    /// <summary>A short jolt when a station or area opens; big purchases shake harder.</summary>
+    public sealed class UnlockShake : Component
+    {
+        public float smallShake = 0.25f;
+        public float bigShake = 0.5f;
+        private PurchaseLogic[] purchases = [];
+        private int[] seen = [];
+        private SettingsControl? settings;
+        private GameControl? game;
+
+        protected override void Start()
+        {
+            var settingsObject = GameObject.FindWithTag("Settings");
+            settings = settingsObject?.GetComponent<SettingsControl>();
+            game = settingsObject?.GetComponent<GameControl>();
+            purchases = GameObject.FindObjectsByType<PurchaseLogic>(true);
+            seen = new int[purchases.Length];
+            for (int i = 0; i < purchases.Length; i++) seen[i] = purchases[i].isPurchased;
+        }
+
+        protected override void Update()
+        {
+            for (int i = 0; i < purchases.Length; i++)
+            {
+                var p = purchases[i];
+                if (p == null) continue;
+                int state = p.isPurchased;
+                // Paid, then opened, while playing: restored stations skip the paid state, free ones open before the first input.
+                bool playing = game == null || game.isGameStarted;
+                if (state == 2 && seen[i] == 1 && playing) settings?.ShakeCamera(0f, p.bigPurchase ? bigShake : smallShake);
+                seen[i] = state;
+            }
+        }
+    }
+}
