@@ -79,6 +79,7 @@ public static class ArcadeIdleScene
         cam.AddComponent<PostProcessVolume>().Profile = profile;
         cam.AddComponent<PostProcessLayer>();
         cam.AddComponent<CameraShakeReciever>();
+        CameraContent.Rig(rig, cam);
 
         var light = new GameObject("Directional Light");
         light.Transform.Rotation = Rotations.Euler(50f, -30f, 0f);

@@ -11,24 +11,29 @@ namespace Varnel.Content;
 public static class CameraContent
 {
     /// <summary>Follow framing: the rig sits this much behind (−X) and above the player; x and y are what rooms blend.</summary>
-    public static readonly Vector3 FollowOffset = new(11f, -13f, 0f);
+    public static readonly Vector3 FollowOffset = new(13f, -16f, 0f);
 
     public const float FollowFov = 60f;
 
-    public static void Build(ShellObjects shell)
+    /// <summary>Takes over the shell's rig and camera: follow values, pose, and the level's field of view as the goal.</summary>
+    public static CameraFollower Rig(GameObject rig, GameObject cam)
     {
-        var rig = shell.CameraRig;
         var follower = rig.GetComponent<CameraFollower>() ?? rig.AddComponent<CameraFollower>();
-        Frame(follower, shell.Player.Transform.Position);
-
+        // The player starts at the level origin; the rig starts on its goal there.
+        Frame(follower, Vector3.Zero);
         // The camera sits on the rig's pivot: the rig's own turn aims it, the shake moves it locally.
-        var cam = shell.MainCamera;
         cam.Transform.LocalPosition = Vector3.Zero;
         cam.Transform.LocalRotation = Quaternion.Identity;
-        cam.GetComponent<Camera>()!.FieldOfView = FollowFov;
+        (cam.GetComponent<Camera>() ?? cam.AddComponent<Camera>()).FieldOfView = FollowFov;
         if (cam.GetComponent<CameraShakeReciever>() == null) cam.AddComponent<CameraShakeReciever>();
+        if (rig.GetComponent<LevelFov>() == null) rig.AddComponent<LevelFov>();
+        return follower;
+    }
 
-        rig.AddComponent<UnlockShake>();
+    /// <summary>The scene's camera content once the shell and the levels exist.</summary>
+    public static void Build(ShellObjects shell)
+    {
+        shell.CameraRig.AddComponent<UnlockShake>();
     }
 
     /// <summary>Sets the follow values and puts the rig on its goal, already facing the player, so the first frame does not glide in.</summary>
@@ -39,6 +44,20 @@ public static class CameraContent
         follower.lerpSpeed = 0.125f;
         follower.Transform.Position = playerPosition - FollowOffset;
         follower.Transform.Rotation = Rotations.LookRotation(FollowOffset, Vector3.UnitY);
+    }
+
+    /// <summary>Keeps the loaded level's field of view as the follow goal, so the rig's easing does not undo the level's look.</summary>
+    public sealed class LevelFov : Component
+    {
+        protected override void Start()
+        {
+            var game = GameObject.FindWithTag("Settings")?.GetComponent<GameControl>();
+            var follower = GetComponent<CameraFollower>();
+            if (game == null || follower == null || game.levels.Count == 0) return;
+            float fov = game.levels[game.levelIndex].fov;
+            follower.cameraFoV = fov;
+            if (follower.cam != null) follower.cam.FieldOfView = fov;
+        }
     }
 
     /// <summary>A short jolt when a station or area opens; big purchases shake harder.</summary>

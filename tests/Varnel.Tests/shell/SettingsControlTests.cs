@@ -187,6 +187,7 @@ public sealed class SettingsControlTests
         using var host = ShellFixture.Start();
         var settings = host.Find<SettingsControl>();
         var receiver = host.Find<CameraShakeReciever>();
+        receiver.Enabled = false; // only the settings' own addition; the receiver's drain is tested with it
         settings.ShakeCamera(0f, 0.075f);
         Assert.Contains("Game Event : Camera Shake, force : 0.075", ShellFixture.Events());
         Assert.Equal(0f, receiver._trauma);
@@ -206,6 +207,7 @@ public sealed class SettingsControlTests
     {
         using var host = ShellFixture.Start();
         var receiver = host.Find<CameraShakeReciever>();
+        receiver.Enabled = false; // only the settings' own wait; the receiver's drain is tested with it
         host.Find<SettingsControl>().ShakeCamera(0.2f, 0.5f);
         Time.TimeScale = 0f;
         host.Step(60);
