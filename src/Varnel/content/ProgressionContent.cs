@@ -86,6 +86,7 @@ public static class ProgressionContent
         var canvas = UIElement.CreateCanvas("Progression Canvas", HudContent.CanvasOrder - 1);
         var panels = canvas.GameObject.AddComponent<ProgressionPanels>();
         panels.ui = settings.GetComponent<UIControl>();
+        panels.stats = stats;
         panels.statsPanel = BuildStatsPanel(canvas.Transform, stats, panels);
         var list = BuildAchievementsWindow(canvas.Transform, panels);
         // The entries' container is what the list scrolls.
@@ -221,10 +222,11 @@ public static class ProgressionContent
         cardRt.OffsetMax = new Vector2(480f, -110f);
         var card = UiKit.Drop(UiKit.Edge(UiKit.Panel(cardRt, UiKit.Card, 56f), UiKit.CardEdge), 12f);
         var c = card.Transform;
-        UiKit.LabelAt(c, "Title", "ACHIEVEMENTS", TopCenter, new Vector2(0f, -80f), new Vector2(860f, 100f), 72f, UiKit.Ink);
+        UiKit.LabelAt(c, "Title", "ACHIEVEMENTS", TopCenter, new Vector2(0f, -72f), new Vector2(860f, 100f), 72f, UiKit.Ink);
+        panels.unlockedCount = UiKit.LabelAt(c, "Unlocked", "", TopCenter, new Vector2(0f, -138f), new Vector2(860f, 50f), 38f, UiKit.InkSoft, TextAnchor.MiddleCenter, false);
         var viewRt = UIElement.CreateElement(cardRt.GameObject, "ScrollView");
         viewRt.OffsetMin = new Vector2(40f, 200f);
-        viewRt.OffsetMax = new Vector2(-40f, -150f);
+        viewRt.OffsetMax = new Vector2(-40f, -180f);
         UiKit.Panel(viewRt, UiKit.Track, 32f);
         var scroll = viewRt.GameObject.AddComponent<ScrollRect>();
         scroll.Viewport = viewRt;
@@ -266,6 +268,10 @@ public static class ProgressionContent
         public GameObject? statsPanel;
         public GameObject? achievementsPanel;
         public GameObject? hudButtons;
+        public StatsManager? stats;
+
+        /// <summary>"N of 54 unlocked" under the achievements title.</summary>
+        public Text? unlockedCount;
 
         // The HUD is built after this content. The buttons join it so they hide and show with it; the
         // panels join its canvas just under the pop-ups, like the pause menu: they cover the HUD and
@@ -301,8 +307,22 @@ public static class ProgressionContent
         private void Toggle(GameObject? panel)
         {
             if (panel == null) return;
+            // The statistics refresh on physics steps, which wait while a panel holds the game:
+            // bring the texts up to date as the panel opens.
+            if (!panel.ActiveSelf) Refresh();
             if (ui?.inGamePanel != null) ui.TogglePausePanel(panel);
             else panel.SetActive(!panel.ActiveSelf);
+        }
+
+        private void Refresh()
+        {
+            if (stats == null) return;
+            stats.UpdateText();
+            if (unlockedCount != null)
+            {
+                unlockedCount.Value = stats.unlockedAchievements.ToString(CultureInfo.InvariantCulture) + " of "
+                    + AchievementRules.All.Count.ToString(CultureInfo.InvariantCulture) + " unlocked";
+            }
         }
     }
 }

@@ -59,6 +59,7 @@ public sealed class ProgressionPanelsTests
         Assert.Equal((true, 1f), (earned.tick!.ActiveInHierarchy, earned.background!.Color.A));
         Assert.Equal((false, 75f / 255f), (dozen.tick!.ActiveSelf, dozen.background!.Color.A));
         Assert.Equal(1, host.Find<StatsManager>().unlockedAchievements);
+        Assert.Equal("1 of 54 unlocked", host.FindObject("Unlocked").GetComponent<Text>()!.Value);
 
         // Earned during play: the entry turns to the same full colour, with its tick, counted once.
         var stats = host.Find<StatsManager>();
@@ -131,10 +132,13 @@ public sealed class ProgressionPanelsTests
         var stats = host.Find<StatsManager>();
         stats.currentVis.Add(new GameObject("Customer"));
         stats.currentVis.Add(new GameObject("Customer"));
-        TapOn(host, "StatsButton");
+        var button = UIElement.RectOf(host.FindObject("StatsButton")).ScreenRect.Center;
+        host.PointerDown(button);
+        host.Step();
+        // Raised in the very frame the panel opens: it shows them at once, though physics steps wait while it is open.
         stats.stationsPurchased = 4;
-        Time.TimeScale = 1f; // the counters refresh on physics steps, which wait while the panel pauses the game
-        host.Step(3);
+        host.PointerUp(button);
+        host.Step();
         var panel = host.FindObject("StatsPanel").Transform.Find("Card")!;
         string Value(string row) => panel.Find(row)!.Find("Value")!.GameObject.GetComponent<Text>()!.Value;
         Assert.Equal(
