@@ -32,8 +32,8 @@ public static class ItemModels
     {
         var cash = GameObject.CreateTemplate("Cash Bundle");
         var green = StationParts.Hex("#5fbf5a");
-        StationParts.Part(cash, "Notes", StationParts.Shape.Box, green, new Vector3(0f, 0.05f, 0f), new Vector3(0.5f, 0.1f, 0.26f));
-        StationParts.Part(cash, "Band", StationParts.Shape.Box, StationParts.Hex("#f4e9c8"), new Vector3(0f, 0.05f, 0f), new Vector3(0.1f, 0.11f, 0.27f));
+        StationParts.Part(cash, "Notes", StationParts.Shape.Box, green, new Vector3(0f, 0.055f, 0f), new Vector3(0.56f, 0.11f, 0.3f));
+        StationParts.Part(cash, "Band", StationParts.Shape.Box, StationParts.Hex("#f4e9c8"), new Vector3(0f, 0.055f, 0f), new Vector3(0.12f, 0.12f, 0.31f));
         return cash;
     }
 

@@ -6,17 +6,20 @@ namespace Varnel.Content;
 /// <summary>
 /// The goods factory and each shop's stations: three shelves, a checkout the player has to staff,
 /// a juice bar the player fills, and a coffee roaster that turns bags into cups. The first shelf
-/// is free; the others open on their price pads, the bakery and the roaster as big purchases.
+/// costs next to nothing, so opening it teaches the price pads; the bakery and the roaster are big purchases.
 /// </summary>
 public static class StationsContent
 {
     private static readonly Color Wood = StationParts.Hex("#d9a066");
     private static readonly Color DarkWood = StationParts.Hex("#a8703f");
-    private static readonly Color Counter = StationParts.Hex("#f2efe6");
+    private static readonly Color Counter = StationParts.Hex("#c98a4b");
+    private static readonly Color CounterTop = StationParts.Hex("#fff4dc");
+    private static readonly Color PadBlue = StationParts.Hex("#3fa7f5");
     private static readonly Color Steel = StationParts.Hex("#b9c3cc");
     private static readonly Color Pad = StationParts.Hex("#2f3b4a");
     private static readonly Color PadFill = StationParts.Hex("#ffd23f");
-    private static readonly Color Mat = StationParts.Hex("#3c8d5a");
+    private static readonly Color Mat = StationParts.Hex("#d3c8ae");
+    private static readonly Color StandMark = StationParts.Hex("#7fd3c7");
 
     /// <summary>The scene-wide pieces: the goods factory beside the statistics, and the money labels.</summary>
     public static void Build(ShellObjects shell)
@@ -64,7 +67,7 @@ public static class StationsContent
         var root = level.GameObject.CreateChild("Stations");
         float x = 5f * spread;
         float p = priceScale;
-        Shelf(root, prefix + "Fruit", new Vector3(-x, 0f, 4f), ItemModels.FruitCrate, price: 0f, fillAtStart: 2, reward: 10f * p);
+        Shelf(root, prefix + "Fruit", new Vector3(-x, 0f, 4f), ItemModels.FruitCrate, price: 20f * p, fillAtStart: 2, reward: 10f * p);
         Shelf(root, prefix + "Drinks", new Vector3(0f, 0f, 4f), ItemModels.DrinkBottle, price: 150f * p, fillAtStart: 0, reward: 15f * p);
         Shelf(root, prefix + "Bakery", new Vector3(x, 0f, 4f), ItemModels.BreadLoaf, price: 400f * p, fillAtStart: 0, reward: 25f * p, big: true, xp: 60f);
         Checkout(root, prefix + "Checkout", new Vector3(-x, 0f, -3f), price: 60f * p, reward: 20f * p);
@@ -119,13 +122,13 @@ public static class StationsContent
         var station = NewStation(parent, name, "Checkout", position, ItemModels.FruitCrate, price, 0, reward, 50f);
         var go = station.GameObject;
         var body = go.Transform.Find("Unlockables")!.GameObject;
-        Solid(StationParts.Part(body, "Counter", Shape.Box, Counter, new Vector3(0f, 0.5f, 0f), new Vector3(2.2f, 1f, 0.9f)));
+        CounterBody(body);
         StationParts.Part(body, "Register", Shape.Box, Pad, new Vector3(0.5f, 1.15f, 0.1f), new Vector3(0.5f, 0.3f, 0.4f));
         var waiting = go.AddComponent<WaitingLogic>();
         waiting.waitTime = 1.5f;
         waiting.filler = Dial(body, "WaitDial", new Vector3(0f, 2.2f, 1.3f), StationParts.Hex("#6cc24a"));
         Trigger(body, "WaitArea", "Wait", new Vector3(0f, 0.5f, 1.3f), new Vector3(1.6f, 1f, 1f));
-        StationParts.Part(body, "WaitMark", Shape.Box, Mat, new Vector3(0f, 0.01f, 1.3f), new Vector3(1.4f, 0.02f, 0.9f));
+        StationParts.Part(body, "WaitMark", Shape.Box, StandMark, new Vector3(0f, 0.01f, 1.3f), new Vector3(1.4f, 0.02f, 0.9f));
         Customer(station, body, new Vector3(0f, 0f, -1.3f));
         Cash(station, body, new Vector3(-1.6f, 0f, -0.9f));
         PricePad(station, new Vector3(0f, 0f, -2.2f), false);
@@ -138,7 +141,7 @@ public static class StationsContent
         var station = NewStation(parent, name, "Filling", position, ItemModels.DrinkBottle, price, 0, reward, 50f);
         var go = station.GameObject;
         var body = go.Transform.Find("Unlockables")!.GameObject;
-        Solid(StationParts.Part(body, "Counter", Shape.Box, Counter, new Vector3(0f, 0.5f, 0f), new Vector3(2.2f, 1f, 0.9f)));
+        CounterBody(body);
         StationParts.Part(body, "Dispenser", Shape.Cylinder, StationParts.Hex("#f59e2f"), new Vector3(-0.6f, 1.35f, 0.15f), new Vector3(0.5f, 0.7f, 0.5f));
         var filling = go.AddComponent<FillingLogic>();
         filling.fillTime = 1.5f;
@@ -149,7 +152,7 @@ public static class StationsContent
         }
         filling.fillerImage = Dial(body, "FillDial", new Vector3(0f, 2.2f, 1.3f), StationParts.Hex("#ffb347"));
         Trigger(body, "FillArea", "Fillable", new Vector3(0f, 0.5f, 1.3f), new Vector3(1.6f, 1f, 1f));
-        StationParts.Part(body, "FillMark", Shape.Box, Mat, new Vector3(0f, 0.01f, 1.3f), new Vector3(1.4f, 0.02f, 0.9f));
+        StationParts.Part(body, "FillMark", Shape.Box, StandMark, new Vector3(0f, 0.01f, 1.3f), new Vector3(1.4f, 0.02f, 0.9f));
         Customer(station, body, new Vector3(0f, 0f, -1.3f));
         Cash(station, body, new Vector3(-1.6f, 0f, -0.9f));
         PricePad(station, new Vector3(0f, 0f, -2.2f), false);
@@ -162,7 +165,7 @@ public static class StationsContent
         var station = NewStation(parent, name, "Processing", position, ItemModels.CoffeeBag, price, 0, reward, xp);
         var go = station.GameObject;
         var body = go.Transform.Find("Unlockables")!.GameObject;
-        Solid(StationParts.Part(body, "Counter", Shape.Box, Counter, new Vector3(0f, 0.5f, 0f), new Vector3(2.2f, 1f, 0.9f)));
+        CounterBody(body);
         StationParts.Part(body, "Drum", Shape.Cylinder, Steel, new Vector3(0.4f, 1.4f, 0.1f), new Vector3(0.7f, 0.8f, 0.7f));
         var items = go.AddComponent<ItemLogic>();
         var slotRoot = body.CreateChild("Hopper");
@@ -252,6 +255,17 @@ public static class StationsContent
         Trigger(mat, "MoneyArea", "Money", new Vector3(0f, 0.5f, 0f), new Vector3(1.4f, 1f, 1.2f));
     }
 
+    /// <summary>A wooden counter with a cream top, solid to walk against.</summary>
+    private static void CounterBody(GameObject body)
+    {
+        Solid(StationParts.Part(body, "Counter", Shape.Box, Counter, new Vector3(0f, 0.47f, 0f), new Vector3(2.2f, 0.94f, 0.9f)));
+        StationParts.Part(body, "Top", Shape.Box, CounterTop, new Vector3(0f, 0.97f, 0f), new Vector3(2.3f, 0.06f, 1f));
+    }
+
+    /// <summary>
+    /// A blue pad framed in white with a floating label: a coin whose ring fills as money is paid in,
+    /// and the price still to pay.
+    /// </summary>
     private static void PricePad(StationIdentity station, Vector3 at, bool big)
     {
         var purchase = station.GameObject.AddComponent<PurchaseLogic>();
@@ -259,17 +273,22 @@ public static class StationsContent
         purchase.bigPurchase = big;
         var pad = station.GameObject.CreateChild("PricePad");
         pad.Transform.LocalPosition = at;
-        StationParts.Part(pad, "Pad", Shape.Box, Pad, new Vector3(0f, 0.02f, 0f), new Vector3(1.6f, 0.04f, 1.6f));
-        purchase.progressBar = Bar(pad, "PaidBar", new Vector3(0f, 0.05f, -0.55f));
-        var label = WorldCanvas(pad, "PriceLabel", new Vector3(0f, 1.1f, 0f), new Vector2(240f, 96f));
-        var pill = label.AddImage("Pill", Pad.WithAlpha(0.92f), 48f);
-        var paid = pill.GameObject.AddImage("Paid", PadFill, 48f);
+        StationParts.Part(pad, "Frame", Shape.Box, Color.White, new Vector3(0f, 0.015f, 0f), new Vector3(1.7f, 0.03f, 1.7f));
+        StationParts.Part(pad, "Pad", Shape.Box, PadBlue, new Vector3(0f, 0.025f, 0f), new Vector3(1.45f, 0.03f, 1.45f));
+        var label = WorldCanvas(pad, "PriceLabel", new Vector3(0f, 1.3f, 0.3f), new Vector2(250f, 84f));
+        var pill = label.AddImage("Pill", Pad.WithAlpha(0.9f), 42f);
+        var coin = pill.GameObject.AddImage("Coin", StationParts.Hex("#6b7684"), 30f);
+        coin.RectTransform.Place(new Vector2(0f, 0.5f), new Vector2(14f, 0f), new Vector2(60f, 60f), new Vector2(0f, 0.5f));
+        var paid = coin.GameObject.AddImage("Paid", PadFill, 30f);
         paid.Type = ImageType.Filled;
-        paid.FillMethod = FillMethod.Horizontal;
+        paid.FillMethod = FillMethod.Radial360;
         paid.FillAmount = 0f;
-        paid.Color = PadFill.WithAlpha(0.35f);
         purchase.filler = paid;
-        var price = pill.GameObject.AddText("Price", "", 54f, Color.White);
+        var face = coin.GameObject.AddImage("Face", StationParts.Hex("#f5a623"), 21f);
+        face.RectTransform.Stretch(9f);
+        var price = pill.GameObject.AddText("Price", "", 46f, Color.White);
+        price.RectTransform.OffsetMin = new Vector2(84f, 0f);
+        price.Alignment = TextAnchor.MiddleCenter;
         price.Bold = true;
         purchase.purchaseText = price;
         Trigger(pad, "PayArea", "Purchase_Station", new Vector3(0f, 0.5f, 0f), new Vector3(1.4f, 1f, 1.4f));
@@ -292,7 +311,7 @@ public static class StationsContent
     private static Image Dial(GameObject parent, string name, Vector3 at, Color color)
     {
         var canvas = WorldCanvas(parent, name, at, new Vector2(96f, 96f));
-        var back = canvas.AddImage("Back", Pad.WithAlpha(0.85f), 48f);
+        var back = canvas.AddImage("Back", Color.White.WithAlpha(0.6f), 48f);
         var ring = back.GameObject.AddImage("Progress", color, 48f);
         ring.Type = ImageType.Filled;
         ring.FillMethod = FillMethod.Radial360;

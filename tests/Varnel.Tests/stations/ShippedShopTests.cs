@@ -19,7 +19,10 @@ public sealed class ShippedShopTests
         Assert.All(stations, s => Assert.StartsWith("Shop1-", s.stationID));
         var fruit = stations.Single(s => s.stationName == "Shop1-Fruit");
         var drinks = stations.Single(s => s.stationName == "Shop1-Drinks");
-        Assert.Equal(2, fruit.purchaseLogic!.isPurchased);
+        Assert.Equal(0, fruit.purchaseLogic!.isPurchased);
+        fruit.purchaseLogic.investedPrice = fruit.purchasePrice;
+        host.Step(2);
+        Assert.Equal(2, fruit.purchaseLogic.isPurchased);
 
         fruit.moneyLogic!.AddMoney();
         fruit.moneyLogic.AddMoney();

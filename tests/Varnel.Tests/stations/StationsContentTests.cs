@@ -16,20 +16,16 @@ public sealed class StationsContentTests
     private static StationIdentity Station(HeadlessHost host, string id) => host.FindAll<StationIdentity>().Single(s => s.stationID == id);
 
     [Fact]
-    public void The_shop_opens_with_a_stocked_free_shelf_and_every_other_station_behind_its_price_pad()
+    public void The_shop_opens_with_every_station_behind_its_price_pad_and_the_first_shelf_stocks_once_bought()
     {
         using var host = Shop();
-        host.Step(2);
+        host.Step();
         var ids = host.FindAll<StationIdentity>().Select(s => s.stationID).ToArray();
         Assert.Equal(ids.Length, ids.Distinct().Count());
         Assert.Equal(4, ItemControl.Instance!.items.Count);
         for (int i = 0; i < 4; i++) Assert.Equal(i, ItemControl.Instance.items[i].GetComponent<ItemInfo>()!.itemType);
 
-        var fruit = Station(host, "Shop1-Fruit_Shelf");
-        Assert.Equal(2, fruit.purchaseLogic!.isPurchased);
-        Assert.Equal(2, fruit.itemLogic!.filledItems.Count);
-        Assert.True(fruit.purchaseLogic.unlockables!.ActiveInHierarchy);
-        foreach (var station in host.FindAll<StationIdentity>().Where(s => s != fruit))
+        foreach (var station in host.FindAll<StationIdentity>())
         {
             Assert.Equal(0, station.purchaseLogic!.isPurchased);
             Assert.True(station.purchaseLogic.purchaseZone!.ActiveInHierarchy);
@@ -40,7 +36,15 @@ public sealed class StationsContentTests
         Assert.True(Station(host, "Shop1-Checkout_Checkout").waitingEnabled);
         Assert.True(Station(host, "Shop1-JuiceBar_Filling").fillingEnabled);
         Assert.True(Station(host, "Shop1-Roaster_Processing").processingEnabled);
-        Assert.Equal("400", Station(host, "Shop1-Bakery_Shelf").purchaseLogic!.RemainingText);
+        Assert.Equal("400", Station(host, "Shop1-Bakery_Shelf").purchaseLogic!.purchaseText!.Value);
+
+        var fruit = Station(host, "Shop1-Fruit_Shelf");
+        fruit.purchaseLogic!.investedPrice = fruit.purchasePrice;
+        host.Step(2);
+        Assert.Equal(2, fruit.purchaseLogic.isPurchased);
+        Assert.Equal(2, fruit.itemLogic!.filledItems.Count);
+        Assert.True(fruit.purchaseLogic.unlockables!.ActiveInHierarchy);
+        Assert.False(fruit.purchaseLogic.purchaseZone!.ActiveInHierarchy);
     }
 
     [Theory]
@@ -105,8 +109,11 @@ public sealed class StationsContentTests
     {
         using var host = Shop();
         host.FrameTime = 0.02f;
+        host.Step();
+        var fruit = host.FindAll<StationIdentity>().Single(s => s.stationID == "Shop1-Fruit_Shelf");
+        fruit.purchaseLogic!.investedPrice = fruit.purchasePrice;
         host.Step(2);
-        var pallet = host.FindAll<StationIdentity>().Single(s => s.stationID == "Shop1-Fruit_Shelf").itemLogic!.collectiblePos!;
+        var pallet = fruit.itemLogic!.collectiblePos!;
         var probe = new GameObject("Probe");
         probe.Transform.Position = pallet.Position + new Vector3(0f, 0.5f, 0f);
         probe.AddComponent<SphereCollider>().Radius = 0.3f;
