@@ -84,8 +84,9 @@ public static class ZonesContent
         zone.objectID = prefix + "BackRoom";
         zone.objectIndex = "0";
         zone.purchasePrice = price;
-        zone.doors.Add(Door(frame, "Door A", new Vector3(0f, 0f, -gap * 0.5f), 1f, gap * 0.5f));
-        zone.doors.Add(Door(frame, "Door B", new Vector3(0f, 0f, gap * 0.5f), -1f, gap * 0.5f));
+        // Hinged just inside the room so the open leaves lie along the room's side of the partition.
+        zone.doors.Add(Door(frame, "Door A", new Vector3(0.35f, 0f, -gap * 0.5f), 1f, gap * 0.5f));
+        zone.doors.Add(Door(frame, "Door B", new Vector3(0.35f, 0f, gap * 0.5f), -1f, gap * 0.5f));
 
         var design = frame.CreateChild("Contents");
         zone.design = design;
@@ -171,7 +172,8 @@ public static class ZonesContent
     {
         var door = frame.CreateChild(name);
         door.Transform.LocalPosition = hinge;
-        var leaf = StationParts.Part(door, "Leaf", Shape.Box, DoorWood, new Vector3(0f, 1f, opensTowards * length * 0.5f), new Vector3(0.16f, 2f, length - 0.04f));
+        // The leaf starts a little off its hinge so it turns clear of the partition's end.
+        var leaf = StationParts.Part(door, "Leaf", Shape.Box, DoorWood, new Vector3(0f, 1f, opensTowards * (length * 0.5f + 0.06f)), new Vector3(0.14f, 2f, length - 0.16f));
         leaf.AddComponent<BoxCollider>();
         StationParts.Part(door, "Handle", Shape.Sphere, PadFill, new Vector3(-0.12f, 1f, opensTowards * (length - 0.25f)), new Vector3(0.1f));
         var rb = door.AddComponent<Rigidbody>();

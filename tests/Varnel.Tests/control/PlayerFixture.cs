@@ -13,7 +13,7 @@ namespace Varnel.Tests.Control;
 /// </summary>
 internal static class PlayerFixture
 {
-    public static HeadlessHost Host(Action<Scene>? extra = null, bool desktop = true, bool rigidbody = true, Vector3 start = default, IPrefsBackend? prefs = null)
+    public static HeadlessHost Host(Action<Scene>? extra = null, bool desktop = true, bool rigidbody = true, Vector3 start = default, IPrefsBackend? prefs = null, string? playerModifiers = null)
     {
         var host = HeadlessHost.With(scene =>
         {
@@ -27,7 +27,8 @@ internal static class PlayerFixture
             var child = settingsObject.CreateChild("Controllers");
             child.AddComponent<StatsManager>();
             child.AddComponent<AudioControl>();
-            child.AddComponent<RemoteControl>();
+            var remote = child.AddComponent<RemoteControl>();
+            if (playerModifiers != null) remote.playerModifiers = playerModifiers;
             settingsObject.AddComponent<ArcadeIdleScene.ControlSchemes>();
             new GameObject("Singleton").AddComponent<GameSingleton>();
             Factory();
@@ -68,7 +69,7 @@ internal static class PlayerFixture
     private static void Factory()
     {
         var factory = new GameObject("Items").AddComponent<ItemControl>();
-        string[] names = { "Bread", "Apple", "Coffee" };
+        string[] names = { "Bread", "Apple", "Coffee", "Beans" };
         for (int i = 0; i < names.Length; i++)
         {
             var template = GameObject.CreateTemplate(names[i]);
