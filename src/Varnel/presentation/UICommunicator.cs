@@ -8,16 +8,16 @@ public sealed class UICommunicator : Component
     public Text? message;
     private float elapsed;
 
-    protected override void Start()
-    {
-        EngineObject.Destroy(GameObject, duration);
-    }
-
     protected override void Update()
     {
-        // Real time: a refusal shown on the pause panel still goes away.
+        // Real time: a message shown while the game is paused still goes away.
         float dt = Time.UnscaledDeltaTime;
         elapsed += dt;
+        if (elapsed >= duration)
+        {
+            EngineObject.Destroy(GameObject);
+            return;
+        }
         var rect = GameObject.GetComponent<RectTransform>();
         if (rect != null && duration > 0f) rect.AnchoredPosition += new Vector2(0f, rise * dt / duration);
         // Pop in over the first tenth of a second.

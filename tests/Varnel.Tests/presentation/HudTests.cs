@@ -121,7 +121,9 @@ public sealed class HudTests
         Assert.Equal("NOT ENOUGH MONEY!", popup.message!.Value);
         Assert.Equal(red, popup.message.Color);
         Assert.True(DevLog.Contains("Game Event : Communicator Created = Message = NOT ENOUGH MONEY!"));
-        f.Host.RunFor(popup.duration + 0.1f);
+        // Also while the game is paused.
+        Time.TimeScale = 0f;
+        f.Host.Step((int)((popup.duration + 0.1f) * 60f));
         Assert.True(popup.GameObject == null);
         // The template stays for the next message.
         Assert.NotNull(f.UI.communicator);
