@@ -115,7 +115,7 @@ public static class ZonesContent
     }
 
     /// <summary>A source mat: the "Collect" trigger and the zone on one object, the pile on the mat's centre.</summary>
-    public static CollectibleZone Source(GameObject parent, string id, int itemType, Vector3 at, int limit = 8)
+    public static CollectibleZone Source(GameObject parent, string id, int itemType, Vector3 at, int limit = 6)
     {
         var go = parent.CreateChild(id + " Source");
         go.Tag = "Collect";
