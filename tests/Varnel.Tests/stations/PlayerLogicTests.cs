@@ -267,4 +267,24 @@ public sealed class PlayerLogicTests
         Assert.Equal(expected, GameObject.FindWithTag("Player")!.GetComponent<CarryObjects>()!.carryLimit);
         Assert.Equal(0.2f, GameObject.FindWithTag("Player")!.GetComponent<PlayerLogic>()!.collectTimer);
     }
+
+    [Fact]
+    public void Standing_on_a_filling_station_fills_it_after_its_fill_time_whatever_the_speed()
+    {
+        using var host = PlayerFixture.Host(_ =>
+        {
+            var station = StationFixture.Station("Juice", items: false, filling: true);
+            Pad("Fillable", Vector3.Zero).Transform.SetParent(station.Transform, true);
+        });
+        var filling = host.Find<StationIdentity>().fillingLogic!;
+        filling.fillTime = 1f;
+        host.Step();
+        Assert.All(filling.items, i => Assert.False(i.ActiveSelf));
+        host.RunFor(0.5f);
+        Assert.InRange(filling.FillAmount, 0.4f, 0.6f);
+        host.RunFor(0.6f);
+        Assert.Equal(1, filling.filled);
+        Assert.Equal(0f, filling.FillAmount);
+        Assert.All(filling.items, i => Assert.True(i.ActiveSelf));
+    }
 }
