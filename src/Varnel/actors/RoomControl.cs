@@ -1,0 +1,54 @@
+using Varnel.Control;
+
+namespace Varnel.Actors;
+
+/// <summary>
+/// A room with one inside and one outside framing: stepping in hides the roof and the outer shell,
+/// shows the inner meshes and glides the camera in; stepping out reverses it.
+/// </summary>
+public sealed class RoomControl : Component
+{
+    public string excludedLayer = "Exclude";
+    public List<MeshRenderer> renderers = new();
+    public GameObject? roof;
+    public GameObject? outside;
+    public Vector3 outsideCamOffset;
+    public float outsideFov;
+    public Vector3 insideCamOffset;
+    public float insideFov;
+    public bool changeCostume;
+    public Material? costume;
+    public CameraFollower? camFollow;
+    public GameObject? player;
+
+    protected override void Awake()
+    {
+        player = GameObject.FindWithTag("Player");
+        camFollow = RoomVisibility.Rig();
+        RoomVisibility.Collect(GameObject, excludedLayer, renderers);
+    }
+
+    public void CheckRendererCamera(bool inside)
+    {
+        roof?.SetActive(!inside);
+        outside?.SetActive(!inside);
+        if (renderers.Count > 0) ToggleRenderers(inside);
+        // The rig may come after the room in a scene; look again rather than never framing.
+        camFollow ??= RoomVisibility.Rig();
+        if (!inside)
+        {
+            camFollow?.SmoothCamTrans(outsideCamOffset.X, outsideCamOffset.Y, outsideFov, 1f);
+            return;
+        }
+        camFollow?.SmoothCamTrans(insideCamOffset.X, insideCamOffset.Y, insideFov, 1f);
+        if (changeCostume) RoomVisibility.Dress(player, costume);
+    }
+
+    public void ToggleRenderers(bool x)
+    {
+        foreach (var r in renderers)
+        {
+            if (r != null) r.Enabled = x;
+        }
+    }
+}

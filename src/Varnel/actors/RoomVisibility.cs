@@ -1,0 +1,35 @@
+using Varnel.Control;
+
+namespace Varnel.Actors;
+
+/// <summary>What both room variants share: the renderers they switch and the rig they reframe.</summary>
+internal static class RoomVisibility
+{
+    /// <summary>Mesh renderers on active objects of the room's hierarchy, in hierarchy order, except those on the excluded layer.</summary>
+    public static void Collect(GameObject room, string excludedLayer, List<MeshRenderer> into)
+    {
+        into.Clear();
+        int excluded = LayerMask.NameToLayer(excludedLayer);
+        Walk(room.Transform, excluded, into);
+    }
+
+    private static void Walk(Transform t, int excluded, List<MeshRenderer> into)
+    {
+        var go = t.GameObject;
+        if (!go.ActiveSelf) return;
+        if (go.Layer != excluded)
+        {
+            foreach (var r in go.GetComponents<MeshRenderer>()) into.Add(r);
+        }
+        for (int i = 0; i < t.ChildCount; i++) Walk(t.GetChild(i), excluded, into);
+    }
+
+    public static CameraFollower? Rig() => Camera.Main?.GameObject.GetComponentInParent<CameraFollower>();
+
+    public static void Dress(GameObject? player, Material? costume)
+    {
+        if (player == null || costume == null) return;
+        var skin = player.GetComponentInChildren<SkinnedMeshRenderer>(true);
+        if (skin != null) skin.Material = costume;
+    }
+}
