@@ -41,6 +41,8 @@ public static class ArcadeIdleScene
         HudContent.Build(shell);
         PlayerContent.Build(shell);
         CameraContent.Build(shell);
+        TutorialContent.Build(shell);
+        RoomsContent.Build(shell);
     }
 
     public static ShellObjects BuildShell(Scene scene)
