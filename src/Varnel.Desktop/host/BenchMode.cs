@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using Varnel.Desktop.Rendering;
 
 namespace Varnel.Desktop.Host;
 
@@ -11,15 +12,20 @@ public static class BenchMode
 {
     private const int WarmupFrames = 60;
     private const int MeasuredFrames = 300;
+    private const int SyncedFrames = 100;
 
     public static int Run(DesktopOptions options)
     {
         options.DefaultSize(1280, 720);
         int total = options.Frames ?? WarmupFrames + MeasuredFrames;
         int warm = Math.Min(WarmupFrames, total / 4);
+        // Then a few more frames with the GL drained between phases, for the breakdown.
+        int synced = options.Frames == null ? SyncedFrames : 0;
+        var cpuMs = new double[FrameProfile.PhaseCount];
+        var bytes = new double[FrameProfile.PhaseCount];
         var stamps = new long[total + 1];
         var allocs = new long[total + 1];
-        using var host = new DesktopHost(options.WithFrames(total));
+        using var host = new DesktopHost(options.WithFrames(total + synced));
         var scenes = new SceneRegistry();
         scenes.Register(0, "Bench", BenchScene.Build);
         if (!host.Start(scenes, out string? error))
@@ -29,8 +35,24 @@ public static class BenchMode
         }
         host.AfterFrame = frame =>
         {
+            if (frame > total) return;
             stamps[frame] = Stopwatch.GetTimestamp();
             allocs[frame] = GC.GetAllocatedBytesForCurrentThread();
+            if (frame == warm)
+            {
+                FrameProfile.Enabled = true;
+                FrameProfile.Reset();
+            }
+            else if (frame == total)
+            {
+                for (int p = 0; p < cpuMs.Length; p++)
+                {
+                    cpuMs[p] = FrameProfile.MeanMs((FramePhase)p);
+                    bytes[p] = FrameProfile.MeanBytes((FramePhase)p);
+                }
+                FrameProfile.Sync = true;
+                FrameProfile.Reset();
+            }
         };
         int code = host.Run();
 
@@ -45,6 +67,14 @@ public static class BenchMode
         Console.WriteLine(string.Format(inv, "bench {0}x{1}: {2} objects, {3} interface elements, {4} frames measured", options.Width, options.Height, BenchScene.Objects, BenchScene.UiElements, measured));
         Console.WriteLine(string.Format(inv, "median {0:F2} ms/frame ({1:F0} fps), p95 {2:F2} ms", median, 1000.0 / median, p95));
         Console.WriteLine(string.Format(inv, "allocated {0:F0} bytes/frame", bytesPerFrame));
+        // Marks run after the bench's own stamp, so the phase means cover the same frames the median does.
+        Console.WriteLine("phase        mean ms   drained ms   bytes");
+        for (int p = 0; p < cpuMs.Length; p++)
+        {
+            var phase = (FramePhase)p;
+            double drained = FrameProfile.Frames > 0 ? FrameProfile.MeanMs(phase) : double.NaN;
+            Console.WriteLine(string.Format(inv, "{0,-12} {1,7:F2}   {2,10:F2}   {3,5:F0}", phase.ToString().ToLowerInvariant(), cpuMs[p], drained, bytes[p]));
+        }
         Console.WriteLine(string.Format(inv, "first frame presented {0:F0} ms after process start", host.FirstFrameMs));
         return code;
     }

@@ -115,10 +115,12 @@ public sealed class DesktopHost : IDisposable
 
             rt.ScreenWidth = Math.Max(1, Raylib.GetScreenWidth());
             rt.ScreenHeight = Math.Max(1, Raylib.GetScreenHeight());
+            FrameProfile.BeginFrame();
             input.Pump(rt.Input, rt.ScreenHeight);
             rt.Tick(Raylib.GetFrameTime());
             if (rt.QuitRequested) break;
 
+            FrameProfile.Mark(FramePhase.Tick);
             Raylib.BeginDrawing();
             renderer!.Draw(rt);
             frames++;
@@ -130,6 +132,7 @@ public sealed class DesktopHost : IDisposable
                 if (!screenshotTaken) Console.Error.WriteLine($"could not write {options.Screenshot}");
             }
             Raylib.EndDrawing();
+            FrameProfile.Mark(FramePhase.Present);
             if (double.IsNaN(FirstFrameMs)) FirstFrameMs = SinceProcessStartMs();
             audio!.Mirror(rt);
             if (last) break;

@@ -27,14 +27,17 @@ public sealed class FrameRenderer : IDisposable
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
         frame.Clear();
         gatherer.Gather(rt, frame, w, h);
+        FrameProfile.Mark(FramePhase.Gather);
         if (frame.Grading)
         {
             post.Begin(w, h);
             world.Draw(frame, w, h);
             post.End(frame);
+            FrameProfile.Mark(FramePhase.Post);
         }
         else world.Draw(frame, w, h);
         ui.Draw(rt, frame, w, h);
+        FrameProfile.Mark(FramePhase.Interface);
     }
 
     public void Dispose()

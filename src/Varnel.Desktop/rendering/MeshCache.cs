@@ -18,10 +18,10 @@ public sealed unsafe class MeshCache : IDisposable
     {
         var m = new Mesh[Builtins];
         m[(int)PrimitiveType.Cube] = Raylib.GenMeshCube(1f, 1f, 1f);
-        m[(int)PrimitiveType.Sphere] = Revolve(SphereProfile(0.5f, 0f, 0f, 8), 14);
-        m[(int)PrimitiveType.Capsule] = Revolve(SphereProfile(0.5f, 0.5f, -0.5f, 8), 14);
-        m[(int)PrimitiveType.Cylinder] = Revolve([(1f, 0f), (1f, 0.5f), (-1f, 0.5f), (-1f, 0f)], 16);
-        m[(int)PrimitiveType.Cone] = Revolve([(0.5f, 0f), (-0.5f, 0.5f), (-0.5f, 0f)], 12);
+        m[(int)PrimitiveType.Sphere] = Revolve(SphereProfile(0.5f, 0f, 0f, 6), 10);
+        m[(int)PrimitiveType.Capsule] = Revolve(SphereProfile(0.5f, 0.5f, -0.5f, 6), 10);
+        m[(int)PrimitiveType.Cylinder] = Revolve([(1f, 0f), (1f, 0.5f), (-1f, 0.5f), (-1f, 0f)], 12);
+        m[(int)PrimitiveType.Cone] = Revolve([(0.5f, 0f), (-0.5f, 0.5f), (-0.5f, 0f)], 10);
         m[(int)PrimitiveType.Plane] = Raylib.GenMeshPlane(10f, 10f, 1, 1);
         m[(int)PrimitiveType.Quad] = Quad();
         meshes.AddRange(m);
@@ -122,8 +122,35 @@ public sealed unsafe class MeshCache : IDisposable
             kept.Add(keepWinding || Vector3.Dot(n, o) >= 0f ? (a, b, c) : (a, c, b));
         }
         if (kept.Count == 0) kept.Add((0, 0, 0));
-        var mesh = new Mesh { VertexCount = kept.Count * 3, TriangleCount = kept.Count };
-        // Unshared corners: the facets stay flat and the buffers need no index type limits.
+        Mesh mesh;
+        if (verts.Length <= ushort.MaxValue)
+        {
+            // Shared corners with an index list: the lit shader takes facet normals from screen
+            // derivatives, so facets stay flat, and the vertex stage runs once per corner, not per use.
+            mesh = new Mesh { VertexCount = verts.Length, TriangleCount = kept.Count };
+            mesh.Vertices = (float*)NativeMemory.AllocZeroed((nuint)(verts.Length * 3), sizeof(float));
+            mesh.TexCoords = (float*)NativeMemory.AllocZeroed((nuint)(verts.Length * 2), sizeof(float));
+            mesh.Indices = (ushort*)NativeMemory.AllocZeroed((nuint)(kept.Count * 3), sizeof(ushort));
+            for (int v = 0; v < verts.Length; v++)
+            {
+                mesh.Vertices[v * 3] = verts[v].X;
+                mesh.Vertices[v * 3 + 1] = verts[v].Y;
+                mesh.Vertices[v * 3 + 2] = verts[v].Z;
+                mesh.TexCoords[v * 2] = uvs[v].X;
+                mesh.TexCoords[v * 2 + 1] = uvs[v].Y;
+            }
+            int t = 0;
+            foreach (var (a, b, c) in kept)
+            {
+                mesh.Indices[t++] = (ushort)a;
+                mesh.Indices[t++] = (ushort)b;
+                mesh.Indices[t++] = (ushort)c;
+            }
+            Raylib.UploadMesh(ref mesh, false);
+            return mesh;
+        }
+        mesh = new Mesh { VertexCount = kept.Count * 3, TriangleCount = kept.Count };
+        // Too many corners for 16-bit indices: unshared corners, no index list.
         mesh.Vertices = (float*)NativeMemory.AllocZeroed((nuint)(mesh.VertexCount * 3), sizeof(float));
         mesh.TexCoords = (float*)NativeMemory.AllocZeroed((nuint)(mesh.VertexCount * 2), sizeof(float));
         int k = 0;

@@ -79,6 +79,7 @@ public sealed unsafe class WorldRenderer : IDisposable
         SetLighting(frame);
         frame.Items.Sort(order);
         DrawGroups(frame.Items);
+        FrameProfile.Mark(FramePhase.World);
         DrawShadows(frame);
         DrawBillboards(frame);
         if (frame.Transparent.Count > 0)
@@ -94,6 +95,7 @@ public sealed unsafe class WorldRenderer : IDisposable
             Rlgl.EnableDepthMask();
         }
         Rlgl.DrawRenderBatchActive();
+        FrameProfile.Mark(FramePhase.Shadows);
         Rlgl.SetCullFace(CullBack);
         Raylib.EndMode3D();
     }

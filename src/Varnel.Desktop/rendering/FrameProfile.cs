@@ -1,0 +1,91 @@
+using System.Diagnostics;
+using System.Runtime.InteropServices;
+
+namespace Varnel.Desktop.Rendering;
+
+/// <summary>The parts of a frame the bench times separately.</summary>
+public enum FramePhase
+{
+    Tick,
+    Gather,
+    World,
+    Shadows,
+    Post,
+    Interface,
+    Present,
+}
+
+/// <summary>
+/// Per-phase frame times for the bench. Off by default and then free; when syncing, each phase
+/// waits for the GL to finish so the software rasteriser's work lands in the phase that queued it.
+/// </summary>
+public static partial class FrameProfile
+{
+    public const int PhaseCount = (int)FramePhase.Present + 1;
+    private static readonly long[] Totals = new long[PhaseCount];
+    private static readonly long[] Bytes = new long[PhaseCount];
+    private static long mark;
+    private static long markBytes;
+    private static bool syncWorks = true;
+
+    public static bool Enabled { get; set; }
+
+    public static bool Sync { get; set; }
+
+    public static int Frames { get; private set; }
+
+    public static void Reset()
+    {
+        Array.Clear(Totals);
+        Array.Clear(Bytes);
+        Frames = 0;
+        mark = Stopwatch.GetTimestamp();
+        markBytes = GC.GetAllocatedBytesForCurrentThread();
+    }
+
+    /// <summary>Starts the clock for the frame's first phase.</summary>
+    public static void BeginFrame()
+    {
+        if (!Enabled) return;
+        Finish();
+        mark = Stopwatch.GetTimestamp();
+        markBytes = GC.GetAllocatedBytesForCurrentThread();
+    }
+
+    /// <summary>Charges the time since the last mark to <paramref name="phase"/>.</summary>
+    public static void Mark(FramePhase phase)
+    {
+        if (!Enabled) return;
+        Finish();
+        long now = Stopwatch.GetTimestamp();
+        long bytes = GC.GetAllocatedBytesForCurrentThread();
+        Totals[(int)phase] += now - mark;
+        Bytes[(int)phase] += bytes - markBytes;
+        mark = now;
+        markBytes = bytes;
+        if (phase == FramePhase.Present) Frames++;
+    }
+
+    /// <summary>Mean milliseconds per frame spent in <paramref name="phase"/>.</summary>
+    public static double MeanMs(FramePhase phase) => Frames == 0 ? double.NaN : Totals[(int)phase] * 1000.0 / Stopwatch.Frequency / Frames;
+
+    /// <summary>Mean bytes per frame the host allocated in <paramref name="phase"/>.</summary>
+    public static double MeanBytes(FramePhase phase) => Frames == 0 ? double.NaN : Bytes[(int)phase] / (double)Frames;
+
+    private static void Finish()
+    {
+        if (!Sync || !syncWorks) return;
+        Raylib_cs.Rlgl.DrawRenderBatchActive();
+        try
+        {
+            GlFinish();
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            syncWorks = false;
+        }
+    }
+
+    [LibraryImport("libGL.so.1", EntryPoint = "glFinish")]
+    private static partial void GlFinish();
+}
