@@ -12,6 +12,8 @@ public sealed unsafe class MeshCache : IDisposable
 {
     private const int Builtins = (int)PrimitiveType.Custom;
     private readonly List<Mesh> meshes = new();
+    private readonly int[] lowDetail;
+    private readonly int firstCustom;
     private readonly Dictionary<MeshData, (int Id, int Version)> custom = new(ReferenceEqualityComparer.Instance);
 
     public MeshCache()
@@ -25,7 +27,24 @@ public sealed unsafe class MeshCache : IDisposable
         m[(int)PrimitiveType.Plane] = Raylib.GenMeshPlane(10f, 10f, 1, 1);
         m[(int)PrimitiveType.Quad] = Quad();
         meshes.AddRange(m);
+        // Coarser shapes of revolution for things a few pixels across, where the vertex stage costs most.
+        lowDetail = new int[Builtins];
+        for (int i = 0; i < Builtins; i++) lowDetail[i] = i;
+        AddLowDetail(PrimitiveType.Sphere, Revolve(SphereProfile(0.5f, 0f, 0f, 4), 7));
+        AddLowDetail(PrimitiveType.Capsule, Revolve(SphereProfile(0.5f, 0.5f, -0.5f, 4), 7));
+        AddLowDetail(PrimitiveType.Cylinder, Revolve([(1f, 0f), (1f, 0.5f), (-1f, 0.5f), (-1f, 0f)], 7));
+        AddLowDetail(PrimitiveType.Cone, Revolve([(0.5f, 0f), (-0.5f, 0.5f), (-0.5f, 0f)], 7));
+        firstCustom = meshes.Count;
     }
+
+    private void AddLowDetail(PrimitiveType kind, Mesh mesh)
+    {
+        lowDetail[(int)kind] = meshes.Count;
+        meshes.Add(mesh);
+    }
+
+    /// <summary>The coarse stand-in for a built-in shape drawn small, or the same id when it has none.</summary>
+    public int LowDetailOf(int id) => id < Builtins ? lowDetail[id] : id;
 
     public Mesh this[int id] => meshes[id];
 
@@ -40,7 +59,7 @@ public sealed unsafe class MeshCache : IDisposable
         // Content winds its own faces; they are uploaded as given.
         var mesh = Build(verts, uvs, tris, keepWinding: true);
         int id;
-        if (known.Id >= Builtins)
+        if (known.Id >= firstCustom)
         {
             Raylib.UnloadMesh(meshes[known.Id]);
             meshes[known.Id] = mesh;

@@ -14,7 +14,11 @@ public sealed class SceneGatherer
     private readonly List<(Vector3 Centre, Vector3 Extents, float Bottom)> casters = new(2048);
     private readonly MeshCache meshes;
     private readonly TextureCache textures;
+    private readonly ViewFrustum frustum = new();
     private WorldFrame? into;
+
+    /// <summary>Below this size on screen a built-in shape is drawn with its coarser mesh; the facets are then under a few pixels.</summary>
+    public const float LowDetailPixels = 28f;
 
     public SceneGatherer(MeshCache meshes, TextureCache textures)
     {
@@ -86,6 +90,7 @@ public sealed class SceneGatherer
         frame.VignetteSmoothness = post.VignetteSmoothness;
         frame.VignetteColor = Rgb(post.VignetteColor);
 
+        frustum.Set(view, height);
         GatherRenderers(world, cam, frame);
         into = frame;
         rt.ActiveScene.Walk(visitEffects, includeInactive: false);
@@ -110,9 +115,20 @@ public sealed class SceneGatherer
                 meshId = meshes.IdOf(r.CustomMesh);
             }
             else meshId = (int)r.Mesh;
+            var world4 = r.Transform.LocalToWorldMatrix;
+            var b = PrimitiveMeshes.Transformed(r.LocalBounds, world4);
+            var ext = b.Extents;
+            // Flat wide things are what shadows land on; they and the casters count even off screen.
+            if (!r.CastShadow && ext.Y < 0.3f * MathF.Min(ext.X, ext.Z) && ext.X > 0.5f)
+            {
+                grounds.Add((b.Center.X - ext.X, b.Center.X + ext.X, b.Center.Z - ext.Z, b.Center.Z + ext.Z, b.Center.Y + ext.Y));
+            }
+            else if (r.CastShadow) casters.Add((b.Center, ext, b.Center.Y - ext.Y));
+            if (!frustum.Intersects(b.Center, ext)) continue;
+            if (frustum.PixelSize(b.Center, ext.Length()) < LowDetailPixels) meshId = meshes.LowDetailOf(meshId);
+
             var mat = r.GetSharedMaterial(0);
             var tex = textures.Get(mat.MainTexture);
-            var world4 = r.Transform.LocalToWorldMatrix;
             var item = new DrawItem
             {
                 MeshId = meshId,
@@ -126,15 +142,6 @@ public sealed class SceneGatherer
             };
             if (mat.IsTransparent) frame.Transparent.Add(item);
             else frame.Items.Add(item);
-
-            var b = r.Bounds;
-            var ext = b.Extents;
-            // Flat wide things are what shadows land on.
-            if (!r.CastShadow && ext.Y < 0.3f * MathF.Min(ext.X, ext.Z) && ext.X > 0.5f)
-            {
-                grounds.Add((b.Center.X - ext.X, b.Center.X + ext.X, b.Center.Z - ext.Z, b.Center.Z + ext.Z, b.Center.Y + ext.Y));
-            }
-            else if (r.CastShadow) casters.Add((b.Center, ext, b.Center.Y - ext.Y));
         }
         float strength = RenderSettings.ShadowStrength;
         foreach (var (c, e, bottom) in casters)
@@ -152,13 +159,14 @@ public sealed class SceneGatherer
             float fade = 1f - Math.Clamp(lift / 3f, 0f, 1f);
             if (fade <= 0f) continue;
             float spread = 1.15f + lift * 0.15f;
-            frame.Shadows.Add(new ShadowBlob
+            var blob = new ShadowBlob
             {
                 Centre = new Vector3(c.X, ground + 0.015f, c.Z),
                 RadiusX = MathF.Max(0.15f, e.X * spread),
                 RadiusZ = MathF.Max(0.15f, e.Z * spread),
                 Strength = strength * 1.6f * fade,
-            });
+            };
+            if (frustum.Intersects(blob.Centre, new Vector3(blob.RadiusX, 0f, blob.RadiusZ))) frame.Shadows.Add(blob);
         }
     }
 
