@@ -334,6 +334,8 @@ public sealed class UIControl : Component
     }
 
     /// <summary>Bound to the close-up button: swaps between the follow camera and the player's close-up anchor.</summary>
+    private float fovBeforeCloseUp;
+
     public void TogglePlayerCam() => StartCoroutine(ToggleTarget());
 
     public IEnumerator ToggleTarget()
@@ -351,7 +353,8 @@ public sealed class UIControl : Component
             if (joystick != null) joystick.canMove = true;
             follower.target = playerObj.Transform;
             follower.lookAtTarget = playerObj.Transform;
-            follower.cameraFoV = 70f;
+            // Back to the level's own framing; 70 only when the close-up began before any was known.
+            follower.cameraFoV = fovBeforeCloseUp > 0f ? fovBeforeCloseUp : 70f;
             playerXpInGame?.SetActive(true);
             playerXpDetail?.SetActive(false);
             yield return new WaitForSecondsRealtime(2f);
@@ -361,6 +364,7 @@ public sealed class UIControl : Component
         {
             if (joystick != null) joystick.canMove = false;
             follower.lerpSpeed = 0.125f;
+            fovBeforeCloseUp = follower.cameraFoV;
             follower.target = player.playerCloseCam;
             follower.cameraFoV = 45f;
             follower.lookAtTarget = playerObj.Transform;

@@ -185,6 +185,7 @@ public sealed class HudTests
         var ui = f.UI;
         var follower = f.Host.Find<CameraFollower>();
         var joystick = f.Host.Find<JoystickControl>();
+        follower.cameraFoV = 52f;   // the level's own framing
         Assert.True(ui.playerXpInGame!.ActiveSelf);
         Assert.False(ui.playerXpDetail!.ActiveSelf);
 
@@ -201,7 +202,8 @@ public sealed class HudTests
         ui.TogglePlayerCam();
         Assert.False(follower.staticCam);
         Assert.True(joystick.canMove);
-        Assert.Equal(70f, follower.cameraFoV);
+        // Leaving the close-up returns to the level's framing, not to a fixed wide angle.
+        Assert.Equal(52f, follower.cameraFoV);
         Assert.True(ui.playerXpInGame.ActiveSelf);
         Assert.False(ui.playerXpDetail.ActiveSelf);
         f.Host.Step(100);
