@@ -43,6 +43,7 @@ public static class ArcadeIdleScene
         CameraContent.Build(shell);
         TutorialContent.Build(shell);
         RoomsContent.Build(shell);
+        DebugContent.Build(shell);
     }
 
     public static ShellObjects BuildShell(Scene scene)
