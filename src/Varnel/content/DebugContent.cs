@@ -135,7 +135,7 @@ public static class DebugContent
         int under = panel.Transform.GetSiblingIndex();
         if (ui.inGamePanel != null)
         {
-            var hudButton = DebugButton(ui.inGamePanel.Transform, "DebugButton", ui);
+            var hudButton = DebugButton(ui.inGamePanel.Transform, "TesterDebugButton", ui);
             hudButton.SetActive(false);
             if (ads != null) ads.debugBtn = hudButton;
         }

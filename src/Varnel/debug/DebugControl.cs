@@ -76,6 +76,11 @@ public sealed class DebugControl : Component
     public bool debugEnabled;
     public bool debuggerActive;
 
+    // What the camera sliders last read from the rig, and whether the panel was open last frame:
+    // an untouched slider follows the rig's later blends instead of snapping it back on opening.
+    private Vector4 cameraRead = new(float.NaN);
+    private bool wasOpen;
+
     public void InitializeDebugger()
     {
         gc = GetComponentInParent<GameControl>(true);
@@ -92,9 +97,15 @@ public sealed class DebugControl : Component
         float played = PrefsStore.GetFloat(GameTimeKey, 0f) + Time.DeltaTime;
         PrefsStore.SetFloat(GameTimeKey, played);
         if (totalGameTimeText != null) totalGameTimeText.Value = VarnelTools.TimeFormatter((int)MathF.Floor(played));
-        if (!debuggerActive) return;
+        if (!debuggerActive)
+        {
+            wasOpen = false;
+            return;
+        }
 
         var follower = Follower;
+        if (!wasOpen && follower != null) ReadUntouchedCameraSliders(follower);
+        wasOpen = true;
         if (follower != null)
         {
             var o = follower.offset;
@@ -175,7 +186,33 @@ public sealed class DebugControl : Component
         camYSlider?.SetValueWithoutNotify(follower.offset.Y);
         camZSlider?.SetValueWithoutNotify(follower.offset.Z);
         camFOVSlider?.SetValueWithoutNotify(follower.cameraFoV);
+        cameraRead = SliderValues();
     }
+
+    /// <summary>
+    /// On opening: sliders still showing what they last read take the rig's current values (a room
+    /// blend or the level's field of view may have moved it since); a slider a tester moved keeps its value.
+    /// </summary>
+    private void ReadUntouchedCameraSliders(CameraFollower follower)
+    {
+        var now = SliderValues();
+        Resync(camXSlider, now.X, cameraRead.X, follower.offset.X);
+        Resync(camYSlider, now.Y, cameraRead.Y, follower.offset.Y);
+        Resync(camZSlider, now.Z, cameraRead.Z, follower.offset.Z);
+        Resync(camFOVSlider, now.W, cameraRead.W, follower.cameraFoV);
+        cameraRead = SliderValues();
+    }
+
+    private static void Resync(Slider? slider, float now, float read, float rig)
+    {
+        if (slider != null && now == read) slider.SetValueWithoutNotify(rig);
+    }
+
+    private Vector4 SliderValues() => new(
+        camXSlider?.Value ?? float.NaN,
+        camYSlider?.Value ?? float.NaN,
+        camZSlider?.Value ?? float.NaN,
+        camFOVSlider?.Value ?? float.NaN);
 
     private static string Flag(bool b) => b ? "True" : "False";
 
