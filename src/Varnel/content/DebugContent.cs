@@ -38,22 +38,32 @@ public static class DebugContent
         // The testers' switch that starts the event log also puts the debug button on the HUD.
         if (ads != null && shell.SettingsControl.debugEnabled) ads.debugger = 1;
         BuildPanel(debug, shell.UI, ads);
-        // Testers (and screenshots) can start with the panel open on a section: VARNEL_DEBUG_PANEL=camera.
+        // Testers (and screenshots) can start with the monitor on (VARNEL_FPS=1) and the panel open
+        // on a section (VARNEL_DEBUG_PANEL=camera).
         string? section = Environment.GetEnvironmentVariable("VARNEL_DEBUG_PANEL");
-        if (!string.IsNullOrEmpty(section)) debug.GameObject.AddComponent<OpenAtStart>().section = section;
+        bool fps = Environment.GetEnvironmentVariable("VARNEL_FPS") == "1";
+        if (fps || !string.IsNullOrEmpty(section))
+        {
+            var start = debug.GameObject.AddComponent<TesterStart>();
+            start.section = section ?? "";
+            start.monitor = fps;
+        }
         return debug;
     }
 
-    /// <summary>Opens the panel on its named section once the scene has started.</summary>
-    public sealed class OpenAtStart : Component
+    /// <summary>The testers' start switches, applied once the scene has started.</summary>
+    public sealed class TesterStart : Component
     {
         public string section = "";
+        public bool monitor;
 
         protected override void Start()
         {
             var debug = GetComponent<DebugControl>();
             var ui = GameObject.FindWithTag("Settings")?.GetComponent<UIControl>();
             if (debug == null || ui == null) return;
+            if (monitor && !debug.isFPSMonitorActive) debug.ToggleFPS();
+            if (section.Length == 0) return;
             ui.OpenDebugger();
             GameObject?[] sections = [debug.statsPanel, debug.cameraPanel, debug.logPanel, debug.generalPanel];
             foreach (var s in sections)
@@ -82,13 +92,13 @@ public static class DebugContent
         }
     }
 
-    /// <summary>The frame-rate and memory readout: a dark card in the top-left corner, hidden until switched on.</summary>
+    /// <summary>The frame-rate and memory readout: a dark card under the pause button, hidden until switched on.</summary>
     public static PerformanceMonitor BuildMonitor(GameObject settings)
     {
         var canvas = UIElement.CreateCanvas("Performance Monitor", MonitorOrder);
         canvas.Transform.SetParent(settings.Transform, false);
         var monitor = canvas.GameObject.AddComponent<PerformanceMonitor>();
-        var card = Box(canvas.Transform, "Card", TopLeft, new Vector2(260f, -430f), new Vector2(480f, 170f), new Color(0.05f, 0.07f, 0.10f, 0.8f), 24f);
+        var card = Box(canvas.Transform, "Card", new Vector2(1f, 1f), new Vector2(-260f, -420f), new Vector2(480f, 170f), new Color(0.05f, 0.07f, 0.10f, 0.8f), 24f);
         card.RaycastTarget = false;
         monitor.fpsText = LabelAt(card.Transform, "Fps", "-- FPS", TopLeft, new Vector2(240f, -38f), new Vector2(440f, 56f), 46f, White, TextAnchor.MiddleLeft);
         monitor.frameTimeText = LabelAt(card.Transform, "FrameTime", "-- ms", TopLeft, new Vector2(240f, -90f), new Vector2(440f, 40f), 30f, Track, TextAnchor.MiddleLeft, false);
@@ -157,7 +167,7 @@ public static class DebugContent
     }
 
     private static GameObject DebugButton(Transform parent, string name, UIControl ui)
-        => Button(parent, name, "DBG", TopLeft, new Vector2(90f, -240f), new Vector2(120f, 120f), Slate, SlateDeep, ui.OpenDebugger, 38f).GameObject;
+        => Button(parent, name, "DBG", TopLeft, new Vector2(90f, -520f), new Vector2(120f, 120f), Slate, SlateDeep, ui.OpenDebugger, 38f).GameObject;
 
     private static void BuildStats(DebugControl debug, Transform s)
     {
