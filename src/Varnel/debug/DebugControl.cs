@@ -103,28 +103,28 @@ public sealed class DebugControl : Component
             return;
         }
 
-        var follower = Follower;
-        if (!wasOpen && follower != null) ReadUntouchedCameraSliders(follower);
+        var rig = Follower;
+        if (!wasOpen && rig != null) ReadUntouchedCameraSliders(rig);
         wasOpen = true;
-        if (follower != null)
+        if (rig != null)
         {
-            var o = follower.offset;
+            var o = rig.offset;
             if (camXSlider != null) o.X = camXSlider.Value;
             if (camYSlider != null) o.Y = camYSlider.Value;
             if (camZSlider != null) o.Z = camZSlider.Value;
-            follower.offset = o;
-            if (camFOVSlider != null) follower.cameraFoV = TruncatedFov(camFOVSlider.Value);
+            rig.offset = o;
+            if (camFOVSlider != null) rig.cameraFoV = TruncatedFov(camFOVSlider.Value);
         }
         if (timeScaleSlider != null)
         {
             Time.TimeScale = timeScaleSlider.Value;
             if (timeScaleValue != null) timeScaleValue.Value = timeScaleSlider.Value.ToString("F1", CultureInfo.InvariantCulture);
         }
-        if (follower != null)
+        if (rig != null)
         {
-            SetWhole(camXcurrValue, follower.offset.X);
-            SetWhole(camYcurrValue, follower.offset.Y);
-            SetWhole(camZcurrValue, follower.offset.Z);
+            SetWhole(camXcurrValue, rig.offset.X);
+            SetWhole(camYcurrValue, rig.offset.Y);
+            SetWhole(camZcurrValue, rig.offset.Z);
         }
         var cam = Camera.Main;
         if (cam != null) SetWhole(camFOVcurrValue, cam.FieldOfView);
@@ -138,14 +138,17 @@ public sealed class DebugControl : Component
         if (label != null) label.Value = value.ToString("F0", CultureInfo.InvariantCulture);
     }
 
+    private CameraFollower? follower;
+
     private CameraFollower? Follower
     {
         get
         {
+            if (follower != null) return follower;
             // Small scenes without the locator still have a rig to drive.
             var locator = GameObject.FindFirstObjectByType<GameSingleton>();
-            var follower = locator != null ? GameSingleton.Instance?.cameraFollower : null;
-            return follower ?? GameObject.FindFirstObjectByType<CameraFollower>();
+            follower = (locator != null ? GameSingleton.Instance?.cameraFollower : null) ?? GameObject.FindFirstObjectByType<CameraFollower>();
+            return follower;
         }
     }
 
@@ -180,12 +183,12 @@ public sealed class DebugControl : Component
 
     public void GetCameraValues()
     {
-        var follower = Follower;
-        if (follower == null) return;
-        camXSlider?.SetValueWithoutNotify(follower.offset.X);
-        camYSlider?.SetValueWithoutNotify(follower.offset.Y);
-        camZSlider?.SetValueWithoutNotify(follower.offset.Z);
-        camFOVSlider?.SetValueWithoutNotify(follower.cameraFoV);
+        var rig = Follower;
+        if (rig == null) return;
+        camXSlider?.SetValueWithoutNotify(rig.offset.X);
+        camYSlider?.SetValueWithoutNotify(rig.offset.Y);
+        camZSlider?.SetValueWithoutNotify(rig.offset.Z);
+        camFOVSlider?.SetValueWithoutNotify(rig.cameraFoV);
         cameraRead = SliderValues();
     }
 
@@ -193,13 +196,13 @@ public sealed class DebugControl : Component
     /// On opening: sliders still showing what they last read take the rig's current values (a room
     /// blend or the level's field of view may have moved it since); a slider a tester moved keeps its value.
     /// </summary>
-    private void ReadUntouchedCameraSliders(CameraFollower follower)
+    private void ReadUntouchedCameraSliders(CameraFollower rig)
     {
         var now = SliderValues();
-        Resync(camXSlider, now.X, cameraRead.X, follower.offset.X);
-        Resync(camYSlider, now.Y, cameraRead.Y, follower.offset.Y);
-        Resync(camZSlider, now.Z, cameraRead.Z, follower.offset.Z);
-        Resync(camFOVSlider, now.W, cameraRead.W, follower.cameraFoV);
+        Resync(camXSlider, now.X, cameraRead.X, rig.offset.X);
+        Resync(camYSlider, now.Y, cameraRead.Y, rig.offset.Y);
+        Resync(camZSlider, now.Z, cameraRead.Z, rig.offset.Z);
+        Resync(camFOVSlider, now.W, cameraRead.W, rig.cameraFoV);
         cameraRead = SliderValues();
     }
 
