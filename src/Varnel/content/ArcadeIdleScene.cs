@@ -40,6 +40,7 @@ public static class ArcadeIdleScene
         StationsContent.Build(shell);
         HudContent.Build(shell);
         PlayerContent.Build(shell);
+        GuideContent.Build(shell);
         CameraContent.Build(shell);
         TutorialContent.Build(shell);
         RoomsContent.Build(shell);

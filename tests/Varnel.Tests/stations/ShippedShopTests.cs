@@ -14,15 +14,19 @@ public sealed class ShippedShopTests
         host.Step(2);
         Assert.NotNull(ItemControl.Instance);
         var stations = host.FindAll<StationIdentity>();
-        // The six of the shop floor; the back room adds its own behind its doors.
-        Assert.Equal(6, stations.Count(s => s.Transform.Parent?.Name == "Stations"));
+        // The five of the shop floor; the back room adds its pantry and roaster behind its doors.
+        Assert.Equal(5, stations.Count(s => s.Transform.Parent?.Name == "Stations"));
+        Assert.Equal(7, stations.Length);
         Assert.All(stations, s => Assert.StartsWith("Shop1-", s.stationID));
         var fruit = stations.Single(s => s.stationName == "Shop1-Fruit");
         var drinks = stations.Single(s => s.stationName == "Shop1-Drinks");
-        Assert.Equal(0, fruit.purchaseLogic!.isPurchased);
-        fruit.purchaseLogic.investedPrice = fruit.purchasePrice;
+        var checkout = stations.Single(s => s.stationName == "Shop1-Checkout");
+        // The fruit shelf opens the loop for free; the checkout waits for its price.
+        Assert.Equal(2, fruit.purchaseLogic!.isPurchased);
+        Assert.Equal(0, checkout.purchaseLogic!.isPurchased);
+        checkout.purchaseLogic.investedPrice = checkout.purchasePrice;
         host.Step(2);
-        Assert.Equal(2, fruit.purchaseLogic.isPurchased);
+        Assert.Equal(2, checkout.purchaseLogic.isPurchased);
 
         fruit.moneyLogic!.AddMoney();
         fruit.moneyLogic.AddMoney();
@@ -37,7 +41,8 @@ public sealed class ShippedShopTests
         drinks = host.FindAll<StationIdentity>().Single(s => s.stationName == "Shop1-Drinks");
         Assert.Equal(2, fruit.moneyLogic!.spawnedCash.Count);
         Assert.Equal(3, fruit.itemLogic!.filledItems.Count);
-        Assert.Equal(2, fruit.purchaseLogic!.isPurchased);
+        checkout = host.FindAll<StationIdentity>().Single(s => s.stationName == "Shop1-Checkout");
+        Assert.Equal(2, checkout.purchaseLogic!.isPurchased);
         Assert.Equal(40f, drinks.purchaseLogic!.investedPrice);
         Assert.Equal("110", drinks.purchaseLogic.RemainingText);
         Assert.False(GameSingleton.isGameClosed);

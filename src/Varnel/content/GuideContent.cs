@@ -1,0 +1,170 @@
+using Varnel.Progression;
+using Varnel.Shell;
+using Varnel.Stations;
+using Shape = Varnel.Content.StationParts.Shape;
+
+namespace Varnel.Content;
+
+/// <summary>
+/// The guide: an arrow on the floor around the player pointing where to go next, and a bouncing
+/// marker over that spot. During the tutorial it points at the current tutorial marker; after it,
+/// at the cheapest price pad the player can pay off now (the nearest of equals), and when nothing
+/// is affordable, at the station with the most cash waiting to be picked up.
+/// </summary>
+public static class GuideContent
+{
+    private static readonly Color ArrowColor = StationParts.Hex("#ffd23f");
+
+    public static GuideArrow Build(ShellObjects shell) => Build(shell.Player);
+
+    public static GuideArrow Build(GameObject player)
+    {
+        var guide = new GameObject("Guide");
+        var arrow = guide.AddComponent<GuideArrow>();
+        arrow.player = player.Transform;
+
+        var pointer = guide.CreateChild("Arrow");
+        StationParts.Part(pointer, "Head", Shape.Cone, ArrowColor, new Vector3(0f, 0.08f, 0.25f), new Vector3(0.55f, 0.5f, 0.55f), new Vector3(90f, 0f, 0f));
+        StationParts.Part(pointer, "Shaft", Shape.Box, ArrowColor, new Vector3(0f, 0.06f, -0.2f), new Vector3(0.2f, 0.04f, 0.5f));
+        arrow.arrow = pointer.Transform;
+
+        var marker = guide.CreateChild("Marker");
+        StationParts.Part(marker, "Point", Shape.Cone, ArrowColor, Vector3.Zero, new Vector3(0.5f, 0.6f, 0.5f), new Vector3(180f, 0f, 0f));
+        arrow.marker = marker.Transform;
+        pointer.SetActive(false);
+        marker.SetActive(false);
+        return arrow;
+    }
+}
+
+/// <summary>Chooses the guide's target each few frames and turns the arrow towards it.</summary>
+public sealed class GuideArrow : Component
+{
+    public enum Goal
+    {
+        None,
+        Tutorial,
+        Purchase,
+        Cash,
+    }
+
+    public Transform? player;
+    public Transform? arrow;
+    public Transform? marker;
+
+    /// <summary>Arrow and marker hide when the player is this close to the target.</summary>
+    public float arriveDistance = 2.2f;
+
+    /// <summary>How far from the player's centre the arrow sits.</summary>
+    public float arrowRadius = 1.3f;
+
+    public Goal goal;
+
+    /// <summary>The spot the guide points at, if any.</summary>
+    public Vector3? target;
+
+    /// <summary>What it points at: a tutorial marker, a <see cref="PurchaseLogic"/>, a <see cref="PurchaseZone"/> or a <see cref="MoneyLogic"/>.</summary>
+    public Component? targetComponent;
+
+    private GameControl? game;
+    private float chooseElapsed = 1f;
+
+    protected override void Start()
+    {
+        game = GameObject.FindWithTag("Settings")?.GetComponent<GameControl>();
+    }
+
+    protected override void Update()
+    {
+        chooseElapsed += Time.DeltaTime;
+        if (chooseElapsed >= 0.2f)
+        {
+            chooseElapsed = 0f;
+            Choose();
+        }
+        Point();
+    }
+
+    /// <summary>Picks the target now; the bot calls it to act on the same choice a player sees.</summary>
+    public void Choose()
+    {
+        goal = Goal.None;
+        target = null;
+        targetComponent = null;
+        if (player == null) return;
+        var from = player.Position;
+
+        foreach (var step in GameObject.FindObjectsByType<TutorialLogic>(false))
+        {
+            if (step.isTutorialDone == 1 || step.atStep != 1) continue;
+            Set(Goal.Tutorial, step.Transform.Position, step);
+            return;
+        }
+
+        double money = game?.playerMoney ?? 0;
+        float best = float.MaxValue;
+        float bestDistance = float.MaxValue;
+        foreach (var pad in GameObject.FindObjectsByType<PurchaseLogic>(false))
+        {
+            if (pad.isPurchased != 0 || pad.purchaseZone == null || !pad.purchaseZone.ActiveInHierarchy) continue;
+            Consider(pad, pad.purchaseZone.Transform.Position, pad.purchasePrice - pad.investedPrice);
+        }
+        foreach (var zone in GameObject.FindObjectsByType<PurchaseZone>(false))
+        {
+            if (zone.isPurchased != 0 || zone.purchaseObj == null || !zone.purchaseObj.ActiveInHierarchy) continue;
+            Consider(zone, zone.purchaseObj.Transform.Position, zone.purchasePrice - zone.investedPrice);
+        }
+        if (goal != Goal.None) return;
+
+        int most = 0;
+        foreach (var cash in GameObject.FindObjectsByType<MoneyLogic>(false))
+        {
+            if (cash.spawnedCash.Count <= most || cash.cashSpawnPos == null) continue;
+            most = cash.spawnedCash.Count;
+            Set(Goal.Cash, cash.cashSpawnPos.Position, cash);
+        }
+
+        void Consider(Component what, Vector3 at, float remaining)
+        {
+            if (remaining > money) return;
+            float d = Vector3.Distance(from, at);
+            if (remaining > best || (remaining == best && d >= bestDistance)) return;
+            best = remaining;
+            bestDistance = d;
+            Set(Goal.Purchase, at, what);
+        }
+    }
+
+    private void Set(Goal g, Vector3 at, Component what)
+    {
+        goal = g;
+        target = at;
+        targetComponent = what;
+    }
+
+    private void Point()
+    {
+        if (player == null || arrow == null || marker == null) return;
+        if (target is not { } t)
+        {
+            if (arrow.GameObject.ActiveSelf) arrow.GameObject.SetActive(false);
+            if (marker.GameObject.ActiveSelf) marker.GameObject.SetActive(false);
+            return;
+        }
+        var p = player.Position;
+        var flat = new Vector3(t.X - p.X, 0f, t.Z - p.Z);
+        float distance = flat.Length();
+        bool far = distance > arriveDistance;
+        if (arrow.GameObject.ActiveSelf != far) arrow.GameObject.SetActive(far);
+        // A tutorial marker has its own arrow overhead.
+        bool showMarker = goal != Goal.Tutorial;
+        if (marker.GameObject.ActiveSelf != showMarker) marker.GameObject.SetActive(showMarker);
+        if (showMarker) marker.Position = new Vector3(t.X, 2.3f + 0.25f * MathF.Sin(Time.TimeSinceStart * 5f), t.Z);
+        if (!far) return;
+        var dir = flat / distance;
+        float yaw = MathF.Atan2(dir.X, dir.Z) * Mathf.Rad2Deg;
+        float pulse = 0.12f * MathF.Sin(Time.TimeSinceStart * 6f);
+        arrow.Position = new Vector3(p.X, 0.02f, p.Z) + dir * (arrowRadius + pulse);
+        arrow.Rotation = Rotations.Euler(0f, yaw, 0f);
+    }
+}
