@@ -371,10 +371,12 @@ public sealed class ShippedDebugPanelTests
         var floors = DebugControl.FindLayers(DebugControl.FloorLayer)!;
         var walls = DebugControl.FindLayers(DebugControl.BackgroundLayer)!;
         var assets = DebugControl.FindLayers(DebugControl.AssetLayer)!;
-        Assert.Equal(["Floor"], floors.Select(g => g.Name));
-        Assert.All(walls, w => Assert.Equal("Wall", w.Tag));
-        Assert.NotEmpty(assets);
-        Assert.All(assets, a => Assert.Equal("Stations", a.Transform.Parent!.Name));
+        // The shop floor and its mats; the walls and the ground outside; the stations and the zones' pieces.
+        Assert.Contains(floors, g => g.Name == "Floor");
+        Assert.All(walls, w => Assert.True(w.Tag == "Wall" || w.Name == "Ground", w.Name));
+        Assert.Contains(walls, w => w.Tag == "Wall");
+        Assert.Contains(assets, a => a.Transform.Parent!.Name == "Stations");
+        Assert.DoesNotContain(assets, a => a.Tag == "Wall" || a.Name == "Floor");
         // The testers' HUD button stays hidden without the tuning switch.
         Assert.False(host.FindObject("TesterDebugButton").ActiveSelf);
     }
