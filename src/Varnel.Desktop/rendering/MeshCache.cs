@@ -128,36 +128,69 @@ public sealed unsafe class MeshCache : IDisposable
         return Build(v, uv, [(0, 1, 2), (0, 2, 3)], outward: new Vector3(0f, 0f, -1f));
     }
 
-    /// <summary>Uploads triangles, each turned to face away from the centre (every shape here is convex).</summary>
+    /// <summary>
+    /// Uploads triangles, each turned to face away from the centre (every shape here is convex), with
+    /// its facet normal on the corner GL takes flat attributes from (the last): corners are shared where
+    /// they can be and copied only when every corner of a triangle already speaks for another one.
+    /// </summary>
     private static Mesh Build(Vector3[] verts, Vector2[] uvs, List<(int A, int B, int C)> tris, Vector3? outward = null, bool keepWinding = false)
     {
+        var pos = new List<Vector3>(verts);
+        var tex = new List<Vector2>(uvs);
+        var normal = new List<Vector3>(new Vector3[verts.Length]);
+        var provoking = new List<bool>(new bool[verts.Length]);
         var kept = new List<(int, int, int)>(tris.Count);
-        foreach (var (a, b, c) in tris)
+        foreach (var (a0, b0, c0) in tris)
         {
-            var n = Vector3.Cross(verts[b] - verts[a], verts[c] - verts[a]);
+            var n = Vector3.Cross(verts[b0] - verts[a0], verts[c0] - verts[a0]);
             if (n.LengthSquared() < 1e-12f) continue;
-            var o = outward ?? (verts[a] + verts[b] + verts[c]) / 3f;
+            var o = outward ?? (verts[a0] + verts[b0] + verts[c0]) / 3f;
             // The library's meshes are counter-clockwise seen from outside in its right-handed frame.
-            kept.Add(keepWinding || Vector3.Dot(n, o) >= 0f ? (a, b, c) : (a, c, b));
-        }
-        if (kept.Count == 0) kept.Add((0, 0, 0));
-        Mesh mesh;
-        if (verts.Length <= ushort.MaxValue)
-        {
-            // Shared corners with an index list: the lit shader takes facet normals from screen
-            // derivatives, so facets stay flat, and the vertex stage runs once per corner, not per use.
-            mesh = new Mesh { VertexCount = verts.Length, TriangleCount = kept.Count };
-            mesh.Vertices = (float*)NativeMemory.AllocZeroed((nuint)(verts.Length * 3), sizeof(float));
-            mesh.TexCoords = (float*)NativeMemory.AllocZeroed((nuint)(verts.Length * 2), sizeof(float));
-            mesh.Indices = (ushort*)NativeMemory.AllocZeroed((nuint)(kept.Count * 3), sizeof(ushort));
-            for (int v = 0; v < verts.Length; v++)
+            var (a, b, c) = keepWinding || Vector3.Dot(n, o) >= 0f ? (a0, b0, c0) : (a0, c0, b0);
+            // Turning a triangle's corners round keeps its winding.
+            if (provoking[c])
             {
-                mesh.Vertices[v * 3] = verts[v].X;
-                mesh.Vertices[v * 3 + 1] = verts[v].Y;
-                mesh.Vertices[v * 3 + 2] = verts[v].Z;
-                mesh.TexCoords[v * 2] = uvs[v].X;
-                mesh.TexCoords[v * 2 + 1] = uvs[v].Y;
+                if (!provoking[a]) (a, b, c) = (b, c, a);
+                else if (!provoking[b]) (a, b, c) = (c, a, b);
+                else
+                {
+                    pos.Add(pos[c]);
+                    tex.Add(tex[c]);
+                    normal.Add(default);
+                    provoking.Add(false);
+                    c = pos.Count - 1;
+                }
             }
+            provoking[c] = true;
+            normal[c] = Vector3.Normalize(n);
+            kept.Add((a, b, c));
+        }
+        if (kept.Count == 0)
+        {
+            kept.Add((0, 0, 0));
+            normal[0] = Vector3.UnitY;
+        }
+        bool indexed = pos.Count <= ushort.MaxValue;
+        int count = indexed ? pos.Count : kept.Count * 3;
+        var mesh = new Mesh { VertexCount = count, TriangleCount = kept.Count };
+        mesh.Vertices = (float*)NativeMemory.AllocZeroed((nuint)(count * 3), sizeof(float));
+        mesh.TexCoords = (float*)NativeMemory.AllocZeroed((nuint)(count * 2), sizeof(float));
+        mesh.Normals = (float*)NativeMemory.AllocZeroed((nuint)(count * 3), sizeof(float));
+        void Put(int at, int from, Vector3 n)
+        {
+            mesh.Vertices[at * 3] = pos[from].X;
+            mesh.Vertices[at * 3 + 1] = pos[from].Y;
+            mesh.Vertices[at * 3 + 2] = pos[from].Z;
+            mesh.TexCoords[at * 2] = tex[from].X;
+            mesh.TexCoords[at * 2 + 1] = tex[from].Y;
+            mesh.Normals[at * 3] = n.X;
+            mesh.Normals[at * 3 + 1] = n.Y;
+            mesh.Normals[at * 3 + 2] = n.Z;
+        }
+        if (indexed)
+        {
+            for (int v = 0; v < pos.Count; v++) Put(v, v, normal[v]);
+            mesh.Indices = (ushort*)NativeMemory.AllocZeroed((nuint)(kept.Count * 3), sizeof(ushort));
             int t = 0;
             foreach (var (a, b, c) in kept)
             {
@@ -165,24 +198,17 @@ public sealed unsafe class MeshCache : IDisposable
                 mesh.Indices[t++] = (ushort)b;
                 mesh.Indices[t++] = (ushort)c;
             }
-            Raylib.UploadMesh(ref mesh, false);
-            return mesh;
         }
-        mesh = new Mesh { VertexCount = kept.Count * 3, TriangleCount = kept.Count };
-        // Too many corners for 16-bit indices: unshared corners, no index list.
-        mesh.Vertices = (float*)NativeMemory.AllocZeroed((nuint)(mesh.VertexCount * 3), sizeof(float));
-        mesh.TexCoords = (float*)NativeMemory.AllocZeroed((nuint)(mesh.VertexCount * 2), sizeof(float));
-        int k = 0;
-        foreach (var (a, b, c) in kept)
+        else
         {
-            foreach (int idx in (ReadOnlySpan<int>)[a, b, c])
+            // Too many corners for 16-bit indices: every triangle gets its own three.
+            int k = 0;
+            foreach (var (a, b, c) in kept)
             {
-                mesh.Vertices[k * 3] = verts[idx].X;
-                mesh.Vertices[k * 3 + 1] = verts[idx].Y;
-                mesh.Vertices[k * 3 + 2] = verts[idx].Z;
-                mesh.TexCoords[k * 2] = uvs[idx].X;
-                mesh.TexCoords[k * 2 + 1] = uvs[idx].Y;
-                k++;
+                var n = normal[c];
+                Put(k++, a, n);
+                Put(k++, b, n);
+                Put(k++, c, n);
             }
         }
         Raylib.UploadMesh(ref mesh, false);

@@ -119,7 +119,8 @@ public sealed class SceneGatherer
             var b = PrimitiveMeshes.Transformed(r.LocalBounds, world4);
             var ext = b.Extents;
             // Flat wide things are what shadows land on; they and the casters count even off screen.
-            if (!r.CastShadow && ext.Y < 0.3f * MathF.Min(ext.X, ext.Z) && ext.X > 0.5f)
+            bool ground = !r.CastShadow && ext.Y < 0.3f * MathF.Min(ext.X, ext.Z) && ext.X > 0.5f;
+            if (ground)
             {
                 grounds.Add((b.Center.X - ext.X, b.Center.X + ext.X, b.Center.Z - ext.Z, b.Center.Z + ext.Z, b.Center.Y + ext.Y));
             }
@@ -139,6 +140,7 @@ public sealed class SceneGatherer
                 CastShadow = r.CastShadow,
                 Unlit = !mat.Shader.Lit,
                 Emission = ToRl(mat.EmissionColor),
+                Ground = ground,
             };
             if (mat.IsTransparent) frame.Transparent.Add(item);
             else frame.Items.Add(item);

@@ -3,37 +3,51 @@ namespace Varnel.Desktop.Rendering;
 /// <summary>GLSL 330 sources: the lit world, the colour grade and the radial fill.</summary>
 public static class ShaderSources
 {
-    // Every world draw is instanced (a group of one is fine), so one shader serves all meshes.
+    // Every world draw is instanced (a group of one is fine), so one shader serves all meshes. Light is worked
+    // out once per facet: each triangle's last corner carries its facet normal and the result goes to the
+    // pixels flat, which keeps the low-poly look and leaves the software rasteriser little to do per pixel.
     public const string LitVertex =
         """
         #version 330
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
         in mat4 instanceTransform;
         uniform mat4 mvp;
+        uniform vec3 viewPos;
+        uniform vec3 lightDir;
+        uniform vec3 lightColor;
+        uniform vec3 skyAmbient;
+        uniform vec3 groundAmbient;
         out vec3 fragPosition;
         out vec2 fragTexCoord;
+        flat out vec3 fragLight;
         void main()
         {
             vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
+            // Cofactors: the normal matrix up to scale, and no division when an axis is squashed to nothing.
+            mat3 m = mat3(instanceTransform);
+            mat3 cof = mat3(cross(m[1], m[2]), cross(m[2], m[0]), cross(m[0], m[1]));
+            vec3 n = cof * vertexNormal;
+            n = dot(n, n) > 0.0 ? normalize(n) : vec3(0.0, 1.0, 0.0);
+            // The corner lies in its facet's plane, so this turns the whole facet toward the eye.
+            if (dot(n, viewPos - world.xyz) < 0.0) n = -n;
+            float diff = max(dot(n, -lightDir), 0.0);
+            fragLight = mix(groundAmbient, skyAmbient, n.y * 0.5 + 0.5) + lightColor * diff;
             fragPosition = world.xyz;
             fragTexCoord = vertexTexCoord;
             gl_Position = mvp * world;
         }
         """;
 
-    // Flat facets from screen derivatives: the low-poly look, and no normals to keep right under the mirrored view.
-    public const string LitFragment =
+    // Built per use (textured or not, fog or not): the software rasteriser pays for every line a pixel runs.
+    private const string LitFragmentBody =
         """
-        #version 330
         in vec3 fragPosition;
         in vec2 fragTexCoord;
+        flat in vec3 fragLight;
         uniform sampler2D texture0;
         uniform vec4 colDiffuse;
-        uniform vec3 lightDir;
-        uniform vec3 lightColor;
-        uniform vec3 skyAmbient;
-        uniform vec3 groundAmbient;
         uniform vec3 viewPos;
         uniform vec2 uvScale;
         uniform vec4 fogColor;
@@ -43,24 +57,26 @@ public static class ShaderSources
         out vec4 finalColor;
         void main()
         {
-            vec3 n = normalize(cross(dFdx(fragPosition), dFdy(fragPosition)));
-            vec3 toEye = viewPos - fragPosition;
-            if (dot(n, toEye) < 0.0) n = -n;
+        #ifdef TEXTURED
             vec4 base = texture(texture0, fragTexCoord * uvScale) * colDiffuse;
-            float diff = max(dot(n, -lightDir), 0.0);
-            vec3 amb = mix(groundAmbient, skyAmbient, n.y * 0.5 + 0.5);
-            vec3 c = mix(base.rgb * (amb + lightColor * diff), base.rgb, unlit) + emission;
-            if (fogColor.a > 0.0)
-            {
-                // Linear between start and end, or exponential (squared) by density.
-                float dist = length(toEye);
-                float f = fogRange.w < 0.5 ? clamp((dist - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0)
-                    : fogRange.w < 1.5 ? 1.0 - exp(-fogRange.z * dist) : 1.0 - exp(-(fogRange.z * dist) * (fogRange.z * dist));
-                c = mix(c, fogColor.rgb, f * fogColor.a);
-            }
+        #else
+            vec4 base = colDiffuse;
+        #endif
+            vec3 c = mix(base.rgb * fragLight, base.rgb, unlit) + emission;
+        #ifdef FOG
+            // Linear between start and end, or exponential (squared) by density.
+            float dist = length(viewPos - fragPosition);
+            float f = fogRange.w < 0.5 ? clamp((dist - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0)
+                : fogRange.w < 1.5 ? 1.0 - exp(-fogRange.z * dist) : 1.0 - exp(-(fogRange.z * dist) * (fogRange.z * dist));
+            c = mix(c, fogColor.rgb, f * fogColor.a);
+        #endif
             finalColor = vec4(c, base.a);
         }
         """;
+
+    /// <summary>The lit fragment shader, sampling the texture and applying fog only when asked.</summary>
+    public static string LitFragment(bool textured, bool fog)
+        => "#version 330\n" + (textured ? "#define TEXTURED\n" : "") + (fog ? "#define FOG\n" : "") + LitFragmentBody;
 
     public const string GradeFragment =
         """

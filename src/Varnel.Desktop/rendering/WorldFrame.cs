@@ -14,6 +14,9 @@ public struct DrawItem
     public bool CastShadow;
     public bool Unlit;
     public RlColor Emission;
+
+    /// <summary>A wide flat surface things stand on: drawn after the rest.</summary>
+    public bool Ground;
 }
 
 /// <summary>A soft dark disc on the ground under something.</summary>

@@ -14,33 +14,22 @@ public sealed unsafe class WorldRenderer : IDisposable
     private readonly MeshCache meshes = new();
 
     public MeshCache Meshes => meshes;
-    private readonly Shader lit;
-    private readonly Material material;
+    private readonly LitShader?[] variants = new LitShader?[4];
+    private LitShader lit = null!;
+    private Material material;
     private readonly Texture2D white;
     private readonly Texture2D blob;
     private readonly Texture2D dot;
-    private readonly int locLightDir, locLightColor, locSky, locGround, locViewPos, locUvScale, locFogColor, locFogRange, locEmission, locUnlit;
     private Matrix4x4[] instances = new Matrix4x4[1024];
     private readonly ItemOrder order = new();
     private readonly DepthOrder depthOrder = new();
 
     public WorldRenderer()
     {
-        lit = Raylib.LoadShaderFromMemory(ShaderSources.LitVertex, ShaderSources.LitFragment);
-        // Instanced draws send the per-object matrix in this attribute.
-        lit.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(lit, "instanceTransform");
-        locLightDir = Raylib.GetShaderLocation(lit, "lightDir");
-        locLightColor = Raylib.GetShaderLocation(lit, "lightColor");
-        locSky = Raylib.GetShaderLocation(lit, "skyAmbient");
-        locGround = Raylib.GetShaderLocation(lit, "groundAmbient");
-        locViewPos = Raylib.GetShaderLocation(lit, "viewPos");
-        locUvScale = Raylib.GetShaderLocation(lit, "uvScale");
-        locFogColor = Raylib.GetShaderLocation(lit, "fogColor");
-        locFogRange = Raylib.GetShaderLocation(lit, "fogRange");
-        locEmission = Raylib.GetShaderLocation(lit, "emission");
-        locUnlit = Raylib.GetShaderLocation(lit, "unlit");
         material = Raylib.LoadMaterialDefault();
-        material.Shader = lit;
+        // The plain variants every scene needs; fog ones load when a level turns fog on.
+        Variant(false, false);
+        Variant(true, false);
 
         var img = Raylib.GenImageColor(2, 2, RlColor.White);
         white = Raylib.LoadTextureFromImage(img);
@@ -76,7 +65,9 @@ public sealed unsafe class WorldRenderer : IDisposable
         // The view is mirrored against the library's right-handed frame, so the faces to drop are the front ones.
         Rlgl.SetCullFace(CullFront);
 
-        SetLighting(frame);
+        fog = frame.Fog;
+        lightingSet = 0;
+        lighting = frame;
         frame.Items.Sort(order);
         DrawGroups(frame.Items);
         FrameProfile.Mark(FramePhase.World);
@@ -100,16 +91,57 @@ public sealed unsafe class WorldRenderer : IDisposable
         Raylib.EndMode3D();
     }
 
-    private void SetLighting(WorldFrame f)
+    /// <summary>One compiled variant of the lit shader and its uniform slots.</summary>
+    private sealed class LitShader
     {
+        public readonly Shader Shader;
+        public readonly int LightDir, LightColor, Sky, Ground, ViewPos, UvScale, FogColor, FogRange, Emission, Unlit;
+
+        public LitShader(bool textured, bool fog)
+        {
+            Shader = Raylib.LoadShaderFromMemory(ShaderSources.LitVertex, ShaderSources.LitFragment(textured, fog));
+            // Instanced draws send the per-object matrix in this attribute.
+            Shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(Shader, "instanceTransform");
+            LightDir = Raylib.GetShaderLocation(Shader, "lightDir");
+            LightColor = Raylib.GetShaderLocation(Shader, "lightColor");
+            Sky = Raylib.GetShaderLocation(Shader, "skyAmbient");
+            Ground = Raylib.GetShaderLocation(Shader, "groundAmbient");
+            ViewPos = Raylib.GetShaderLocation(Shader, "viewPos");
+            UvScale = Raylib.GetShaderLocation(Shader, "uvScale");
+            FogColor = Raylib.GetShaderLocation(Shader, "fogColor");
+            FogRange = Raylib.GetShaderLocation(Shader, "fogRange");
+            Emission = Raylib.GetShaderLocation(Shader, "emission");
+            Unlit = Raylib.GetShaderLocation(Shader, "unlit");
+        }
+    }
+
+    private bool fog;
+    private int lightingSet;
+    private WorldFrame? lighting;
+
+    private LitShader Variant(bool textured, bool withFog)
+    {
+        int i = (textured ? 1 : 0) | (withFog ? 2 : 0);
+        return variants[i] ??= new LitShader(textured, withFog);
+    }
+
+    /// <summary>Switches to the variant a style needs, giving it this frame's light the first time.</summary>
+    private void Use(bool textured)
+    {
+        int i = (textured ? 1 : 0) | (fog ? 2 : 0);
+        lit = Variant(textured, fog);
+        material.Shader = lit.Shader;
+        if ((lightingSet & (1 << i)) != 0 || lighting == null) return;
+        lightingSet |= 1 << i;
+        var f = lighting;
         var dir = f.LightDirection.LengthSquared() > 0f ? Vector3.Normalize(f.LightDirection) : -Vector3.UnitY;
-        Raylib.SetShaderValue(lit, locLightDir, dir, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(lit, locLightColor, f.LightColor, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(lit, locSky, f.SkyAmbient, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(lit, locGround, f.GroundAmbient, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(lit, locViewPos, f.Camera.Position, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(lit, locFogColor, new Vector4(f.FogColor, f.Fog ? 1f : 0f), ShaderUniformDataType.Vec4);
-        Raylib.SetShaderValue(lit, locFogRange, new Vector4(f.FogStart, f.FogEnd, f.FogDensity, f.FogMode), ShaderUniformDataType.Vec4);
+        Raylib.SetShaderValue(lit.Shader, lit.LightDir, dir, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(lit.Shader, lit.LightColor, f.LightColor, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(lit.Shader, lit.Sky, f.SkyAmbient, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(lit.Shader, lit.Ground, f.GroundAmbient, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(lit.Shader, lit.ViewPos, f.Camera.Position, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(lit.Shader, lit.FogColor, new Vector4(f.FogColor, f.Fog ? 1f : 0f), ShaderUniformDataType.Vec4);
+        Raylib.SetShaderValue(lit.Shader, lit.FogRange, new Vector4(f.FogStart, f.FogEnd, f.FogDensity, f.FogMode), ShaderUniformDataType.Vec4);
     }
 
     private static bool SameGroup(in DrawItem a, in DrawItem b)
@@ -139,13 +171,14 @@ public sealed unsafe class WorldRenderer : IDisposable
     /// <summary>Draws the first <paramref name="count"/> matrices of the instance buffer in one style.</summary>
     private void DrawRun(in DrawItem style, int count)
     {
+        Use(style.TextureId != 0);
         material.Maps[(int)MaterialMapIndex.Albedo].Color = style.Color;
         material.Maps[(int)MaterialMapIndex.Albedo].Texture = style.TextureId != 0 ? new Texture2D { Id = (uint)style.TextureId, Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 } : white;
         var uv = style.UvScale == Vector2.Zero ? Vector2.One : style.UvScale;
-        Raylib.SetShaderValue(lit, locUvScale, uv, ShaderUniformDataType.Vec2);
-        Raylib.SetShaderValue(lit, locUnlit, style.Unlit ? 1f : 0f, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(lit.Shader, lit.UvScale, uv, ShaderUniformDataType.Vec2);
+        Raylib.SetShaderValue(lit.Shader, lit.Unlit, style.Unlit ? 1f : 0f, ShaderUniformDataType.Float);
         var e = style.Emission;
-        Raylib.SetShaderValue(lit, locEmission, new Vector3(e.R, e.G, e.B) / 255f, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(lit.Shader, lit.Emission, new Vector3(e.R, e.G, e.B) / 255f, ShaderUniformDataType.Vec3);
         fixed (Matrix4x4* m = instances)
         {
             Raylib.DrawMeshInstanced(meshes[style.MeshId], material, m, count);
@@ -240,7 +273,10 @@ public sealed unsafe class WorldRenderer : IDisposable
     {
         public int Compare(DrawItem a, DrawItem b)
         {
-            int c = a.MeshId.CompareTo(b.MeshId);
+            // Floors last: what stands on them already fills the depth buffer, so their hidden pixels are skipped.
+            int c = a.Ground.CompareTo(b.Ground);
+            if (c != 0) return c;
+            c = a.MeshId.CompareTo(b.MeshId);
             if (c != 0) return c;
             c = a.TextureId.CompareTo(b.TextureId);
             if (c != 0) return c;
@@ -269,7 +305,10 @@ public sealed unsafe class WorldRenderer : IDisposable
     {
         meshes.Dispose();
         material.Maps[(int)MaterialMapIndex.Albedo].Texture = default;
-        Raylib.UnloadShader(lit);
+        foreach (var v in variants)
+        {
+            if (v != null) Raylib.UnloadShader(v.Shader);
+        }
         Raylib.UnloadTexture(white);
         Raylib.UnloadTexture(blob);
         Raylib.UnloadTexture(dot);
