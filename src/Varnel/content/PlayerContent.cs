@@ -35,6 +35,7 @@ public static class PlayerContent
         rb.UseGravity = false;
         rb.Mass = 5f;
         rb.Friction = 0f;
+        rb.Interpolation = RigidbodyInterpolation.Interpolate;
         rb.Constraints = RigidbodyConstraints.FreezePositionY | RigidbodyConstraints.FreezeRotationX | RigidbodyConstraints.FreezeRotationZ;
         var capsule = player.AddComponent<CapsuleCollider>();
         // Lifted clear of the floor so it never drags on it.

@@ -200,6 +200,7 @@ public sealed class Runtime : IDisposable
 
         Lifecycle.RunPendingStarts();
         RunFixedSteps();
+        for (int i = 0; i < systems.Count; i++) systems[i].AfterFixedSteps();
         Lifecycle.RunPendingStarts();
 
         Lifecycle.RunUpdate();

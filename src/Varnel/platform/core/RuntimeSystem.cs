@@ -20,6 +20,9 @@ public abstract class RuntimeSystem
     /// <summary>Once per fixed step, after the components' fixed updates.</summary>
     protected internal virtual void FixedStep(float dt) { }
 
+    /// <summary>Once per frame right after the fixed steps (also when none were due), before any component's Update.</summary>
+    protected internal virtual void AfterFixedSteps() { }
+
     /// <summary>After the components' per-frame updates and coroutines.</summary>
     protected internal virtual void Update(float dt) { }
 

@@ -84,6 +84,9 @@ public sealed class PhysicsWorld : RuntimeSystem, IBroadPhaseFilter
         rb.frozenPosition = t.Position;
         rb.lastGoodPosition = t.Position;
         rb.lastGoodRotation = t.Rotation;
+        rb.fromPosition = t.Position;
+        rb.fromRotation = t.Rotation;
+        rb.showsInterpolated = false;
         rb.ApplyStoredState();
         RebindSubtree(rb);
     }
@@ -91,6 +94,8 @@ public sealed class PhysicsWorld : RuntimeSystem, IBroadPhaseFilter
     internal void Unregister(Rigidbody rb)
     {
         if (unloading || !rb.registered) return;
+        // Left where the simulation had it, so enabling it again does not pull the body back.
+        ShowPhysicsPose(rb);
         rb.StoreState();
         rb.registered = false;
         bodies.Remove(rb);
@@ -224,6 +229,8 @@ public sealed class PhysicsWorld : RuntimeSystem, IBroadPhaseFilter
     {
         var b = rb.body;
         if (b == null) return;
+        // A kinematic body follows its transform: it must not start from a drawn pose.
+        ShowPhysicsPose(rb);
         b.MotionType = rb.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
         if (!rb.IsKinematic)
         {
@@ -233,6 +240,8 @@ public sealed class PhysicsWorld : RuntimeSystem, IBroadPhaseFilter
             b.SetActivationState(true);
         }
         rb.frozenPosition = b.Position;
+        rb.fromPosition = b.Position;
+        rb.fromRotation = b.Orientation;
         StaticVersion++;
     }
 
@@ -246,11 +255,83 @@ public sealed class PhysicsWorld : RuntimeSystem, IBroadPhaseFilter
         rb.writtenPosition = t.Position;
         rb.writtenRotation = t.Rotation;
         rb.frozenPosition = t.Position;
+        rb.fromPosition = t.Position;
+        rb.fromRotation = t.Rotation;
+        rb.showsInterpolated = false;
     }
 
     // The step.
 
+    /// <summary>Fixed updates read and write the simulation's pose, not a drawn one.</summary>
+    protected internal override void EarlyUpdate()
+    {
+        if (unloading) return;
+        for (int i = 0; i < bodies.Count; i++) ShowPhysicsPose(bodies[i]);
+    }
+
     protected internal override void FixedStep(float dt) => Simulate(dt);
+
+    protected internal override void AfterFixedSteps()
+    {
+        if (unloading) return;
+        var time = Runtime.Time;
+        float alpha = time.FixedDeltaTime > 0f ? Mathf.Clamp01((float)((time.TimeAsDouble - time.FixedTimeAsDouble) / time.FixedDeltaTime)) : 1f;
+        for (int i = 0; i < bodies.Count; i++) ShowInterpolatedPose(bodies[i], alpha);
+    }
+
+    /// <summary>
+    /// Draws the pose <paramref name="alpha"/> of the way from the last step's start to its end.
+    /// The written pose is remembered, so the next step does not take it for a teleport; a
+    /// transform moved by code since then (a teleport still to come) is left alone.
+    /// </summary>
+    private static void ShowInterpolatedPose(Rigidbody rb, float alpha)
+    {
+        var b = rb.body;
+        if (b == null || rb.IsKinematic || rb.Interpolation != RigidbodyInterpolation.Interpolate) return;
+        var t = rb.Transform;
+        Vector3 to = b.Position;
+        Quaternion toRot = b.Orientation;
+        if (t.Position == rb.writtenPosition)
+        {
+            var p = rb.fromPosition == to ? to : Vector3.Lerp(rb.fromPosition, to, alpha);
+            if (p != t.Position)
+            {
+                t.Position = p;
+                rb.writtenPosition = t.Position;
+                rb.showsInterpolated = true;
+            }
+        }
+        if (t.Rotation == rb.writtenRotation)
+        {
+            var r = rb.fromRotation == toRot ? toRot : Quaternion.Slerp(rb.fromRotation, toRot, alpha);
+            if (r != t.Rotation)
+            {
+                t.Rotation = r;
+                rb.writtenRotation = t.Rotation;
+                rb.showsInterpolated = true;
+            }
+        }
+    }
+
+    /// <summary>Puts a drawn (interpolated) transform back on the simulation's pose; parts moved by code stay as they are.</summary>
+    private static void ShowPhysicsPose(Rigidbody rb)
+    {
+        if (!rb.showsInterpolated) return;
+        rb.showsInterpolated = false;
+        var b = rb.body;
+        if (b == null) return;
+        var t = rb.Transform;
+        if (t.Position == rb.writtenPosition)
+        {
+            t.Position = b.Position;
+            rb.writtenPosition = t.Position;
+        }
+        if (t.Rotation == rb.writtenRotation)
+        {
+            t.Rotation = b.Orientation;
+            rb.writtenRotation = t.Rotation;
+        }
+    }
 
     /// <summary>Runs one step now: the fixed step calls it; tools and benchmarks may too.</summary>
     public void Simulate(float dt)
@@ -362,6 +443,8 @@ public sealed class PhysicsWorld : RuntimeSystem, IBroadPhaseFilter
         rb.stepStartVelocity = b.Velocity;
         rb.lastGoodPosition = b.Position;
         rb.lastGoodRotation = b.Orientation;
+        rb.fromPosition = b.Position;
+        rb.fromRotation = b.Orientation;
     }
 
     private void FinishBody(Rigidbody rb)
@@ -397,6 +480,7 @@ public sealed class PhysicsWorld : RuntimeSystem, IBroadPhaseFilter
         t.Rotation = b.Orientation;
         rb.writtenPosition = t.Position;
         rb.writtenRotation = t.Rotation;
+        rb.showsInterpolated = false;
     }
 
     // Contacts.

@@ -7,7 +7,9 @@ namespace Varnel.Platform.Physics;
 /// Puts its object under the physics step. Dynamic bodies are moved by the simulation and
 /// write their pose back to the transform after each step; kinematic bodies follow their
 /// transform (or <see cref="MovePosition"/>) and push dynamic ones out of the way. Code that
-/// moves the transform of a dynamic body teleports it.
+/// moves the transform of a dynamic body teleports it. With <see cref="Interpolation"/> on, a
+/// dynamic body's transform shows a pose between its last two steps in every frame, while
+/// <see cref="Position"/> and <see cref="Rotation"/> stay the simulation's.
 /// </summary>
 public sealed class Rigidbody : Component
 {
@@ -22,6 +24,7 @@ public sealed class Rigidbody : Component
     private RigidbodyConstraints constraints;
     private Vector3 velocity;
     private Vector3 angularVelocity;
+    private RigidbodyInterpolation interpolation;
 
     [NonCloned] internal bool registered;
     [NonCloned] internal RigidBody? body;
@@ -38,6 +41,9 @@ public sealed class Rigidbody : Component
     [NonCloned] internal Vector3 lastGoodPosition;
     [NonCloned] internal Quaternion lastGoodRotation = Quaternion.Identity;
     [NonCloned] internal float dampingStep = -1f;
+    [NonCloned] internal Vector3 fromPosition;
+    [NonCloned] internal Quaternion fromRotation = Quaternion.Identity;
+    [NonCloned] internal bool showsInterpolated;
 
     public float Mass
     {
@@ -95,6 +101,17 @@ public sealed class Rigidbody : Component
         }
     }
 
+    /// <summary>
+    /// Interpolate: between steps the transform is drawn between the pose before and after the
+    /// last step, so motion is smooth at any frame rate (shown up to one step behind). Kinematic
+    /// bodies follow their transform and are never interpolated.
+    /// </summary>
+    public RigidbodyInterpolation Interpolation
+    {
+        get => interpolation;
+        set => interpolation = value;
+    }
+
     /// <summary>Sweeps fast bodies so that they do not pass through thin walls.</summary>
     public bool ContinuousCollision
     {
@@ -138,7 +155,7 @@ public sealed class Rigidbody : Component
         }
     }
 
-    /// <summary>The body's pose in the simulation (equal to the transform's after each step).</summary>
+    /// <summary>The body's pose in the simulation (the transform's after each step unless interpolated).</summary>
     public Vector3 Position
     {
         get => body == null ? Transform.Position : (Vector3)body.Position;
