@@ -410,6 +410,11 @@ public sealed class PhysicsWorld : RuntimeSystem, IBroadPhaseFilter
             return;
         }
 
+        // A move asked through MovePosition/MoveRotation is drawn sliding; a transform set by code jumps.
+        Vector3 fromPosition = b.Position;
+        Quaternion fromRotation = b.Orientation;
+        bool slidePosition = rb.movePosition != null && t.Position == rb.writtenPosition;
+        bool slideRotation = rb.moveRotation != null && t.Rotation == rb.writtenRotation;
         if (rb.movePosition is { } mp) t.Position = mp;
         if (rb.moveRotation is { } mr) t.Rotation = mr;
         rb.movePosition = null;
@@ -443,8 +448,8 @@ public sealed class PhysicsWorld : RuntimeSystem, IBroadPhaseFilter
         rb.stepStartVelocity = b.Velocity;
         rb.lastGoodPosition = b.Position;
         rb.lastGoodRotation = b.Orientation;
-        rb.fromPosition = b.Position;
-        rb.fromRotation = b.Orientation;
+        rb.fromPosition = slidePosition ? fromPosition : b.Position;
+        rb.fromRotation = slideRotation ? fromRotation : b.Orientation;
     }
 
     private void FinishBody(Rigidbody rb)

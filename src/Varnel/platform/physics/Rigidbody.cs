@@ -234,7 +234,7 @@ public sealed class Rigidbody : Component
         }
     }
 
-    /// <summary>Moves a kinematic body to a position during the next step, pushing what is in the way; teleports a dynamic body.</summary>
+    /// <summary>Moves a kinematic body to a position during the next step, pushing what is in the way; teleports a dynamic body (drawn sliding there when interpolated).</summary>
     public void MovePosition(Vector3 position) => movePosition = position;
 
     public void MoveRotation(Quaternion rotation) => moveRotation = Quaternion.Normalize(rotation);
