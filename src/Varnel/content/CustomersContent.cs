@@ -1,0 +1,320 @@
+using Varnel.Actors;
+using Varnel.Stations;
+using Shape = Varnel.Content.StationParts.Shape;
+
+namespace Varnel.Content;
+
+/// <summary>
+/// The shops' customers: a handful of shoppers of primitive parts that differ in clothes, hats and
+/// temper, the doors they come in by (spawn points with "Spawner" triggers), one spawner per
+/// shop, and a browsing shopper who looks at the window display before queuing at the first shelf.
+/// </summary>
+public static class CustomersContent
+{
+    private static readonly Color Skin = StationParts.Hex("#f2c29b");
+    private static readonly Color DarkSkin = StationParts.Hex("#b9825a");
+    private static readonly Color Eye = StationParts.Hex("#1d232b");
+    private static readonly Color DoorFrame = StationParts.Hex("#5d6d7e");
+    private static readonly Color Doormat = StationParts.Hex("#8e6e53");
+
+    public enum Hat
+    {
+        None,
+        Cap,
+        TopHat,
+        Beanie,
+    }
+
+    /// <summary>How one kind of shopper looks and behaves.</summary>
+    public sealed record Look(string Name, Color Shirt, Color Trousers, Color HatColor, Hat Hat, bool Patient, bool Carries,
+        float WaitTime = 1.5f, float Patience = 12f, int Xp = 10, bool DarkSkinned = false);
+
+    /// <summary>The shoppers of the shipped shops: two patient, two with limited patience, two carry their goods away.</summary>
+    public static readonly Look[] Looks =
+    {
+        new("Shopper Red", StationParts.Hex("#e0433a"), StationParts.Hex("#34495e"), StationParts.Hex("#f1c40f"), Hat.Cap, Patient: true, Carries: false),
+        new("Shopper Green", StationParts.Hex("#3fae6a"), StationParts.Hex("#5b4636"), StationParts.Hex("#1d232b"), Hat.TopHat, Patient: false, Carries: true, Patience: 14f, DarkSkinned: true),
+        new("Shopper Purple", StationParts.Hex("#8e44ad"), StationParts.Hex("#2c3e50"), StationParts.Hex("#e67e22"), Hat.Beanie, Patient: true, Carries: true, WaitTime: 1f),
+        new("Shopper Yellow", StationParts.Hex("#f5c542"), StationParts.Hex("#3d5a80"), StationParts.Hex("#c0392b"), Hat.None, Patient: false, Carries: false, Patience: 10f, Xp: 12),
+    };
+
+    /// <summary>Shop 1: doors in the near wall (−X), half-width 12.</summary>
+    public static CustomerSpawner FirstShop(Transform level) => Shop(level, "Shop1-", halfWidth: 12f, spread: 1f);
+
+    public static CustomerSpawner SecondShop(Transform level) => Shop(level, "Shop2-", halfWidth: 15f, spread: 1.25f);
+
+    public static CustomerSpawner ThirdShop(Transform level) => Shop(level, "Shop3-", halfWidth: 18f, spread: 1.5f);
+
+    /// <summary>
+    /// One shop's customers: two doors in the wall nearest the camera, the templates kept switched
+    /// off in the level (so the browser's path follows the level's copy), the room's spawner (which
+    /// the back room's purchase re-collects), and the browsing shopper's own spawner.
+    /// </summary>
+    public static CustomerSpawner Shop(Transform level, string prefix, float halfWidth, float spread)
+    {
+        var root = level.GameObject.CreateChild("Customers");
+        float doorX = -halfWidth + 0.9f;
+        var doors = new[] { new Vector3(doorX, 0f, 1.5f * spread), new Vector3(doorX, 0f, 8f * spread) };
+        var templates = root.CreateChild("Templates");
+        var prefabs = new GameObject[Looks.Length];
+        for (int i = 0; i < Looks.Length; i++) prefabs[i] = Customer(templates, Looks[i]);
+        templates.SetActive(false);
+
+        var spawner = Spawner(root, prefix + "Spawner", doors, prefabs, level.GameObject, spawnTimer: 2.5f);
+        foreach (var zone in level.GameObject.GetComponentsInChildren<PurchaseZone>(true)) zone.spawner ??= spawner;
+        for (int i = 0; i < doors.Length; i++) Door(root, "Door " + i, doors[i]);
+
+        var first = FirstShelf(level, prefix);
+        if (first != null && first.customerStandPoint != null)
+        {
+            var browser = Customer(templates, new Look("Browser", StationParts.Hex("#1abc9c"), StationParts.Hex("#7f8c8d"), StationParts.Hex("#ecf0f1"), Hat.Cap,
+                Patient: true, Carries: true, WaitTime: 1f));
+            var display = WindowDisplay(root, first.customerStandPoint.Position + new Vector3(-3.5f, 0f, 4f * spread));
+            browser.GetComponent<CustomerLogic>()!.pathway = BrowsePath(root, first.customerStandPoint.Position, display);
+            // Turns on the spot, so the first touch of the path gate does not carry it on into the queue.
+            browser.GetComponent<NavMeshAgent>()!.Acceleration = 40f;
+            Spawner(root, prefix + "BrowseSpawner", doors, new[] { browser }, first.GameObject, spawnTimer: 9f);
+        }
+        return spawner;
+    }
+
+    /// <summary>A spawner at the first door with one spawn point per door.</summary>
+    public static CustomerSpawner Spawner(GameObject parent, string name, Vector3[] doors, GameObject[] templates, GameObject room, float spawnTimer)
+    {
+        var go = parent.CreateChild(name);
+        go.Transform.Position = doors[0];
+        for (int i = 0; i < doors.Length; i++) go.CreateChild("SpawnPoint " + i).Transform.Position = doors[i];
+        var spawner = go.AddComponent<CustomerSpawner>();
+        spawner.customerPrefabs = templates;
+        spawner.room = room;
+        spawner.spawnTimer = spawnTimer;
+        return spawner;
+    }
+
+    /// <summary>A door frame on the wall, a mat, and the "Spawner" trigger that takes leaving customers out.</summary>
+    public static GameObject Door(GameObject parent, string name, Vector3 at)
+    {
+        var door = parent.CreateChild(name);
+        door.Transform.Position = at;
+        StationParts.Part(door, "Mat", Shape.Box, Doormat, new Vector3(0.2f, 0.015f, 0f), new Vector3(1.2f, 0.03f, 1.8f));
+        StationParts.Part(door, "Opening", Shape.Box, StationParts.Hex("#2c3e50"), new Vector3(-0.62f, 1.1f, 0f), new Vector3(0.05f, 2.2f, 1.5f));
+        StationParts.Part(door, "Jamb A", Shape.Box, DoorFrame, new Vector3(-0.6f, 1.15f, -0.82f), new Vector3(0.12f, 2.3f, 0.14f));
+        StationParts.Part(door, "Jamb B", Shape.Box, DoorFrame, new Vector3(-0.6f, 1.15f, 0.82f), new Vector3(0.12f, 2.3f, 0.14f));
+        StationParts.Part(door, "Header", Shape.Box, DoorFrame, new Vector3(-0.6f, 2.3f, 0f), new Vector3(0.12f, 0.14f, 1.78f));
+        var exit = door.CreateChild("Exit");
+        exit.Tag = "Spawner";
+        exit.Transform.LocalPosition = new Vector3(0f, 0.5f, 0f);
+        var box = exit.AddComponent<BoxCollider>();
+        box.IsTrigger = true;
+        box.Size = new Vector3(0.6f, 1f, 0.6f);
+        return door;
+    }
+
+    /// <summary>
+    /// A shopper template: kinematic body and capsule (so triggers see it), walking agent, animator,
+    /// voice, the patience display above its head and the anchor for goods it carries away.
+    /// </summary>
+    public static GameObject Customer(GameObject parent, Look look)
+    {
+        var go = parent.CreateChild(look.Name);
+        var rb = go.AddComponent<Rigidbody>();
+        rb.IsKinematic = true;
+        rb.UseGravity = false;
+        var capsule = go.AddComponent<CapsuleCollider>();
+        capsule.Center = new Vector3(0f, 0.9f, 0f);
+        capsule.Radius = 0.3f;
+        capsule.Height = 1.7f;
+        capsule.Direction = 1;
+        var agent = go.AddComponent<NavMeshAgent>();
+        agent.Radius = 0.35f;
+        agent.Acceleration = 12f;
+        agent.AngularSpeed = 540f;
+        var animator = go.AddComponent<Animator>();
+        animator.Controller = Animators.Customer;
+        go.AddComponent<AudioSource>().PlayOnAwake = false;
+
+        var pose = Model(go, look);
+        pose.animator = animator;
+        var carry = go.CreateChild("CarryPos");
+        carry.Transform.LocalPosition = new Vector3(0f, 0.95f, 0.5f);
+
+        var logic = go.AddComponent<CustomerLogic>();
+        logic.isCarryingObject = look.Carries;
+        logic.frustrationEnabled = !look.Patient;
+        logic.frustrationTime = look.Patience;
+        logic.waitTime = look.WaitTime;
+        logic.xpAmount = look.Xp;
+        logic.spawnPoint = carry.Transform;
+        Patience(go, logic);
+        return go;
+    }
+
+    /// <summary>A ring over the head that fills as patience runs out, and the angry face that replaces it.</summary>
+    private static void Patience(GameObject customer, CustomerLogic logic)
+    {
+        var canvas = customer.CreateChild("Patience");
+        canvas.Layer = 5;
+        canvas.Transform.LocalPosition = new Vector3(0f, 2.45f, 0f);
+        canvas.Transform.LocalScale = new Vector3(0.01f);
+        canvas.AddComponent<Canvas>().RenderMode = RenderMode.WorldSpace;
+        UIElement.RectOf(canvas).SizeDelta = new Vector2(80f, 80f);
+        var back = canvas.AddImage("Back", Color.White.WithAlpha(0.7f), 40f);
+        var fill = back.GameObject.AddImage("Fill", StationParts.Hex("#e74c3c"), 40f);
+        fill.Type = ImageType.Filled;
+        fill.FillMethod = FillMethod.Radial360;
+        fill.FillAmount = 0f;
+        fill.RectTransform.Stretch(6f);
+        var face = canvas.AddImage("Angry", StationParts.Hex("#e74c3c"), 40f).GameObject;
+        var browL = face.AddImage("BrowL", Eye, 3f);
+        browL.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(-14f, 12f), new Vector2(20f, 7f));
+        var browR = face.AddImage("BrowR", Eye, 3f);
+        browR.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(14f, 12f), new Vector2(20f, 7f));
+        var mouth = face.AddImage("Mouth", Eye, 3f);
+        mouth.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0f, -16f), new Vector2(30f, 7f));
+        face.SetActive(false);
+        canvas.SetActive(false);
+        logic.frustrateCanvas = canvas;
+        logic.frustrationImage = fill;
+        logic.frustrateEmoji = new Sprite("emoji_angry");
+        logic.frustrateFace = face;
+    }
+
+    private static CustomerPose Model(GameObject customer, Look look)
+    {
+        var root = customer.CreateChild("Model");
+        var pose = root.AddComponent<CustomerPose>();
+        var body = root.CreateChild("Body");
+        pose.body = body.Transform;
+        var skin = look.DarkSkinned ? DarkSkin : Skin;
+        StationParts.Part(body, "Torso", Shape.Cylinder, look.Shirt, new Vector3(0f, 1.05f, 0f), new Vector3(0.58f, 0.7f, 0.46f));
+        StationParts.Part(body, "Head", Shape.Sphere, skin, new Vector3(0f, 1.64f, 0f), new Vector3(0.46f, 0.46f, 0.46f));
+        StationParts.Part(body, "EyeL", Shape.Sphere, Eye, new Vector3(-0.09f, 1.68f, 0.2f), new Vector3(0.07f, 0.09f, 0.05f));
+        StationParts.Part(body, "EyeR", Shape.Sphere, Eye, new Vector3(0.09f, 1.68f, 0.2f), new Vector3(0.07f, 0.09f, 0.05f));
+        switch (look.Hat)
+        {
+            case Hat.Cap:
+                StationParts.Part(body, "Cap", Shape.Cylinder, look.HatColor, new Vector3(0f, 1.84f, 0f), new Vector3(0.48f, 0.14f, 0.48f));
+                StationParts.Part(body, "Peak", Shape.Box, look.HatColor, new Vector3(0f, 1.8f, 0.25f), new Vector3(0.34f, 0.04f, 0.2f));
+                break;
+            case Hat.TopHat:
+                StationParts.Part(body, "Brim", Shape.Cylinder, look.HatColor, new Vector3(0f, 1.82f, 0f), new Vector3(0.62f, 0.04f, 0.62f));
+                StationParts.Part(body, "Crown", Shape.Cylinder, look.HatColor, new Vector3(0f, 2.02f, 0f), new Vector3(0.4f, 0.4f, 0.4f));
+                break;
+            case Hat.Beanie:
+                StationParts.Part(body, "Beanie", Shape.Sphere, look.HatColor, new Vector3(0f, 1.8f, 0f), new Vector3(0.5f, 0.32f, 0.5f));
+                StationParts.Part(body, "Bobble", Shape.Sphere, Color.White, new Vector3(0f, 1.98f, 0f), new Vector3(0.14f, 0.14f, 0.14f));
+                break;
+        }
+        pose.leftArm = Limb(body, "ArmL", new Vector3(-0.38f, 1.33f, 0f), look.Shirt, skin, 0.58f, 0.14f);
+        pose.rightArm = Limb(body, "ArmR", new Vector3(0.38f, 1.33f, 0f), look.Shirt, skin, 0.58f, 0.14f);
+        pose.leftLeg = Limb(root, "LegL", new Vector3(-0.14f, 0.7f, 0f), look.Trousers, look.Trousers, 0.68f, 0.19f);
+        pose.rightLeg = Limb(root, "LegR", new Vector3(0.14f, 0.7f, 0f), look.Trousers, look.Trousers, 0.68f, 0.19f);
+        return pose;
+    }
+
+    private static Transform Limb(GameObject parent, string name, Vector3 joint, Color upper, Color end, float length, float width)
+    {
+        var pivot = parent.CreateChild(name);
+        pivot.Transform.LocalPosition = joint;
+        StationParts.Part(pivot, "Upper", Shape.Box, upper, new Vector3(0f, -length * 0.35f, 0f), new Vector3(width, length * 0.7f, width));
+        StationParts.Part(pivot, "End", Shape.Box, end, new Vector3(0f, -length * 0.85f, 0f), new Vector3(width * 0.9f, length * 0.3f, width * 0.9f));
+        return pivot.Transform;
+    }
+
+    private static StationIdentity? FirstShelf(Transform level, string prefix)
+    {
+        foreach (var s in level.GameObject.GetComponentsInChildren<StationIdentity>(true))
+        {
+            if (s.stationName == prefix + "Fruit") return s;
+        }
+        return null;
+    }
+
+    /// <summary>A low table of goods by the wall that browsing shoppers stop at.</summary>
+    private static Vector3 WindowDisplay(GameObject parent, Vector3 at)
+    {
+        var table = parent.CreateChild("Window Display");
+        table.Transform.Position = at;
+        StationParts.Part(table, "Table", Shape.Box, StationParts.Hex("#d9a066"), new Vector3(0f, 0.35f, 0.9f), new Vector3(1.4f, 0.7f, 0.6f)).AddComponent<BoxCollider>();
+        StationParts.Part(table, "Goods A", Shape.Sphere, StationParts.Hex("#e0433a"), new Vector3(-0.35f, 0.82f, 0.9f), new Vector3(0.25f));
+        StationParts.Part(table, "Goods B", Shape.Box, StationParts.Hex("#3fae6a"), new Vector3(0.3f, 0.85f, 0.9f), new Vector3(0.3f, 0.3f, 0.3f));
+        StationParts.Part(table, "Sign", Shape.Box, StationParts.Hex("#ffd23f"), new Vector3(0f, 1.25f, 1.15f), new Vector3(0.9f, 0.35f, 0.05f));
+        return at;
+    }
+
+    /// <summary>
+    /// The browser's tour: a gate around the first shelf's customer point sends it to the display;
+    /// the display sends it back, and crossing the gate again lets it queue. Points: the display,
+    /// the shelf point twice (once per gate crossing), and the end of the chain.
+    /// </summary>
+    private static GameObject BrowsePath(GameObject parent, Vector3 shelfPoint, Vector3 display)
+    {
+        var path = parent.CreateChild("Browse Path");
+        PathGate(path, "Gate", shelfPoint, new Vector3(2.8f, 1f, 2.8f));
+        var points = path.CreateChild("Points");
+        var first = points.CreateChild("Display Spot");
+        first.Transform.Position = display;
+        PathGate(first, "Look", display, new Vector3(0.8f, 1f, 0.8f));
+        points.CreateChild("Back To Shelf").Transform.Position = shelfPoint;
+        points.CreateChild("Queue").Transform.Position = shelfPoint;
+        points.CreateChild("End").Transform.Position = shelfPoint;
+        return points;
+    }
+
+    private static void PathGate(GameObject parent, string name, Vector3 at, Vector3 size)
+    {
+        var gate = parent.CreateChild(name);
+        gate.Tag = "Interact_PathWay";
+        gate.Transform.Position = at + new Vector3(0f, 0.5f, 0f);
+        var box = gate.AddComponent<BoxCollider>();
+        box.IsTrigger = true;
+        box.Size = size;
+    }
+
+    /// <summary>Moves the limbs for the animation state: a stride while walking, a wave, arms up to cheer, arms out to carry.</summary>
+    public sealed class CustomerPose : Component
+    {
+        public Animator? animator;
+        public Transform? body;
+        public Transform? leftArm;
+        public Transform? rightArm;
+        public Transform? leftLeg;
+        public Transform? rightLeg;
+
+        protected override void LateUpdate()
+        {
+            if (animator == null) return;
+            string state = animator.CurrentStateName;
+            bool walking = state is "Walk" or "CarryWalk";
+            bool carrying = state is "CarryIdle" or "CarryWalk";
+            float phase = animator.CycleTime * MathF.PI * 2f;
+            float swing = walking ? MathF.Sin(phase) * 32f : 0f;
+            if (leftLeg != null) leftLeg.LocalRotation = Rotations.Euler(swing, 0f, 0f);
+            if (rightLeg != null) rightLeg.LocalRotation = Rotations.Euler(-swing, 0f, 0f);
+            var left = Rotations.Euler(-swing * 0.8f, 0f, -6f);
+            var right = Rotations.Euler(swing * 0.8f, 0f, 6f);
+            float lift = 0f;
+            switch (state)
+            {
+                case "Wave":
+                    right = Rotations.Euler(0f, 0f, 150f + MathF.Sin(phase * 2f) * 25f);
+                    break;
+                case "Cheer":
+                    left = Rotations.Euler(0f, 0f, -160f);
+                    right = Rotations.Euler(0f, 0f, 160f);
+                    lift = MathF.Abs(MathF.Sin(phase * 2f)) * 0.15f;
+                    break;
+                default:
+                    if (carrying)
+                    {
+                        left = Rotations.Euler(-80f, 0f, 0f);
+                        right = Rotations.Euler(-80f, 0f, 0f);
+                    }
+                    break;
+            }
+            if (leftArm != null) leftArm.LocalRotation = left;
+            if (rightArm != null) rightArm.LocalRotation = right;
+            if (body != null) body.LocalPosition = new Vector3(0f, lift, 0f);
+        }
+    }
+}
