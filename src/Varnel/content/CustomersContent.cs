@@ -6,16 +6,14 @@ namespace Varnel.Content;
 
 /// <summary>
 /// The shops' customers: a handful of shoppers of primitive parts that differ in clothes, hats and
-/// temper, the doors they come in by (spawn points with "Spawner" triggers), one spawner per
-/// shop, and a browsing shopper who looks at the window display before queuing at the first shelf.
+/// temper, one spawner per shop at the plan's spawn points outside the entrance, and a browsing
+/// shopper who looks at the window display before queuing at the first shelf.
 /// </summary>
 public static class CustomersContent
 {
     private static readonly Color Skin = StationParts.Hex("#f2c29b");
     private static readonly Color DarkSkin = StationParts.Hex("#b9825a");
     private static readonly Color Eye = StationParts.Hex("#1d232b");
-    private static readonly Color DoorFrame = StationParts.Hex("#5d6d7e");
-    private static readonly Color Doormat = StationParts.Hex("#8e6e53");
 
     public enum Hat
     {
@@ -38,44 +36,79 @@ public static class CustomersContent
         new("Shopper Yellow", StationParts.Hex("#f5c542"), StationParts.Hex("#3d5a80"), StationParts.Hex("#c0392b"), Hat.None, Patient: false, Carries: false, Patience: 10f, Xp: 12),
     };
 
-    /// <summary>Shop 1: doors in the near wall (−X), half-width 12.</summary>
-    public static CustomerSpawner FirstShop(Transform level) => Shop(level, "Shop1-", halfWidth: 12f, spread: 1f);
-
-    public static CustomerSpawner SecondShop(Transform level) => Shop(level, "Shop2-", halfWidth: 15f, spread: 1.25f);
-
-    public static CustomerSpawner ThirdShop(Transform level) => Shop(level, "Shop3-", halfWidth: 18f, spread: 1.5f);
-
     /// <summary>
-    /// One shop's customers: two doors in the wall nearest the camera, the templates kept switched
-    /// off in the level (so the browser's path follows the level's copy), the room's spawner (which
-    /// the back room's purchase re-collects), and the browsing shopper's own spawner.
+    /// One shop's customers: the templates kept switched off in the level (so the browser's path
+    /// follows the level's copy), the room's spawner at the shop plan's spawn points on the pavement
+    /// (which the back room's purchase re-collects), and the browsing shopper's own spawner.
     /// </summary>
-    public static CustomerSpawner Shop(Transform level, string prefix, float halfWidth, float spread)
+    public static CustomerSpawner Build(Transform level, ShopTheme theme)
     {
         var root = level.GameObject.CreateChild("Customers");
-        float doorX = -halfWidth + 0.9f;
-        var doors = new[] { new Vector3(doorX, 0f, 1.5f * spread), new Vector3(doorX, 0f, 8f * spread) };
+        var doors = SpawnPoints(level);
         var templates = root.CreateChild("Templates");
         var prefabs = new GameObject[Looks.Length];
         for (int i = 0; i < Looks.Length; i++) prefabs[i] = Customer(templates, Looks[i]);
         templates.SetActive(false);
 
-        var spawner = Spawner(root, prefix + "Spawner", doors, prefabs, level.GameObject, spawnTimer: 2.5f);
-        foreach (var zone in level.GameObject.GetComponentsInChildren<PurchaseZone>(true)) zone.spawner ??= spawner;
-        for (int i = 0; i < doors.Length; i++) Door(root, "Door " + i, doors[i]);
+        var spawner = Spawner(root, theme.Prefix + "Spawner", doors, prefabs, level.GameObject, spawnTimer: 2.5f);
+        // Rooms that open stations hand them to the spawner; a pad that opens none must not list the shop twice.
+        foreach (var zone in level.GameObject.GetComponentsInChildren<PurchaseZone>(true))
+        {
+            if (zone.spawner == null && zone.design != null && zone.design.GetComponentInChildren<StationIdentity>(true) != null) zone.spawner = spawner;
+        }
+        if (level.GameObject.GetComponentsInChildren<Collider>(true).All(c => c.GameObject.Tag != "Spawner"))
+        {
+            for (int i = 0; i < doors.Length; i++) Exit(root, "Exit " + i, doors[i]);
+        }
 
-        var first = FirstShelf(level, prefix);
+        Pavement(root, doors);
+
+        var first = FirstShelf(level, theme.Prefix);
         if (first != null && first.customerStandPoint != null)
         {
             var browser = Customer(templates, new Look("Browser", StationParts.Hex("#1abc9c"), StationParts.Hex("#7f8c8d"), StationParts.Hex("#ecf0f1"), Hat.Cap,
                 Patient: true, Carries: true, WaitTime: 1f));
-            var display = WindowDisplay(root, first.customerStandPoint.Position + new Vector3(-3.5f, 0f, 4f * spread));
-            browser.GetComponent<CustomerLogic>()!.pathway = BrowsePath(root, first.customerStandPoint.Position, display);
+            var point = first.customerStandPoint.Position;
+            var display = WindowDisplay(root, new Vector3(point.X - 3.5f, 0f, point.Z + 2.5f));
+            browser.GetComponent<CustomerLogic>()!.pathway = BrowsePath(root, point, display);
             // Turns on the spot, so the first touch of the path gate does not carry it on into the queue.
             browser.GetComponent<NavMeshAgent>()!.Acceleration = 40f;
-            Spawner(root, prefix + "BrowseSpawner", doors, new[] { browser }, first.GameObject, spawnTimer: 9f);
+            Spawner(root, theme.Prefix + "BrowseSpawner", doors, new[] { browser }, first.GameObject, spawnTimer: 9f);
         }
         return spawner;
+    }
+
+    /// <summary>
+    /// A thin ground collider under the spawn points: the walkable grid covers the colliders' extent,
+    /// so without it the pavement lies outside and leavers stop at the door, short of their exit.
+    /// </summary>
+    private static void Pavement(GameObject parent, Vector3[] points)
+    {
+        var min = points[0];
+        var max = points[0];
+        foreach (var p in points)
+        {
+            min = Vector3.Min(min, p);
+            max = Vector3.Max(max, p);
+        }
+        var pavement = parent.CreateChild("Pavement");
+        pavement.Transform.Position = new Vector3((min.X + max.X) * 0.5f, -0.15f, (min.Z + max.Z) * 0.5f);
+        pavement.AddComponent<BoxCollider>().Size = new Vector3(max.X - min.X + 4f, 0.1f, max.Z - min.Z + 4f);
+    }
+
+    /// <summary>The plan's "SpawnPoint" markers, or one point before the front of the floor when it has none.</summary>
+    private static Vector3[] SpawnPoints(Transform level)
+    {
+        var found = new List<Vector3>();
+        Collect(level, found);
+        if (found.Count == 0) found.Add(new Vector3(-ShopPlan.HalfDepth - 3f, 0f, 0f));
+        return found.ToArray();
+    }
+
+    private static void Collect(Transform t, List<Vector3> found)
+    {
+        if (t.GameObject.Tag == "SpawnPoint") found.Add(t.Position);
+        for (int i = 0; i < t.ChildCount; i++) Collect(t.GetChild(i), found);
     }
 
     /// <summary>A spawner at the first door with one spawn point per door.</summary>
@@ -91,23 +124,16 @@ public static class CustomersContent
         return spawner;
     }
 
-    /// <summary>A door frame on the wall, a mat, and the "Spawner" trigger that takes leaving customers out.</summary>
-    public static GameObject Door(GameObject parent, string name, Vector3 at)
+    /// <summary>A "Spawner" trigger that takes leaving customers out.</summary>
+    public static GameObject Exit(GameObject parent, string name, Vector3 at)
     {
-        var door = parent.CreateChild(name);
-        door.Transform.Position = at;
-        StationParts.Part(door, "Mat", Shape.Box, Doormat, new Vector3(0.2f, 0.015f, 0f), new Vector3(1.2f, 0.03f, 1.8f));
-        StationParts.Part(door, "Opening", Shape.Box, StationParts.Hex("#2c3e50"), new Vector3(-0.62f, 1.1f, 0f), new Vector3(0.05f, 2.2f, 1.5f));
-        StationParts.Part(door, "Jamb A", Shape.Box, DoorFrame, new Vector3(-0.6f, 1.15f, -0.82f), new Vector3(0.12f, 2.3f, 0.14f));
-        StationParts.Part(door, "Jamb B", Shape.Box, DoorFrame, new Vector3(-0.6f, 1.15f, 0.82f), new Vector3(0.12f, 2.3f, 0.14f));
-        StationParts.Part(door, "Header", Shape.Box, DoorFrame, new Vector3(-0.6f, 2.3f, 0f), new Vector3(0.12f, 0.14f, 1.78f));
-        var exit = door.CreateChild("Exit");
+        var exit = parent.CreateChild(name);
         exit.Tag = "Spawner";
-        exit.Transform.LocalPosition = new Vector3(0f, 0.5f, 0f);
+        exit.Transform.Position = at + new Vector3(0f, 0.5f, 0f);
         var box = exit.AddComponent<BoxCollider>();
         box.IsTrigger = true;
         box.Size = new Vector3(0.6f, 1f, 0.6f);
-        return door;
+        return exit;
     }
 
     /// <summary>

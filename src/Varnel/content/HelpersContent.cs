@@ -5,14 +5,11 @@ using Shape = Varnel.Content.StationParts.Shape;
 namespace Varnel.Content;
 
 /// <summary>
-/// The hired help: a price pad by the shop's sources that, once paid, reveals a stock clerk who
-/// keeps the shop's shelves filled from the sources, and a drop at the trash bin where the clerk
-/// gets rid of goods nobody needs.
+/// The hired help: the stock clerk the staff desk's purchase reveals, who keeps the shop's shelves
+/// filled from the sources, and a drop at the trash bin where the clerk gets rid of goods nobody needs.
 /// </summary>
 public static class HelpersContent
 {
-    private static readonly Color Pad = StationParts.Hex("#2f3b4a");
-    private static readonly Color PadFill = StationParts.Hex("#ffd23f");
     private static readonly Color Shirt = StationParts.Hex("#27ae60");
     private static readonly Color Apron = StationParts.Hex("#f4f1ea");
     private static readonly Color Skin = StationParts.Hex("#e8b48f");
@@ -20,23 +17,22 @@ public static class HelpersContent
     private static readonly Color Cap = StationParts.Hex("#f39c12");
     private static readonly Color Eye = StationParts.Hex("#1d232b");
 
-    public static HelperLogic? FirstShop(Transform level, CustomerSpawner spawner) => Shop(level, spawner, "Shop1-", spread: 1f, price: 120f);
-
-    public static HelperLogic? SecondShop(Transform level, CustomerSpawner spawner) => Shop(level, spawner, "Shop2-", spread: 1.25f, price: 300f);
-
-    public static HelperLogic? ThirdShop(Transform level, CustomerSpawner spawner) => Shop(level, spawner, "Shop3-", spread: 1.5f, price: 720f);
-
-    /// <summary>The hire pad between the sources and the counters, the clerk behind it, and the clerk's trash drop.</summary>
-    public static HelperLogic? Shop(Transform level, CustomerSpawner spawner, string prefix, float spread, float price)
+    /// <summary>
+    /// The clerk at the shop's staff desk (the purchase pad whose id ends in "Helper"), working the
+    /// spawner's stations from every source of the shop, with its drop at the trash bin.
+    /// </summary>
+    public static HelperLogic? Build(Transform level, CustomerSpawner spawner)
     {
-        var root = level.GameObject.CreateChild("Helpers");
-        float front = -3f - 5.5f * spread;
-        var padAt = new Vector3(2.5f * spread, 0f, front + 2.8f);
-        var zone = HirePad(root, prefix + "Helper", padAt, price);
-        var design = root.CreateChild("Hired");
-        zone.design = design;
-
-        var helper = Helper(design, prefix + "Clerk", "0", padAt + new Vector3(0f, 0f, 1.8f));
+        PurchaseZone? desk = null;
+        foreach (var zone in level.GameObject.GetComponentsInChildren<PurchaseZone>(true))
+        {
+            if (zone.objectID.EndsWith("Helper", StringComparison.Ordinal)) desk = zone;
+        }
+        if (desk?.design == null) return null;
+        var design = desk.design;
+        var spot = FindChild(design.Transform, "HelperSpot")?.Transform ?? design.Transform;
+        var helper = Helper(design, desk.objectID + "Clerk", desk.objectIndex, spot.Position);
+        helper.Transform.Rotation = Rotations.Euler(0f, 90f, 0f);
         helper.spawner = spawner;
         foreach (var source in level.GameObject.GetComponentsInChildren<CollectibleZone>(true)) helper.zones.Add(source);
         var trash = FindChild(level, "Trash");
@@ -44,47 +40,6 @@ public static class HelpersContent
         // Off until hired, so the clerk takes its home and starts work when the purchase reveals it.
         design.SetActive(false);
         return helper;
-    }
-
-    /// <summary>A pad the player pays into; it hides once bought and shows <see cref="PurchaseZone.design"/>.</summary>
-    public static PurchaseZone HirePad(GameObject parent, string id, Vector3 at, float price)
-    {
-        var holder = parent.CreateChild(id + " Zone");
-        holder.Transform.Position = at;
-        var zone = holder.AddComponent<PurchaseZone>();
-        zone.objectID = id;
-        zone.objectIndex = "0";
-        zone.purchasePrice = price;
-        var pad = holder.CreateChild("PricePad");
-        zone.purchaseObj = pad;
-        StationParts.Part(pad, "Pad", Shape.Box, Pad, new Vector3(0f, 0.02f, 0f), new Vector3(1.8f, 0.04f, 1.8f));
-        StationParts.Part(pad, "Figure", Shape.Sphere, Shirt, new Vector3(0f, 0.3f, 0f), new Vector3(0.4f, 0.4f, 0.4f));
-        var label = pad.CreateChild("PriceLabel");
-        label.Layer = 5;
-        label.Transform.LocalPosition = new Vector3(0f, 1.3f, 0f);
-        label.Transform.LocalScale = new Vector3(0.01f);
-        label.AddComponent<Canvas>().RenderMode = RenderMode.WorldSpace;
-        UIElement.RectOf(label).SizeDelta = new Vector2(300f, 150f);
-        var pill = label.AddImage("Pill", Pad.WithAlpha(0.92f), 40f);
-        var paid = pill.GameObject.AddImage("Paid", PadFill.WithAlpha(0.35f), 40f);
-        paid.Type = ImageType.Filled;
-        paid.FillMethod = FillMethod.Horizontal;
-        paid.FillAmount = 0f;
-        zone.filler = paid;
-        var caption = pill.GameObject.AddText("Caption", "HIRE", 40f, PadFill);
-        caption.Bold = true;
-        caption.RectTransform.OffsetMin = new Vector2(0f, 75f);
-        var text = pill.GameObject.AddText("Price", "", 56f, Color.White);
-        text.Bold = true;
-        text.RectTransform.OffsetMax = new Vector2(0f, -60f);
-        zone.purchaseText = text;
-        var trigger = pad.CreateChild("PayArea");
-        trigger.Tag = "Purchase_Zone";
-        trigger.Transform.LocalPosition = new Vector3(0f, 0.5f, 0f);
-        var box = trigger.AddComponent<BoxCollider>();
-        box.IsTrigger = true;
-        box.Size = new Vector3(1.6f, 1f, 1.6f);
-        return zone;
     }
 
     /// <summary>A stock clerk: kinematic body (so triggers see it), agent, the character animator and its own carried column.</summary>

@@ -74,6 +74,7 @@ public static class ShopPlan
         Shell(root, theme);
         Stations(root, theme);
         Zones(root, theme);
+        HelpersContent.Build(level, CustomersContent.Build(level, theme));
         root.AddComponent<ShopCompletion>();
     }
 
