@@ -145,9 +145,10 @@ public sealed class DebugControl : Component
         get
         {
             if (follower != null) return follower;
-            // Small scenes without the locator still have a rig to drive.
+            // Start-up asks before the locator's own creation step has run, so read the locator
+            // found in the scene rather than the logged singleton; small scenes have no locator.
             var locator = GameObject.FindFirstObjectByType<GameSingleton>();
-            follower = (locator != null ? GameSingleton.Instance?.cameraFollower : null) ?? GameObject.FindFirstObjectByType<CameraFollower>();
+            follower = (locator != null ? locator.cameraFollower : null) ?? GameObject.FindFirstObjectByType<CameraFollower>();
             return follower;
         }
     }
