@@ -46,20 +46,33 @@ public sealed unsafe class FontCache : IDisposable
         public long LastUsed;
         public float LineHeight;
         public float Ascent;
+        public Vector4 DiscUv;
+        public int Px;
     }
+
+    private SizedFont? current;
+
+    /// <summary>A disc picture (RGBA) to copy into every main atlas, so shapes drawn from it batch with the text.</summary>
+    public Image? Disc { get; set; }
+
+    /// <summary>The main atlas of the size used last and where its disc copy lies (u0, v0, u1, v1); texture 0 when none has one.</summary>
+    public (uint Texture, Vector4 DiscUv) Sheet => current is { DiscUv.Z: > 0f } c ? (c.Main.Texture.Id, c.DiscUv) : (0u, default);
 
     public static int SnapSize(float px) => Math.Clamp((int)MathF.Round(px), MinSize, MaxSize);
 
     private SizedFont Get(int px)
     {
+        if (current != null && current.Px == px && current.LastUsed == frame) return current;
         if (sizes.TryGetValue(px, out var f))
         {
             f.LastUsed = frame;
+            current = f;
             return f;
         }
-        f = new SizedFont { LastUsed = frame };
+        f = new SizedFont { LastUsed = frame, Px = px };
         f.Main = Raylib.LoadFontEx(mainPath, px, Codepoints, Codepoints.Length);
         Raylib.SetTextureFilter(f.Main.Texture, TextureFilter.Bilinear);
+        if (Disc is { } disc && f.Main.Texture.Id != 0) AddDisc(f, disc);
         var missing = new List<int>();
         foreach (int cp in Codepoints)
         {
@@ -85,7 +98,52 @@ public sealed unsafe class FontCache : IDisposable
         f.LineHeight = px * 1.2f;
         f.Ascent = px;
         sizes[px] = f;
+        current = f;
         return f;
+    }
+
+    /// <summary>
+    /// Rebuilds the main atlas with the disc below the glyphs. The disc sits on a 128-texel grid inside a
+    /// margin that repeats its edge, so every mip level down to the sizes corners are drawn at reads as
+    /// if the disc were a texture of its own clamped at its edges. Glyphs are drawn at one texel per
+    /// pixel, so the mip chain does not touch them.
+    /// </summary>
+    private static void AddDisc(SizedFont f, Image disc)
+    {
+        const int Pad = 128;
+        int size = disc.Width;
+        var atlas = Raylib.LoadImageFromTexture(f.Main.Texture);
+        Raylib.ImageFormat(ref atlas, PixelFormat.UncompressedR8G8B8A8);
+        int top = (atlas.Height + Pad - 1) / Pad * Pad + Pad;
+        int width = Math.Max(atlas.Width, size + 2 * Pad);
+        int height = top + size + Pad;
+        var sheet = Raylib.GenImageColor(width, height, new RlColor(255, 255, 255, 0));
+        var dst = (RlColor*)sheet.Data;
+        var src = (RlColor*)atlas.Data;
+        for (int y = 0; y < atlas.Height; y++)
+        {
+            for (int x = 0; x < atlas.Width; x++) dst[y * width + x] = src[y * atlas.Width + x];
+        }
+        var dp = (RlColor*)disc.Data;
+        for (int y = top - Pad; y < top + size + Pad; y++)
+        {
+            int sy = Math.Clamp(y - top, 0, size - 1);
+            for (int x = 0; x < size + 2 * Pad; x++)
+            {
+                int sx = Math.Clamp(x - Pad, 0, size - 1);
+                dst[y * width + x] = dp[sy * size + sx];
+            }
+        }
+        Raylib.UnloadImage(atlas);
+        var tex = Raylib.LoadTextureFromImage(sheet);
+        Raylib.UnloadImage(sheet);
+        if (tex.Id == 0) return;
+        Raylib.GenTextureMipmaps(ref tex);
+        Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
+        Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
+        Raylib.UnloadTexture(f.Main.Texture);
+        f.Main.Texture = tex;
+        f.DiscUv = new Vector4(Pad / (float)width, top / (float)height, (Pad + size) / (float)width, (top + size) / (float)height);
     }
 
     /// <summary>Called once a frame: atlases not drawn for a while go, so resizing does not pile them up.</summary>
@@ -100,6 +158,7 @@ public sealed unsafe class FontCache : IDisposable
         }
         foreach (int px in evict)
         {
+            if (ReferenceEquals(current, sizes[px])) current = null;
             Unload(sizes[px]);
             sizes.Remove(px);
         }
@@ -179,5 +238,6 @@ public sealed unsafe class FontCache : IDisposable
     {
         foreach (var f in sizes.Values) Unload(f);
         sizes.Clear();
+        current = null;
     }
 }

@@ -31,6 +31,7 @@ public sealed class InterfaceRenderer : IDisposable
     {
         this.fonts = fonts;
         this.sprites = sprites;
+        fonts.Disc = shapes.DiscImage;
         radial = Raylib.LoadShaderFromMemory(null, ShaderSources.RadialFragment);
         locCentre = Raylib.GetShaderLocation(radial, "centre");
         locAmount = Raylib.GetShaderLocation(radial, "amount");
@@ -67,6 +68,7 @@ public sealed class InterfaceRenderer : IDisposable
             {
                 var c = SceneGatherer.ToRl(item.Color);
                 float w = MathF.Max(1f, MathF.Round(2f * item.Scale));
+                UseSheet();
                 shapes.RoundedRect(caretAt.X, caretAt.Y, w, caretHeight, 0f, c);
             }
         }
@@ -156,6 +158,7 @@ public sealed class InterfaceRenderer : IDisposable
     {
         if (tex.Id == 0)
         {
+            UseSheet();
             shapes.RoundedRect(x, y, w, h, radius, color);
             return;
         }
@@ -286,8 +289,16 @@ public sealed class InterfaceRenderer : IDisposable
         }
     }
 
+    /// <summary>Shapes come from the atlas text used last, so a pill and its label stay in one batch.</summary>
+    private void UseSheet()
+    {
+        var (tex, uv) = fonts.Sheet;
+        shapes.UseSheet(tex, uv);
+    }
+
     private void DrawJoystick(Joystick stick)
     {
+        UseSheet();
         // Content may give the stick its own images; without them it gets the standard look.
         if (!stick.IsVisible || stick.Background != null) return;
         float r = stick.RadiusPixels;

@@ -6,24 +6,50 @@ namespace Varnel.Desktop.Interface;
 /// <summary>
 /// Smooth rounded shapes without multisampling: a disc whose edge pixels hold their exact
 /// coverage, mipmapped, cut into nine slices for rounded rectangles of any size and radius.
-/// Everything goes through the 2D batch, so a screen full of pills is one draw call.
+/// Everything goes through the 2D batch, so a screen full of pills is one draw call; with
+/// <see cref="UseSheet"/> the disc comes from a glyph atlas, so pills and their labels share one too.
 /// </summary>
-public sealed class ShapeSprites : IDisposable
+public sealed unsafe class ShapeSprites : IDisposable
 {
-    private const int Size = 256;
+    public const int Size = 256;
+    private uint sheet;
+    private Vector4 discUv = new(0f, 0f, 1f, 1f);
 
     public ShapeSprites()
     {
-        Disc = MakeDisc();
+        DiscImage = MakeDiscImage();
+        Disc = Raylib.LoadTextureFromImage(DiscImage);
+        var tex = Disc;
+        Raylib.GenTextureMipmaps(ref tex);
+        Disc = tex;
+        Raylib.SetTextureFilter(Disc, TextureFilter.Trilinear);
+        Raylib.SetTextureWrap(Disc, TextureWrap.Clamp);
         White = MakeWhite();
+        sheet = Disc.Id;
     }
 
     public Texture2D Disc { get; }
 
+    /// <summary>The disc's coverage picture (RGBA, <see cref="Size"/> square), for atlases that carry a copy.</summary>
+    public Image DiscImage { get; }
+
+    /// <summary>Draws the shapes from a copy of the disc at <paramref name="uv"/> (u0, v0, u1, v1) in <paramref name="textureId"/>; 0 means the own disc.</summary>
+    public void UseSheet(uint textureId, Vector4 uv)
+    {
+        if (textureId == 0)
+        {
+            sheet = Disc.Id;
+            discUv = new Vector4(0f, 0f, 1f, 1f);
+            return;
+        }
+        sheet = textureId;
+        discUv = uv;
+    }
+
     /// <summary>A plain white texel, for flat quads drawn in the same batch as the shapes.</summary>
     public Texture2D White { get; }
 
-    private static unsafe Texture2D MakeDisc()
+    private static Image MakeDiscImage()
     {
         var img = Raylib.GenImageColor(Size, Size, new RlColor(255, 255, 255, 0));
         var px = (RlColor*)img.Data;
@@ -46,12 +72,7 @@ public sealed class ShapeSprites : IDisposable
                 px[y * Size + x] = new RlColor((byte)255, (byte)255, (byte)255, (byte)(inside * 255 / (Sub * Sub)));
             }
         }
-        var tex = Raylib.LoadTextureFromImage(img);
-        Raylib.UnloadImage(img);
-        Raylib.GenTextureMipmaps(ref tex);
-        Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
-        Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
-        return tex;
+        return img;
     }
 
     private static Texture2D MakeWhite()
@@ -60,6 +81,12 @@ public sealed class ShapeSprites : IDisposable
         var tex = Raylib.LoadTextureFromImage(img);
         Raylib.UnloadImage(img);
         return tex;
+    }
+
+    private void SheetQuad(float x0, float y0, float x1, float y1, float u0, float v0, float u1, float v1)
+    {
+        float du = discUv.Z - discUv.X, dv = discUv.W - discUv.Y;
+        Quad(x0, y0, x1, y1, discUv.X + u0 * du, discUv.Y + v0 * dv, discUv.X + u1 * du, discUv.Y + v1 * dv);
     }
 
     private static void Quad(float x0, float y0, float x1, float y1, float u0, float v0, float u1, float v1)
@@ -79,28 +106,29 @@ public sealed class ShapeSprites : IDisposable
     {
         if (w <= 0f || h <= 0f || color.A == 0) return;
         float r = MathF.Max(0f, MathF.Min(radius, MathF.Min(w, h) * 0.5f));
-        Rlgl.SetTexture(r < 0.5f ? White.Id : Disc.Id);
+        Rlgl.SetTexture(sheet);
         Rlgl.Begin(DrawMode.Quads);
         Rlgl.Color4ub(color.R, color.G, color.B, color.A);
         Rlgl.Normal3f(0f, 0f, 1f);
+        const float M = 0.5f;
         if (r < 0.5f)
         {
-            Quad(x, y, x + w, y + h, 0f, 0f, 1f, 1f);
+            // The disc's solid middle stands in for a white texel.
+            SheetQuad(x, y, x + w, y + h, M, M, M, M);
         }
         else
         {
             float xa = x + r, xb = x + w - r, ya = y + r, yb = y + h - r;
-            const float M = 0.5f;
             // Rows: top corners and edge, middle band, bottom corners and edge.
-            Quad(x, y, xa, ya, 0f, 0f, M, M);
-            Quad(xa, y, xb, ya, M, 0f, M, M);
-            Quad(xb, y, x + w, ya, M, 0f, 1f, M);
-            Quad(x, ya, xa, yb, 0f, M, M, M);
-            Quad(xa, ya, xb, yb, M, M, M, M);
-            Quad(xb, ya, x + w, yb, M, M, 1f, M);
-            Quad(x, yb, xa, y + h, 0f, M, M, 1f);
-            Quad(xa, yb, xb, y + h, M, M, M, 1f);
-            Quad(xb, yb, x + w, y + h, M, M, 1f, 1f);
+            SheetQuad(x, y, xa, ya, 0f, 0f, M, M);
+            SheetQuad(xa, y, xb, ya, M, 0f, M, M);
+            SheetQuad(xb, y, x + w, ya, M, 0f, 1f, M);
+            SheetQuad(x, ya, xa, yb, 0f, M, M, M);
+            SheetQuad(xa, ya, xb, yb, M, M, M, M);
+            SheetQuad(xb, ya, x + w, yb, M, M, 1f, M);
+            SheetQuad(x, yb, xa, y + h, 0f, M, M, 1f);
+            SheetQuad(xa, yb, xb, y + h, M, M, M, 1f);
+            SheetQuad(xb, yb, x + w, y + h, M, M, 1f, 1f);
         }
         Rlgl.End();
         Rlgl.SetTexture(0);
@@ -124,5 +152,6 @@ public sealed class ShapeSprites : IDisposable
     {
         Raylib.UnloadTexture(Disc);
         Raylib.UnloadTexture(White);
+        Raylib.UnloadImage(DiscImage);
     }
 }
