@@ -1,0 +1,108 @@
+using System.Globalization;
+using System.Text;
+using Varnel.Progression;
+using Varnel.Shell;
+using Varnel.Stations;
+
+namespace Varnel.Content.Bot;
+
+/// <summary>
+/// What a bot's run achieved, in game seconds: each purchase as it happened, and money, XP and the
+/// customer counts sampled every <see cref="SampleEvery"/> seconds. Lives outside the scene, so a
+/// restart in the middle of a run keeps writing to the same journal.
+/// </summary>
+public sealed class BotJournal
+{
+    public readonly record struct Unlock(float Time, string Id, float Price);
+
+    public readonly record struct Sample(float Time, double Money, double Xp, int Level, float Satisfied, float Frustrated, int Unlocked, int Total);
+
+    public float SampleEvery { get; init; } = 30f;
+
+    public List<Unlock> Unlocks { get; } = new();
+
+    public List<Sample> Samples { get; } = new();
+
+    /// <summary>Money paid off on price pads.</summary>
+    public double Spent => Unlocks.Sum(u => (double)u.Price);
+
+    /// <summary>Game time played across restarts.</summary>
+    public float Time { get; set; }
+
+    /// <summary>When the shop's win was reached, if it was.</summary>
+    public float? WonAt { get; set; }
+
+    public int TutorialStepsDone { get; set; }
+
+    private readonly HashSet<string> seen = new(StringComparer.Ordinal);
+    private float nextSample;
+
+    public float? UnlockTime(string idPart) => Unlocks.FirstOrDefault(u => u.Id.Contains(idPart, StringComparison.Ordinal)) is { Id: not null } u ? u.Time : null;
+
+    /// <summary>Notes purchases already made when a run starts or restarts, so they do not count as new.</summary>
+    public void Prime()
+    {
+        foreach (var (id, _, bought) in Purchases())
+        {
+            if (bought) seen.Add(id);
+        }
+    }
+
+    public void Record(float dt)
+    {
+        Time += dt;
+        foreach (var (id, price, bought) in Purchases())
+        {
+            if (bought && seen.Add(id)) Unlocks.Add(new Unlock(Time, id, price));
+        }
+        if (Time >= nextSample)
+        {
+            nextSample += SampleEvery;
+            Samples.Add(Take());
+        }
+    }
+
+    public Sample Take()
+    {
+        var game = GameSingleton.Instance?.gameControl ?? GameObject.FindWithTag("Settings")?.GetComponent<GameControl>();
+        var level = GameObject.FindFirstObjectByType<LevelControl>(true);
+        var stats = GameObject.FindFirstObjectByType<StatsManager>(true);
+        var shop = GameObject.FindFirstObjectByType<ShopCompletion>(true);
+        var (bought, total) = shop?.Progress() ?? (0, 0);
+        return new Sample(Time, game?.playerMoney ?? 0, level?.cumulativeXP ?? 0, level?.currentLevel ?? 0,
+            stats?.satisfiedVisitors ?? 0, stats?.frustratedVisitors ?? 0, bought, total);
+    }
+
+    private static IEnumerable<(string Id, float Price, bool Bought)> Purchases()
+    {
+        foreach (var station in GameObject.FindObjectsByType<StationIdentity>(true))
+        {
+            var p = station.GetComponent<PurchaseLogic>();
+            if (p == null || station.purchasePrice <= 0f) continue;
+            yield return (station.stationName, station.purchasePrice, p.isPurchased == 2);
+        }
+        foreach (var zone in GameObject.FindObjectsByType<PurchaseZone>(true))
+        {
+            yield return (zone.objectID, zone.purchasePrice, zone.isPurchased == 2);
+        }
+    }
+
+    /// <summary>The milestones as a printable report.</summary>
+    public string Report()
+    {
+        var inv = CultureInfo.InvariantCulture;
+        var sb = new StringBuilder();
+        sb.AppendLine("unlocks (game time, id, price):");
+        foreach (var u in Unlocks) sb.AppendLine(string.Format(inv, "  {0,7} {1,-22} {2,8:0}", Clock(u.Time), u.Id, u.Price));
+        if (WonAt is { } w) sb.AppendLine(string.Format(inv, "  {0,7} shop complete", Clock(w)));
+        sb.AppendLine(string.Format(inv, "spent on price pads: {0:0}", Spent));
+        sb.AppendLine("time      money       xp  level  served  frustrated  bought");
+        foreach (var s in Samples)
+        {
+            sb.AppendLine(string.Format(inv, "{0,7} {1,8:0} {2,8:0} {3,6} {4,7:0} {5,11:0} {6,4}/{7}", Clock(s.Time), s.Money, s.Xp, s.Level, s.Satisfied, s.Frustrated, s.Unlocked, s.Total));
+        }
+        return sb.ToString();
+    }
+
+    public static string Clock(float seconds) => string.Create(CultureInfo.InvariantCulture, $"{(int)seconds / 60}:{(int)seconds % 60:00}");
+}
