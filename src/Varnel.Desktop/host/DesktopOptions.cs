@@ -16,6 +16,7 @@ public sealed class DesktopOptions
           --screenshot FILE    save the last frame as a PNG (with --frames, or on exit)
           --bench              draw a fixed heavy scene at 1280x720 and print frame times
           --ad-overlay         add the ad-recording overlay (pointer, headline banner) to every scene
+          --autoplay           let the bot play the shop (watch it, or record it with --ad-overlay)
           --help               show this text
         """;
 
@@ -38,6 +39,8 @@ public sealed class DesktopOptions
     public bool Bench { get; private set; }
 
     public bool AdOverlay { get; private set; }
+
+    public bool Autoplay { get; private set; }
 
     public bool Help { get; private set; }
 
@@ -74,6 +77,9 @@ public sealed class DesktopOptions
                     break;
                 case "--ad-overlay":
                     o.AdOverlay = true;
+                    break;
+                case "--autoplay":
+                    o.Autoplay = true;
                     break;
                 case "--help" or "-h":
                     o.Help = true;

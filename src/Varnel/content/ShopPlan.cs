@@ -21,8 +21,8 @@ public sealed class ShopTheme
     public float DrinksPrice { get; init; } = 150f;
     public float JuicePrice { get; init; } = 250f;
     public float BakeryPrice { get; init; } = 450f;
-    public float HelperPrice { get; init; } = 600f;
-    public float BackRoomPrice { get; init; } = 900f;
+    public float HelperPrice { get; init; } = 800f;
+    public float BackRoomPrice { get; init; } = 600f;
     public float RoasterPrice { get; init; } = 1500f;
 
     // What one served customer leaves at each station.
@@ -197,7 +197,8 @@ public static class ShopPlan
         StationParts.Part(design, "Locker", Shape.Box, StationParts.Hex("#7f8c99"), new Vector3(1.3f, 0.9f, -0.7f), new Vector3(0.6f, 1.8f, 0.5f));
         design.CreateChild("HelperSpot").Transform.LocalPosition = new Vector3(0f, 0f, 0.6f);
 
-        var pad = frame.CreateChild("PricePad");
+        // Under the zone: the pay area finds its zone among its parents.
+        var pad = zoneObject.CreateChild("PricePad");
         zone.purchaseObj = pad;
         StationParts.Part(pad, "Frame", Shape.Box, Color.White, new Vector3(0f, 0.015f, 0f), new Vector3(1.8f, 0.03f, 1.8f));
         StationParts.Part(pad, "Pad", Shape.Box, StationParts.Hex("#3fa7f5"), new Vector3(0f, 0.025f, 0f), new Vector3(1.55f, 0.03f, 1.55f));

@@ -95,7 +95,7 @@ public static class ZonesContent
             price: 0f, fillAtStart: 0, reward: 35f * price / 350f);
         shelf.Transform.LocalRotation = Rotations.Euler(0f, 90f, 0f);
 
-        var pad = frame.CreateChild("PricePad");
+        var pad = zoneObject.CreateChild("PricePad"); // under the zone, so the pay area finds it as its parent
         pad.Transform.LocalPosition = new Vector3(-1.8f, 0f, 0f);
         zone.purchaseObj = pad;
         StationParts.Part(pad, "Pad", Shape.Box, Pad, new Vector3(0f, 0.02f, 0f), new Vector3(1.8f, 0.04f, 1.8f));

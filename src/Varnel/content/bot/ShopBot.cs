@@ -51,8 +51,11 @@ public sealed class ShopBot : Component
     private float lastProgress;
     private Vector3 lastPosition;
     private float stuckElapsed;
+    private float escapeElapsed;
+    private float escapeSide = 1f;
+    private Vector3 escapeFrom;
 
-    public string Doing => job.ToString();
+    public string Doing => FormattableString.Invariant($"{job} to {spot.X:0.0},{spot.Z:0.0} corner {corner}/{corners.Count}");
 
     /// <summary>Adds a bot to the loaded scene; <paramref name="journal"/> collects what it achieves.</summary>
     public static ShopBot Attach(BotJournal? journal = null)
@@ -286,11 +289,20 @@ public sealed class ShopBot : Component
         stuckElapsed = Flat(at - lastPosition) < 0.02f ? stuckElapsed + dt : 0f;
         lastPosition = at;
         var dir = new Vector3(next.X - at.X, 0f, next.Z - at.Z);
-        if (stuckElapsed > 0.4f)
+        if (stuckElapsed > 0.4f && escapeElapsed <= 0f)
         {
-            dir = new Vector3(-dir.Z, 0f, dir.X);
-            if (stuckElapsed > 0.9f) stuckElapsed = 0f;
+            // Pinned (by a customer, a corner): back off, then step aside, alternating sides.
+            escapeElapsed = 0.8f;
+            escapeSide = -escapeSide;
+            escapeFrom = dir;
+            stuckElapsed = 0f;
+        }
+        if (escapeElapsed > 0f)
+        {
+            escapeElapsed -= dt;
+            dir = escapeElapsed > 0.45f ? -escapeFrom : new Vector3(-escapeFrom.Z, 0f, escapeFrom.X) * escapeSide;
             pathElapsed = float.MaxValue;
+            stuckElapsed = 0f;
         }
         _ = lastProgress;
         Steer(dir);
