@@ -19,11 +19,11 @@ public sealed class ShopTheme
     // Prices, in the order a player meets them. The fruit shelf is always free: it opens the loop.
     public float CheckoutPrice { get; init; } = 60f;
     public float DrinksPrice { get; init; } = 150f;
-    public float JuicePrice { get; init; } = 250f;
-    public float BakeryPrice { get; init; } = 450f;
-    public float HelperPrice { get; init; } = 800f;
-    public float BackRoomPrice { get; init; } = 600f;
-    public float RoasterPrice { get; init; } = 1500f;
+    public float JuicePrice { get; init; } = 300f;
+    public float BakeryPrice { get; init; } = 700f;
+    public float HelperPrice { get; init; } = 3000f;
+    public float BackRoomPrice { get; init; } = 2000f;
+    public float RoasterPrice { get; init; } = 7500f;
 
     // What one served customer leaves at each station.
     public float FruitReward { get; init; } = 10f;

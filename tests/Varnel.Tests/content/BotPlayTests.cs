@@ -38,7 +38,7 @@ public sealed class BotPlayTests(ITestOutputHelper output)
             var journal = new BotJournal { SampleEvery = 30f };
             using var host = BotRun.Start(journal, seed: 7, frameTime: 1f / 30f);
             double startMoney = Game().playerMoney;
-            BotRun.Play(host, 150f);
+            BotRun.Play(host, 240f);
 
             // Half-way: quit and relaunch; the save brings back money, purchases and the tutorial's end.
             double money = Game().playerMoney;
@@ -50,7 +50,7 @@ public sealed class BotPlayTests(ITestOutputHelper output)
             Assert.Equal(bought, Purchases().Where(p => bought.ContainsKey(p.Key)).ToDictionary(p => p.Key, p => p.Value));
             Assert.Equal(served, Stats().satisfiedVisitors);
 
-            for (int i = 0; i < 10; i++)
+            for (int i = 0; i < 20; i++)
             {
                 BotRun.Play(host, 15f);
                 output.WriteLine(host.Find<ShopBot>().Doing + " at " + GameObject.FindWithTag("Player")!.Transform.Position);
@@ -60,12 +60,13 @@ public sealed class BotPlayTests(ITestOutputHelper output)
             Assert.Empty(GameObject.FindObjectsByType<TutorialLogic>(true));
             Assert.NotNull(journal.UnlockTime("Checkout"));
             Assert.True(journal.UnlockTime("Checkout") < 60f, "first purchase within a minute");
-            Assert.NotNull(journal.UnlockTime("BackRoom"));
+            // The second room within about ten minutes of play.
+            Assert.True(journal.UnlockTime("BackRoom") < 600f, journal.Report());
             Assert.True(journal.Unlocks.Count >= 4, journal.Report());
             var stats = Stats();
             Assert.True(stats.totalEarned > 300f, $"earned {stats.totalEarned}");
             Assert.True(journal.Spent > startMoney, $"spent {journal.Spent}");
-            Assert.True(stats.satisfiedVisitors >= 30f, $"served {stats.satisfiedVisitors}");
+            Assert.True(stats.satisfiedVisitors >= 100f, $"served {stats.satisfiedVisitors}");
             Assert.True(stats.frustratedVisitors <= stats.satisfiedVisitors / 5f, $"frustrated {stats.frustratedVisitors} of {stats.satisfiedVisitors}");
             var xp = journal.Samples.Select(s => s.Xp).ToArray();
             Assert.True(xp[^1] > xp[1] && xp[1] > 0, string.Join(",", xp));
