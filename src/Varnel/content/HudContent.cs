@@ -20,6 +20,15 @@ public static class HudContent
     /// <summary>Sorting order of the HUD canvas: above world labels and other overlays.</summary>
     public const int CanvasOrder = 10;
 
+    // Top bar rows, in canvas units from the top edge: the counters' row, then (portrait) the experience
+    // bar and the level tag under it. The side buttons start below all of them.
+    private const float Margin = 36f;
+    private const float TopRow = 88f;
+    private const float XpRowPortrait = 208f;
+    private const float TagRowPortrait = 318f;
+    private const float TagRowLandscape = 182f;
+    private const float SideRow = 240f;
+
     public static Canvas Build(ShellObjects shell)
     {
         AddWinParticles(shell.MainCamera);
@@ -49,33 +58,39 @@ public static class HudContent
         var hud = Fill(canvas, "InGamePanel");
         ui.inGamePanel = hud.GameObject;
         var t = hud.Transform;
+        var layout = canvas.GameObject.AddComponent<OrientationLayout>();
 
-        // Money: a dark pill with a gold coin; the coin is where flying cash lands.
-        var money = Box(t, "Money", TopLeft, new Vector2(250f, -90f), new Vector2(420f, 112f), Shade, 56f);
+        // Top bar: money on the left, gems on the right, the experience bar between them (landscape)
+        // or under them (portrait, where the three do not fit in one row).
+        var money = Drop(Box(t, "Money", TopLeft, new Vector2(Margin + 200f, -TopRow), new Vector2(400f, 110f), Shade, 55f), 5f, 0.18f);
         money.RaycastTarget = false;
-        var coin = Circle(money.Transform, "MoneyIcon", Left, new Vector2(58f, 0f), 92f, GoldDeep);
-        Circle(coin.Transform, "Face", Center, new Vector2(0f, 4f), 78f, Gold);
+        var coin = Edge(Circle(money.Transform, "MoneyIcon", Left, new Vector2(56f, 0f), 92f, GoldDeep), new Color(1f, 0.92f, 0.6f, 1f), 3f);
+        Circle(coin.Transform, "Face", Center, new Vector2(0f, 4f), 76f, Gold);
         LabelAt(coin.Transform, "Sign", "$", Center, new Vector2(0f, 4f), new Vector2(80f, 80f), 52f, GoldDeep);
         ui.moneyUIImage = coin.RectTransform;
         ui.moneyBump = money.GameObject.AddComponent<UIBump>();
-        ui.moneyText = LabelAt(money.Transform, "MoneyText", "0", Left, new Vector2(255f, 0f), new Vector2(280f, 100f), 60f, White, TextAnchor.MiddleLeft);
+        ui.moneyText = LabelAt(money.Transform, "MoneyText", "0", Left, new Vector2(252f, 2f), new Vector2(270f, 100f), 62f, White, TextAnchor.MiddleLeft);
         ui.moneyDetailText = ui.moneyText;
 
         // Gems: shown, not yet earned by any rule.
-        var gems = Box(t, "Gems", TopRight, new Vector2(-170f, -90f), new Vector2(280f, 112f), Shade, 56f);
+        var gems = Drop(Box(t, "Gems", TopRight, new Vector2(-Margin - 130f, -TopRow), new Vector2(260f, 110f), Shade, 55f), 5f, 0.18f);
         gems.RaycastTarget = false;
-        var gem = Circle(gems.Transform, "GemIcon", Left, new Vector2(58f, 0f), 86f, Purple);
+        var gem = Edge(Circle(gems.Transform, "GemIcon", Left, new Vector2(56f, 0f), 86f, Purple), new Color(0.85f, 0.75f, 1f, 1f), 3f);
         LabelAt(gem.Transform, "Star", "★", Center, new Vector2(0f, 2f), new Vector2(80f, 80f), 50f, White);
-        ui.gemText = LabelAt(gems.Transform, "GemText", "0", Left, new Vector2(190f, 0f), new Vector2(160f, 100f), 58f, White, TextAnchor.MiddleLeft);
+        ui.gemText = LabelAt(gems.Transform, "GemText", "0", Left, new Vector2(180f, 2f), new Vector2(150f, 100f), 60f, White, TextAnchor.MiddleLeft);
 
-        // Compact experience view: a level badge on a bar under the counters.
-        var xp = Rect(t, "PlayerXpInGame", TopCenter, new Vector2(0f, -225f), new Vector2(620f, 76f));
+        // Compact experience view: a level badge at the left end of a wide bar.
+        var xp = Rect(t, "PlayerXpInGame", TopCenter, new Vector2(0f, -XpRowPortrait), new Vector2(640f, 104f));
         ui.playerXpInGame = xp.GameObject;
-        ui.playerXPBarHUD = Bar(xp.Transform, "XPBar", Center, new Vector2(30f, 0f), new Vector2(560f, 64f), Shade, Green);
-        ui.playerXpValueHUD = LabelAt(xp.Transform, "XPValue", "0xp", Center, new Vector2(30f, 1f), new Vector2(500f, 64f), 40f, White);
-        var badge = Edge(Circle(xp.Transform, "LevelBadge", Left, new Vector2(40f, 0f), 96f, Blue), White, 5f);
+        var xpBar = Bar(xp.Transform, "XPBar", Center, new Vector2(24f, 0f), new Vector2(592f, 68f), Shade, Green, 7f);
+        Drop(xpBar.GameObject.GetComponent<Image>()!, 5f, 0.18f);
+        ui.playerXPBarHUD = xpBar;
+        ui.playerXpValueHUD = LabelAt(xp.Transform, "XPValue", "0xp", Center, new Vector2(48f, 2f), new Vector2(480f, 64f), 42f, White);
+        Edge(ui.playerXpValueHUD, new Color(0.05f, 0.2f, 0.08f, 0.55f), 2f);
+        var badge = Drop(Edge(Circle(xp.Transform, "LevelBadge", Left, new Vector2(52f, 0f), 104f, Blue), White, 6f), 5f, 0.22f);
         badge.RaycastTarget = false;
-        ui.levelValueHUD = Label(badge.Transform, "LevelValue", "1", 50f, White);
+        ui.levelValueHUD = Label(badge.Transform, "LevelValue", "1", 52f, White);
+        layout.Add(xp, TopCenter, new Vector2(0f, -XpRowPortrait), new Vector2(0f, -TopRow));
 
         // Detailed experience card, shown in the close-up view.
         var detail = Drop(Edge(Box(t, "PlayerXpDetail", BottomCenter, new Vector2(0f, 300f), new Vector2(900f, 330f), Card, 48f), CardEdge));
@@ -85,20 +100,26 @@ public static class HudContent
         ui.playerXPBarDetail = Bar(detail.Transform, "XPBar", TopCenter, new Vector2(0f, -212f), new Vector2(780f, 56f), Track, Orange);
         ui.playerXpValueDetail = LabelAt(detail.Transform, "XPValue", "0xp", TopCenter, new Vector2(0f, -280f), new Vector2(780f, 60f), 40f, InkSoft);
         detail.GameObject.SetActive(false);
+        layout.Add(detail.RectTransform, BottomCenter, new Vector2(0f, 300f), new Vector2(0f, 230f));
 
-        // Mode variants: the arcade idle level tag (it opens the level selector), or the runner's progress bar.
-        var levels = Rect(t, "LevelsPanel", TopCenter, new Vector2(0f, -320f), new Vector2(300f, 70f));
+        // Mode variants, under the experience bar: the arcade idle level tag (it opens the level
+        // selector), or the runner's progress bar.
+        var levels = Rect(t, "LevelsPanel", TopCenter, new Vector2(0f, -TagRowPortrait), new Vector2(280f, 76f));
         ui.levelsPanel = levels.GameObject;
-        var runner = Rect(t, "RunnerPanel", TopCenter, new Vector2(0f, -320f), new Vector2(700f, 70f));
+        layout.Add(levels, TopCenter, new Vector2(0f, -TagRowPortrait), new Vector2(0f, -TagRowLandscape));
+        var runner = Rect(t, "RunnerPanel", TopCenter, new Vector2(0f, -TagRowPortrait), new Vector2(700f, 70f));
         ui.runnerPanel = runner.GameObject;
         ui.completeSlider = Bar(runner.Transform, "Progress", Center, Vector2.Zero, new Vector2(700f, 60f), Shade, Gold);
         var runnerLabel = LabelAt(runner.Transform, "LevelLabel", "Level 1", Center, Vector2.Zero, new Vector2(600f, 60f), 38f, White);
         ui.colorCounterText = LabelAt(runner.Transform, "ColorCounter", "", Center, new Vector2(0f, -80f), new Vector2(600f, 60f), 40f, White);
         runner.GameObject.SetActive(false);
+        layout.Add(runner, TopCenter, new Vector2(0f, -TagRowPortrait), new Vector2(0f, -TagRowLandscape));
 
-        // Buttons on the right edge: pause, close-up.
-        Button(t, "PauseButton", "II", TopRight, new Vector2(-90f, -240f), new Vector2(120f, 120f), Blue, BlueDeep, () => ui.TogglePausePanel(ui.pausePanel!), 52f);
-        Button(t, "CloseUpButton", "ZOOM", BottomRight, new Vector2(-100f, 640f), new Vector2(140f, 140f), Purple, PurpleDeep, ui.TogglePlayerCam, 34f);
+        // Round buttons on the right edge, clear of the top bar: pause under the gems, close-up low on the side.
+        var pause = Button(t, "PauseButton", "II", TopRight, new Vector2(-Margin - 60f, -SideRow), new Vector2(120f, 120f), Blue, BlueDeep, () => ui.TogglePausePanel(ui.pausePanel!), 52f, round: true);
+        layout.Add(pause.RectTransform(), TopRight, new Vector2(-Margin - 60f, -SideRow), new Vector2(-Margin - 60f, -SideRow));
+        var zoom = Button(t, "CloseUpButton", "ZOOM", BottomRight, new Vector2(-Margin - 70f, 640f), new Vector2(140f, 140f), Purple, PurpleDeep, ui.TogglePlayerCam, 34f, round: true);
+        layout.Add(zoom.RectTransform(), BottomRight, new Vector2(-Margin - 70f, 640f), new Vector2(-Margin - 70f, 110f));
 
         var joystick = Rect(t, "JoystickPanel", BottomCenter, new Vector2(0f, 420f), new Vector2(1080f, 840f));
         ui.joystickPanel = joystick.GameObject;
@@ -109,6 +130,7 @@ public static class HudContent
         LabelAt(upgrade.Transform, "Title", "Upgrades", TopLeft, new Vector2(240f, -60f), new Vector2(400f, 70f), 48f, Ink, TextAnchor.MiddleLeft);
         ui.upgradePanel = upgrade.GameObject;
         upgrade.GameObject.SetActive(false);
+        layout.Add(upgrade.RectTransform, BottomCenter, new Vector2(0f, 260f), new Vector2(0f, 240f));
 
         ui.levelVariables = new[] { runnerLabel };
     }
@@ -116,7 +138,7 @@ public static class HudContent
     private static void AddLevelTag(UIControl ui, GameObject selector)
     {
         var levels = ui.levelsPanel!.Transform;
-        var tag = Button(levels, "LevelTag", "Level 1", Center, Vector2.Zero, new Vector2(300f, 80f), new Color(1f, 1f, 1f, 0.92f), CardEdge, () => ui.TogglePausePanel(selector), 40f);
+        var tag = Button(levels, "LevelTag", "Level 1", Center, Vector2.Zero, new Vector2(280f, 76f), new Color(1f, 1f, 1f, 0.95f), CardEdge, () => ui.TogglePausePanel(selector), 40f);
         var caption = tag.GameObject.GetComponentInChildren<Text>(true)!;
         caption.Color = Ink;
         ui.levelVariables = [.. ui.levelVariables, caption];
@@ -124,15 +146,23 @@ public static class HudContent
 
     private static void BuildStartHint(UIControl ui, Transform canvas)
     {
-        var hint = Rect(canvas, "StartHint", BottomCenter, new Vector2(0f, 400f), new Vector2(760f, 260f));
+        // A pill at the bottom edge; the hand inside it sways to show the drag. Nothing floats over the world.
+        var hint = Rect(canvas, "StartHint", BottomCenter, new Vector2(0f, 150f), new Vector2(800f, 130f));
         ui.tutorial = hint.GameObject;
-        var pill = Box(hint.Transform, "Pill", BottomCenter, new Vector2(0f, 60f), new Vector2(720f, 110f), Shade, 55f);
+        var pill = Drop(Box(hint.Transform, "Pill", Center, Vector2.Zero, new Vector2(800f, 120f), Shade, 60f), 5f, 0.18f);
         pill.RaycastTarget = false;
-        Label(pill.Transform, "Text", "HOLD & DRAG TO MOVE", 48f, White);
-        var hand = Drop(Circle(hint.Transform, "Hand", TopCenter, new Vector2(0f, -60f), 100f, White), 6f);
+        var text = LabelAt(pill.Transform, "Text", "HOLD & DRAG TO MOVE", Center, new Vector2(70f, 2f), new Vector2(600f, 100f), 48f, White);
+        text.RaycastTarget = false;
+        var track = Box(pill.Transform, "Track", Left, new Vector2(110f, 0f), new Vector2(150f, 16f), new Color(1f, 1f, 1f, 0.25f), 8f);
+        track.RaycastTarget = false;
+        var hand = Drop(Circle(pill.Transform, "Hand", Left, new Vector2(110f, 0f), 76f, White), 4f);
         hand.RaycastTarget = false;
-        var ring = Circle(hand.Transform, "Ring", Center, Vector2.Zero, 60f, Blue);
+        var ring = Circle(hand.Transform, "Ring", Center, Vector2.Zero, 40f, Blue);
         ring.RaycastTarget = false;
+        var sway = hint.GameObject.AddComponent<Sway>();
+        sway.target = hand.RectTransform;
+        sway.centre = new Vector2(110f, 0f);
+        sway.reach = 52f;
     }
 
     private static GameObject BuildPause(UIControl ui, Transform canvas, GameObject selector)
@@ -250,6 +280,7 @@ public static class HudContent
         slots.subText = LabelAt(banner.Transform, "SubText", "", TopLeft, new Vector2(530f, -130f), new Vector2(680f, 60f), 38f, InkSoft, TextAnchor.MiddleLeft, false);
         banner.GameObject.SetActive(false);
         ui.achievementCommunicator = banner.GameObject;
+        canvas.GameObject.GetComponentInParent<OrientationLayout>()?.Add(banner.RectTransform, TopCenter, new Vector2(0f, -470f), new Vector2(0f, -330f));
 
         // Flying cash icon: a small gold coin.
         var cash = Rect(canvas, "CashIcon", Center, Vector2.Zero, new Vector2(84f, 84f));
@@ -324,5 +355,58 @@ public static class HudContent
         audio.buttonSFX = Sounds.Get(Sounds.Button);
         audio.errorSFX = Sounds.Get(Sounds.Error);
         audio.bgm = Sounds.Music;
+    }
+
+    /// <summary>
+    /// Moves HUD widgets between their portrait and landscape places when the screen turns, so the
+    /// top bar stays one row wide where it fits and nothing stacks over anything else.
+    /// </summary>
+    public sealed class OrientationLayout : Component
+    {
+        private readonly List<(RectTransform Rect, Vector2 Anchor, Vector2 Portrait, Vector2 Landscape)> entries = [];
+        private int shown = -1;
+
+        public bool Landscape => Screen.Width > Screen.Height;
+
+        public void Add(RectTransform rect, Vector2 anchor, Vector2 portrait, Vector2 landscape)
+        {
+            entries.Add((rect, anchor, portrait, landscape));
+            shown = -1;
+            Apply();
+        }
+
+        protected override void OnEnable() => Apply();
+
+        protected override void LateUpdate() => Apply();
+
+        private void Apply()
+        {
+            int now = Landscape ? 1 : 0;
+            if (now == shown) return;
+            shown = now;
+            foreach (var (rect, anchor, portrait, landscape) in entries)
+            {
+                if (rect == null) continue;
+                rect.AnchorMin = anchor;
+                rect.AnchorMax = anchor;
+                rect.AnchoredPosition = now == 1 ? landscape : portrait;
+            }
+        }
+    }
+
+    /// <summary>Slides an element to and fro about a point, in real time (the hint shows while the game waits).</summary>
+    public sealed class Sway : Component
+    {
+        public RectTransform? target;
+        public Vector2 centre;
+        public float reach = 50f;
+        public float period = 1.6f;
+
+        protected override void Update()
+        {
+            if (target == null) return;
+            float phase = Time.RealtimeSinceStartup * MathF.PI * 2f / MathF.Max(0.1f, period);
+            target.AnchoredPosition = centre + new Vector2(MathF.Sin(phase) * reach, 0f);
+        }
     }
 }

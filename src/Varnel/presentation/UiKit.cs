@@ -85,10 +85,12 @@ public static class UiKit
     }
 
     /// <summary>A raised pill button: a darker lip under a lighter face, and a bold caption on the face.</summary>
-    public static Button Button(Transform parent, string name, string caption, Vector2 anchor, Vector2 offset, Vector2 size, Color face, Color lip, Action? onClick, float fontSize = 54f)
+    /// <remarks><paramref name="round"/> makes a disc (or a full pill) instead of a rounded square.</remarks>
+    public static Button Button(Transform parent, string name, string caption, Vector2 anchor, Vector2 offset, Vector2 size, Color face, Color lip, Action? onClick, float fontSize = 54f, bool round = false)
     {
         var rt = Rect(parent, name, anchor, offset, size);
-        float radius = MathF.Min(size.X, size.Y) * 0.32f;
+        // Square buttons are discs: the round side buttons of the HUD.
+        float radius = MathF.Min(size.X, size.Y) * (round || MathF.Abs(size.X - size.Y) < 1f ? 0.5f : 0.32f);
         var lipImg = Drop(Panel(rt, lip, radius), 6f, 0.18f);
         var faceRt = Fill(rt.Transform, "Face");
         faceRt.OffsetMin = new Vector2(0f, 10f);
