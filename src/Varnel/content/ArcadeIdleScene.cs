@@ -38,6 +38,7 @@ public static class ArcadeIdleScene
         ProgressionContent.Build(shell);
         _ = shell;
         StationsContent.Build(shell);
+        Scenery.Build(shell);
         HudContent.Build(shell);
         PlayerContent.Build(shell);
         GuideContent.Build(shell);
