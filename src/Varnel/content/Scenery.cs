@@ -27,7 +27,7 @@ public static class Scenery
     /// <summary>Adds the object that dresses the loaded level once it is up.</summary>
     public static GameObject Build(ShellObjects shell)
     {
-        var go = new GameObject("Scenery") { Layer = ShopPlan.BackgroundLayer };
+        var go = new GameObject("Scenery");
         go.AddComponent<Dressing>().game = shell.Game;
         return go;
     }
@@ -119,7 +119,6 @@ public static class Scenery
         }
         var size = inner + new Vector2(Reach * 2f);
         var field = StationParts.Part(holder, "Field", Shape.Box, grass, new Vector3(centre.X, top - 0.04f - 0.1f, centre.Z), new Vector3(size.X, 0.2f, size.Y));
-        field.Layer = ShopPlan.BackgroundLayer;
         var fieldRenderer = field.GetComponent<MeshRenderer>()!;
         fieldRenderer.CastShadow = false;
         Checker(fieldRenderer.Material, size);
@@ -140,7 +139,6 @@ public static class Scenery
         float to = field.Min.X + Square;
         float length = from - to;
         var walk = StationParts.Part(holder, "Path", Shape.Box, color, new Vector3(to + length * 0.5f, start.Max.Y - 0.01f - 0.1f, start.Center.Z), new Vector3(length, 0.2f, start.Size.Z));
-        walk.Layer = ShopPlan.BackgroundLayer;
         var renderer = walk.GetComponent<MeshRenderer>()!;
         renderer.CastShadow = false;
         var b = renderer.Bounds;
@@ -158,7 +156,6 @@ public static class Scenery
     {
         var random = new Random(seed);
         var plants = holder.CreateChild("Plants");
-        plants.Layer = ShopPlan.BackgroundLayer;
         // Shared materials: one per tone, so the renderer draws each kind in one batch.
         var trunk = Material.FromColor(Trunk, "Trunk");
         var leaves = Leaves.Select((c, i) => Material.FromColor(Color.Lerp(c, haze, 0.08f), "Leaves " + i)).ToArray();
@@ -221,7 +218,6 @@ public static class Scenery
     public static GameObject Tree(GameObject parent, string name, Vector3 at, float size, float yaw, Material trunk, Material leaves)
     {
         var tree = parent.CreateChild(name);
-        tree.Layer = ShopPlan.BackgroundLayer;
         tree.Transform.LocalPosition = at;
         tree.Transform.LocalScale = new Vector3(size, size, size);
         tree.Transform.LocalRotation = Rotations.Euler(0f, yaw, 0f);
@@ -235,7 +231,6 @@ public static class Scenery
     private static GameObject Piece(GameObject parent, string name, PrimitiveType mesh, Material material, Vector3 at, Vector3 scale, float yaw)
     {
         var go = parent.CreateChild(name);
-        go.Layer = ShopPlan.BackgroundLayer;
         go.Transform.LocalPosition = at;
         go.Transform.LocalScale = scale;
         go.Transform.LocalRotation = Rotations.Euler(0f, yaw, 0f);
