@@ -133,7 +133,7 @@ public sealed class PlayerLogic : Component
                 if (refill != null) RefillStation(refill, dt);
                 break;
             case "Purchase_Zone":
-                var purchaseZone = obj.GetComponentInParent<PurchaseZone>();
+                var purchaseZone = ZoneOf(obj);
                 if (purchaseZone != null) PayIn(ref purchaseZone.investedPrice, purchaseZone.purchasePrice, dt);
                 break;
             case "Purchase_Station":
@@ -171,6 +171,26 @@ public sealed class PlayerLogic : Component
     protected override void OnTriggerExit(Collider other)
     {
         if (other.GameObject.Tag == "Upgrade") ui?.upgradePanel?.SetActive(false);
+    }
+
+    /// <summary>
+    /// The zone a pay-in trigger belongs to: one in its parent chain, or else the zone beside it whose
+    /// <see cref="PurchaseZone.purchaseObj"/> holds the trigger (content often keeps the pad next to the zone).
+    /// </summary>
+    public static PurchaseZone? ZoneOf(GameObject trigger)
+    {
+        var inParent = trigger.GetComponentInParent<PurchaseZone>();
+        if (inParent != null) return inParent;
+        for (var t = trigger.Transform; t.Parent != null; t = t.Parent)
+        {
+            var parent = t.Parent;
+            for (int i = 0; i < parent.ChildCount; i++)
+            {
+                var zone = parent.GetChild(i).GameObject.GetComponent<PurchaseZone>();
+                if (zone != null && zone.purchaseObj == t.GameObject) return zone;
+            }
+        }
+        return null;
     }
 
     private void CollectItems(CollectibleZone zone, float dt)

@@ -250,11 +250,12 @@ public sealed class PhysicsWorld : RuntimeSystem, IBroadPhaseFilter
         var b = rb.body;
         if (b == null) return;
         var t = rb.Transform;
+        // A turn alone keeps the frozen axes where they were anchored.
+        if (t.Position != rb.writtenPosition) rb.frozenPosition = t.Position;
         b.Position = t.Position;
         b.Orientation = t.Rotation;
         rb.writtenPosition = t.Position;
         rb.writtenRotation = t.Rotation;
-        rb.frozenPosition = t.Position;
         rb.fromPosition = t.Position;
         rb.fromRotation = t.Rotation;
         rb.showsInterpolated = false;
@@ -421,11 +422,13 @@ public sealed class PhysicsWorld : RuntimeSystem, IBroadPhaseFilter
         rb.moveRotation = null;
         if (t.Position != rb.writtenPosition || t.Rotation != rb.writtenRotation)
         {
+            // Only a moved position re-anchors the frozen axes: a body turned by code every step
+            // (the player facing the stick) would otherwise keep whatever drift a contact gave it.
+            if (t.Position != rb.writtenPosition) rb.frozenPosition = t.Position;
             b.Position = t.Position;
             b.Orientation = t.Rotation;
             rb.writtenPosition = t.Position;
             rb.writtenRotation = t.Rotation;
-            rb.frozenPosition = t.Position;
         }
 
         var dv = rb.pendingAcceleration * dt + rb.pendingVelocityChange;
@@ -480,12 +483,29 @@ public sealed class PhysicsWorld : RuntimeSystem, IBroadPhaseFilter
                 DevLog.Warning($"Physics: '{rb.Name}' left the step with a non-finite state and was put back");
             }
         }
+        if (rb.HasFrozenPosition) HoldFrozenAxes(rb, b);
         if (!b.IsActive && t.Position == rb.writtenPosition) return;
         t.Position = b.Position;
         t.Rotation = b.Orientation;
         rb.writtenPosition = t.Position;
         rb.writtenRotation = t.Rotation;
         rb.showsInterpolated = false;
+    }
+
+    /// <summary>
+    /// The soft hold in <see cref="PrepareBody"/> loses to contacts: a body pressed against a low box
+    /// climbs onto it a little every step. Putting frozen axes back after the step keeps them exact.
+    /// </summary>
+    private static void HoldFrozenAxes(Rigidbody rb, RigidBody b)
+    {
+        Vector3 p = b.Position;
+        Vector3 v = b.Velocity;
+        var c = rb.Constraints;
+        if ((c & RigidbodyConstraints.FreezePositionX) != 0) { p.X = rb.frozenPosition.X; v.X = 0f; }
+        if ((c & RigidbodyConstraints.FreezePositionY) != 0) { p.Y = rb.frozenPosition.Y; v.Y = 0f; }
+        if ((c & RigidbodyConstraints.FreezePositionZ) != 0) { p.Z = rb.frozenPosition.Z; v.Z = 0f; }
+        if (p != (Vector3)b.Position) b.Position = p;
+        if (v != (Vector3)b.Velocity) b.Velocity = v;
     }
 
     // Contacts.
