@@ -56,17 +56,32 @@ public static class Scenery
         RenderSettings.FogStartDistance = 32f;
         RenderSettings.FogEndDistance = 120f;
         var haze = record?.fogColor ?? sky;
-        RenderSettings.AmbientSkyColor = Color.Lerp(new Color(0.56f, 0.60f, 0.66f), haze, 0.2f);
+        RenderSettings.AmbientSkyColor = Color.Lerp(new Color(0.58f, 0.62f, 0.68f), haze, 0.2f);
+        RenderSettings.AmbientGroundColor = new Color(0.42f, 0.40f, 0.38f);
 
         var ground = level == null ? null : Part(level, "Ground");
         var path = level == null ? null : Part(level, "Entrance Path");
         var grass = ground?.GetComponent<MeshRenderer>()?.Material.Color ?? DefaultGrass;
         var pathColor = path?.GetComponent<MeshRenderer>()?.Material.Color ?? DefaultPath;
 
+        if (level != null) Flatten(level);
         var footprint = Footprint(level);
         var field = Field(holder, ground, footprint, grass);
         var walk = Path(holder, path, footprint, field, pathColor);
         Plant(holder, footprint, field, walk, haze, seed);
+    }
+
+    /// <summary>
+    /// Floors, mats and paths lie flat: a round contact shadow the size of a floor would darken the
+    /// whole shop, so flat wide pieces cast none.
+    /// </summary>
+    public static void Flatten(GameObject level)
+    {
+        foreach (var r in level.GetComponentsInChildren<MeshRenderer>(true))
+        {
+            var size = r.Bounds.Size;
+            if (size.Y < 0.5f && MathF.Max(size.X, size.Z) > 3f) r.CastShadow = false;
+        }
     }
 
     private static GameObject? Part(GameObject level, string name)

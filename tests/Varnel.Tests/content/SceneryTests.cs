@@ -51,5 +51,8 @@ public sealed class SceneryTests
         float gap = (ground.Bounds.Min.X - field.Bounds.Min.X) / (Scenery.Square * 2f);
         Assert.Equal(MathF.Round(gap), gap, 3);
         Assert.True(RenderSettings.Fog);
+        // A floor-sized contact shadow would darken the whole shop.
+        Assert.False(host.FindObject("Floor").GetComponent<MeshRenderer>()!.CastShadow);
+        Assert.False(ground.CastShadow);
     }
 }
