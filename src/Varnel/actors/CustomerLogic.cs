@@ -195,7 +195,18 @@ public sealed class CustomerLogic : Component
                 if (navMeshAgent != null) navMeshAgent.Speed = Rng.Range(speed - 1f, speed + 1f);
             }
         }
-        if (tag == "Spawner" && destroyable) EngineObject.Destroy(GameObject);
+        if (tag == "Spawner" && destroyable) Leave();
+    }
+
+    /// <summary>
+    /// Removes the customer. Its collider goes first: left to the body's removal it would be bound
+    /// as a static one for a moment, which makes the walkable grid bake again.
+    /// </summary>
+    private void Leave()
+    {
+        var body = GetComponent<Collider>();
+        if (body != null) body.Enabled = false;
+        EngineObject.Destroy(GameObject);
     }
 
     /// <summary>The visit; its first step runs inside the trigger handling.</summary>

@@ -137,15 +137,17 @@ public static class CustomersContent
     }
 
     /// <summary>
-    /// A shopper template: kinematic body and capsule (so triggers see it), walking agent, animator,
+    /// A shopper template: body and capsule (so triggers see it), walking agent, animator,
     /// voice, the patience display above its head and the anchor for goods it carries away.
     /// </summary>
     public static GameObject Customer(GameObject parent, Look look)
     {
         var go = parent.CreateChild(look.Name);
+        // A body so triggers see it, held by its constraints rather than kinematic: a kinematic
+        // collider coming or going would make the walkable grid bake again for every customer.
         var rb = go.AddComponent<Rigidbody>();
-        rb.IsKinematic = true;
         rb.UseGravity = false;
+        rb.Constraints = RigidbodyConstraints.FreezeAll;
         var capsule = go.AddComponent<CapsuleCollider>();
         capsule.Center = new Vector3(0f, 0.9f, 0f);
         capsule.Radius = 0.3f;

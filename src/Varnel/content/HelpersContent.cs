@@ -42,14 +42,16 @@ public static class HelpersContent
         return helper;
     }
 
-    /// <summary>A stock clerk: kinematic body (so triggers see it), agent, the character animator and its own carried column.</summary>
+    /// <summary>A stock clerk: a body (so triggers see it), agent, the character animator and its own carried column.</summary>
     public static HelperLogic Helper(GameObject parent, string id, string index, Vector3 at)
     {
         var go = parent.CreateChild(id);
         go.Transform.Position = at;
+        // A body so triggers see it, held by its constraints rather than kinematic: a kinematic
+        // collider coming or going would make the walkable grid bake again for every customer.
         var rb = go.AddComponent<Rigidbody>();
-        rb.IsKinematic = true;
         rb.UseGravity = false;
+        rb.Constraints = RigidbodyConstraints.FreezeAll;
         var capsule = go.AddComponent<CapsuleCollider>();
         capsule.Center = new Vector3(0f, 0.9f, 0f);
         capsule.Radius = 0.35f;

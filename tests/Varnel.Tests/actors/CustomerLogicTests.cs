@@ -59,6 +59,10 @@ public sealed class CustomerLogicTests
         double xpBefore = level.cumulativeXP;
         var seen = new List<(bool Inbound, bool Occupied)> { (v.Station.isInbound, v.Station.isOccupied) };
         var customerObject = v.Customer.GameObject;
+        new GameObject("Bystander").AddComponent<NavMeshAgent>(); // keeps the grid in use after the customer has gone
+        v.Host.Step();
+        var nav = Runtime.Current.GetSystem<NavigationWorld>();
+        int bakes = nav.BakeCount;
         v.Host.RunUntil(() =>
         {
             var now = (v.Station.isInbound, v.Station.isOccupied);
@@ -74,6 +78,8 @@ public sealed class CustomerLogicTests
         Assert.Single(v.Station.itemLogic!.filledItems);
         v.Host.Step(2);
         Assert.DoesNotContain(v.Stats.currentVis, o => o != null);
+        // Customers coming and going are no obstacles: the walkable grid is not baked again for them.
+        Assert.Equal(bakes, nav.BakeCount);
     }
 
     [Theory]
