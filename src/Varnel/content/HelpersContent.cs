@@ -64,6 +64,9 @@ public static class HelpersContent
         agent.Radius = 0.35f;
         var animator = go.AddComponent<Animator>();
         animator.Controller = Animators.Character;
+        // The shared walk cycle fires "Step" events; without a receiver every stride logs a warning.
+        go.AddComponent<AudioSource>().PlayOnAwake = false;
+        RoomsContent.Steps(go);
         var carryPos = go.CreateChild("CarryPos");
         carryPos.Transform.LocalPosition = new Vector3(0f, 0.95f, 0.55f);
         var pose = Model(go);
