@@ -74,7 +74,10 @@ public static class PlayerContent
         return player;
     }
 
-    /// <summary>The stick: appears wherever the pointer goes down on free screen and follows the drag.</summary>
+    /// <summary>
+    /// The stick: nothing on screen at rest; a soft ring with a white knob appears where the pointer
+    /// goes down on free screen and follows the drag.
+    /// </summary>
     public static Joystick JoystickWidget()
     {
         var canvas = UIElement.CreateCanvas("JoystickCanvas", sortingOrder: 5);
@@ -82,12 +85,18 @@ public static class PlayerContent
         holder.Tag = "Joystick";
         var stick = holder.AddComponent<Joystick>();
         stick.HandleRange = 110f;
-        var background = holder.AddImage("Background", new Color(0.1f, 0.12f, 0.16f, 0.35f), 130f);
+        var background = holder.AddImage("Background", new Color(0.1f, 0.12f, 0.16f, 0.28f), 135f);
         background.RaycastTarget = false;
-        background.RectTransform().Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(260f, 260f));
-        var handle = holder.AddImage("Handle", new Color(1f, 1f, 1f, 0.85f), 55f);
+        background.RectTransform().Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(270f, 270f));
+        var ring = background.GameObject.AddComponent<Outline>();
+        ring.EffectColor = new Color(1f, 1f, 1f, 0.55f);
+        ring.EffectDistance = new Vector2(6f, 6f);
+        var handle = holder.AddImage("Handle", new Color(1f, 1f, 1f, 0.95f), 60f);
         handle.RaycastTarget = false;
-        handle.RectTransform().Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(110f, 110f));
+        handle.RectTransform().Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(120f, 120f));
+        var drop = handle.GameObject.AddComponent<Shadow>();
+        drop.EffectColor = new Color(0f, 0f, 0f, 0.25f);
+        drop.EffectDistance = new Vector2(0f, -6f);
         stick.Background = background.RectTransform();
         stick.Handle = handle.RectTransform();
         background.GameObject.SetActive(false);

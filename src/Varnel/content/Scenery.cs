@@ -56,7 +56,7 @@ public static class Scenery
         RenderSettings.FogStartDistance = 32f;
         RenderSettings.FogEndDistance = 120f;
         var haze = record?.fogColor ?? sky;
-        RenderSettings.AmbientSkyColor = Color.Lerp(new Color(0.58f, 0.62f, 0.68f), haze, 0.2f);
+        RenderSettings.AmbientSkyColor = Color.Lerp(new Color(0.50f, 0.54f, 0.60f), haze, 0.2f);
         RenderSettings.AmbientGroundColor = new Color(0.42f, 0.40f, 0.38f);
 
         var ground = level == null ? null : Part(level, "Ground");
