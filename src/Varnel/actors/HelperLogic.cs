@@ -367,15 +367,8 @@ public sealed class HelperLogic : Component
         PrefsStore.Save();
     }
 
-    protected override void OnApplicationPause(bool paused)
-    {
-        if (paused) SavePlayerData();
-    }
-
-    protected override void OnApplicationFocus(bool focused)
-    {
-        if (!focused) SavePlayerData();
-    }
+    // Like the other savers: written every frame while the game is closed (paused or out of focus).
+    protected override void LateUpdate() => SavePlayerData();
 
     public int CountOf(int itemType) => itemType >= 0 && itemType < carriedObjCount.Count ? carriedObjCount[itemType] : 0;
 

@@ -25,4 +25,25 @@ public sealed class ShippedCustomersTests
         Assert.True(fruit.moneyLogic!.spawnedCash.Count >= 1);
         Assert.Equal(0f, stats.frustratedVisitors);
     }
+
+    [Fact]
+    public void A_clerk_hired_at_the_staff_desk_keeps_the_shelves_stocked_on_its_own()
+    {
+        using var host = new HeadlessHost(GameScenes.Create());
+        host.Load(GameScenes.ArcadeIdle);
+        host.Step(2);
+        var clerk = host.FindAll<HelperLogic>().Single();
+        Assert.False(clerk.GameObject.ActiveInHierarchy);
+        var desk = host.FindAll<PurchaseZone>().Single(z => z.objectID.EndsWith("Helper", StringComparison.Ordinal));
+        desk.investedPrice = desk.purchasePrice;
+        host.Step(3);
+        Assert.True(clerk.GameObject.ActiveInHierarchy);
+        Assert.NotNull(clerk.spawner);
+        Assert.NotNull(clerk.trashPoint);
+
+        var stats = host.Find<StatsManager>();
+        host.RunUntil(() => stats.totalRefilled >= 3f, 60 * 60, "the clerk stocking");
+        var fruit = host.FindAll<StationIdentity>().Single(s => s.stationName == "Shop1-Fruit");
+        Assert.True(fruit.itemLogic!.filledItems.Count + fruit.itemLogic.collectibles.Count >= 3);
+    }
 }
