@@ -47,6 +47,7 @@ public static class ArcadeIdleScene
         TutorialContent.Build(shell);
         RoomsContent.Build(shell);
         DebugContent.Build(shell);
+        shell.Settings.AddComponent<PauseKey>();
     }
 
     public static ShellObjects BuildShell(Scene scene)
