@@ -62,7 +62,7 @@ public static class HudContent
 
         // Top bar: money on the left, gems on the right, the experience bar between them (landscape)
         // or under them (portrait, where the three do not fit in one row).
-        var money = Drop(Box(t, "Money", TopLeft, new Vector2(Margin + 200f, -TopRow), new Vector2(400f, 110f), Shade, 55f), 5f, 0.18f);
+        var money = Drop(Box(t, "Money", TopLeft, new Vector2(Margin + 200f, -TopRow), new Vector2(400f, 110f), HudShade, 55f), 5f, 0.18f);
         money.RaycastTarget = false;
         var coin = Edge(Circle(money.Transform, "MoneyIcon", Left, new Vector2(56f, 0f), 92f, GoldDeep), new Color(1f, 0.92f, 0.6f, 1f), 3f);
         Circle(coin.Transform, "Face", Center, new Vector2(0f, 4f), 76f, Gold);
@@ -73,7 +73,7 @@ public static class HudContent
         ui.moneyDetailText = ui.moneyText;
 
         // Gems: shown, not yet earned by any rule.
-        var gems = Drop(Box(t, "Gems", TopRight, new Vector2(-Margin - 130f, -TopRow), new Vector2(260f, 110f), Shade, 55f), 5f, 0.18f);
+        var gems = Drop(Box(t, "Gems", TopRight, new Vector2(-Margin - 130f, -TopRow), new Vector2(260f, 110f), HudShade, 55f), 5f, 0.18f);
         gems.RaycastTarget = false;
         var gem = Edge(Circle(gems.Transform, "GemIcon", Left, new Vector2(56f, 0f), 86f, Purple), new Color(0.85f, 0.75f, 1f, 1f), 3f);
         LabelAt(gem.Transform, "Star", "★", Center, new Vector2(0f, 2f), new Vector2(80f, 80f), 50f, White);
@@ -82,7 +82,7 @@ public static class HudContent
         // Compact experience view: a level badge at the left end of a wide bar.
         var xp = Rect(t, "PlayerXpInGame", TopCenter, new Vector2(0f, -XpRowPortrait), new Vector2(640f, 104f));
         ui.playerXpInGame = xp.GameObject;
-        var xpBar = Bar(xp.Transform, "XPBar", Center, new Vector2(24f, 0f), new Vector2(592f, 68f), Shade, Green, 7f);
+        var xpBar = Bar(xp.Transform, "XPBar", Center, new Vector2(24f, 0f), new Vector2(592f, 68f), HudShade, Green, 7f);
         Drop(xpBar.GameObject.GetComponent<Image>()!, 5f, 0.18f);
         ui.playerXPBarHUD = xpBar;
         ui.playerXpValueHUD = LabelAt(xp.Transform, "XPValue", "0xp", Center, new Vector2(48f, 2f), new Vector2(480f, 64f), 42f, White);
@@ -149,7 +149,7 @@ public static class HudContent
         // A pill at the bottom edge; the hand inside it sways to show the drag. Nothing floats over the world.
         var hint = Rect(canvas, "StartHint", BottomCenter, new Vector2(0f, 150f), new Vector2(800f, 130f));
         ui.tutorial = hint.GameObject;
-        var pill = Drop(Box(hint.Transform, "Pill", Center, Vector2.Zero, new Vector2(800f, 120f), Shade, 60f), 5f, 0.18f);
+        var pill = Drop(Box(hint.Transform, "Pill", Center, Vector2.Zero, new Vector2(800f, 120f), HudShade, 60f), 5f, 0.18f);
         pill.RaycastTarget = false;
         var text = LabelAt(pill.Transform, "Text", "HOLD & DRAG TO MOVE", Center, new Vector2(70f, 2f), new Vector2(600f, 100f), 48f, White);
         text.RaycastTarget = false;

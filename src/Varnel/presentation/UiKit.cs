@@ -7,6 +7,9 @@ namespace Varnel.Presentation;
 public static class UiKit
 {
     public static readonly Color Shade = new(0.10f, 0.14f, 0.18f, 0.72f);
+
+    /// <summary>The top bar's pills: nearly opaque, so world labels passing under them never show through.</summary>
+    public static readonly Color HudShade = new(0.12f, 0.16f, 0.21f, 0.9f);
     public static readonly Color Card = new(0.98f, 0.98f, 0.99f, 1f);
     public static readonly Color CardEdge = new(0.80f, 0.83f, 0.88f, 1f);
     public static readonly Color Ink = new(0.17f, 0.22f, 0.30f, 1f);
