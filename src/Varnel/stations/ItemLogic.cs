@@ -87,7 +87,9 @@ public sealed class ItemLogic : Component
     /// <summary>The per-frame step: start a fill sequence and recompute what the station needs.</summary>
     public void CollectUpdate()
     {
-        if (collectibles.Count > 0) StartCoroutine(FillItem());
+        // A new fill sequence every frame, the earlier ones still running; one started on an
+        // empty reserve ends at once, so only a stocked reserve adds one.
+        if (collectibles.Count > 0) StartFill();
         int n = filledItems.Count;
         int s = itemSpawnPos.Count;
         if (n < s)
@@ -117,17 +119,67 @@ public sealed class ItemLogic : Component
         }
     }
 
-    private IEnumerator FillItem()
+    // Each running fill sequence is a cursor: the next slot it looks at and when (real time).
+    // Kept as structs and stepped by one long-lived sequence, because a station starts a fill
+    // every frame and a sequence object each frame would be steady garbage.
+    private struct FillCursor
     {
-        for (int i = 0; i < itemSpawnPos.Count; i++)
+        public int Slot;
+        public double Due;
+    }
+
+    private readonly List<FillCursor> fills = new();
+    private Coroutine? fillDriver;
+
+    private static double RealNow => Runtime.Current.Time.RealtimeAsDouble;
+
+    private void StartFill()
+    {
+        // The first step runs at once, as a sequence's first step does.
+        var cursor = new FillCursor { Slot = 0, Due = RealNow };
+        if (!StepFill(ref cursor)) return;
+        fills.Add(cursor);
+        if (fillDriver == null || fillDriver.IsDone) fillDriver = StartCoroutine(DriveFills());
+    }
+
+    /// <summary>One step of a fill sequence at its slot; false once the sequence has ended.</summary>
+    private bool StepFill(ref FillCursor c)
+    {
+        if (collectibles.Count == 0) return false;
+        var station = Station;
+        if (station.processingEnabled && station.processLogic != null && station.processLogic.processing) return false;
+        if (c.Slot >= itemSpawnPos.Count) return false;
+        var slot = itemSpawnPos[c.Slot];
+        if (slot != null && slot.ChildCount == 0) SpawnItem(slot, isStart: false);
+        c.Slot++;
+        c.Due = RealNow + refillTimer;
+        // Past the last slot the sequence ends once its wait is over; nothing else happens then.
+        return c.Slot < itemSpawnPos.Count;
+    }
+
+    private IEnumerator DriveFills()
+    {
+        while (fills.Count > 0)
         {
-            if (collectibles.Count == 0) yield break;
-            var station = Station;
-            if (station.processingEnabled && station.processLogic != null && station.processLogic.processing) yield break;
-            var slot = itemSpawnPos[i];
-            if (slot != null && slot.ChildCount == 0) SpawnItem(slot, isStart: false);
-            yield return new WaitForSecondsRealtime(refillTimer);
+            yield return null;
+            double now = RealNow;
+            int kept = 0;
+            for (int i = 0; i < fills.Count; i++)
+            {
+                var c = fills[i];
+                if (c.Due <= now && !StepFill(ref c)) continue;
+                fills[kept++] = c;
+            }
+            fills.RemoveRange(kept, fills.Count - kept);
         }
+        fillDriver = null;
+    }
+
+    // Sequences end with the component, as timed sequences do.
+    protected override void OnDisable()
+    {
+        fills.Clear();
+        fillDriver = null;
     }
 
     private void SpawnItem(Transform slot, bool isStart)
