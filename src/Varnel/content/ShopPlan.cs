@@ -21,7 +21,12 @@ public sealed class ShopTheme
     public float DrinksPrice { get; init; } = 150f;
     public float JuicePrice { get; init; } = 300f;
     public float BakeryPrice { get; init; } = 700f;
-    public float HelperPrice { get; init; } = 3000f;
+    public float HelperPrice { get; init; } = 2500f;
+
+    // The hired clerk: how much it carries, how fast it walks, and the customer interval it makes room for.
+    public float HelperCarry { get; init; } = 6f;
+    public float HelperSpeed { get; init; } = 5.5f;
+    public float HiredSpawnInterval { get; init; } = 1.4f;
     public float BackRoomPrice { get; init; } = 2000f;
     public float RoasterPrice { get; init; } = 7500f;
 
@@ -74,8 +79,22 @@ public static class ShopPlan
         Shell(root, theme);
         Stations(root, theme);
         Zones(root, theme);
-        HelpersContent.Build(level, CustomersContent.Build(level, theme));
+        Staff(level, CustomersContent.Build(level, theme), theme);
         root.AddComponent<ShopCompletion>();
+    }
+
+    /// <summary>The clerk the staff desk reveals, with this shop's values, and the bigger crowd it brings.</summary>
+    private static void Staff(Transform level, Actors.CustomerSpawner spawner, ShopTheme theme)
+    {
+        var helper = HelpersContent.Build(level, spawner);
+        if (helper == null) return;
+        helper.carryLimit = theme.HelperCarry;
+        var agent = helper.GetComponent<NavMeshAgent>();
+        if (agent != null) agent.Speed = theme.HelperSpeed;
+        var desk = helper.Transform.Parent!.GameObject;
+        var boost = desk.AddComponent<StaffDeskBoost>();
+        boost.spawner = spawner;
+        boost.hiredSpawnTimer = theme.HiredSpawnInterval;
     }
 
     private static void Shell(GameObject root, ShopTheme theme)

@@ -17,7 +17,7 @@ public static class ShopSecond
         DrinksPrice = 150f * Scale,
         JuicePrice = 300f * Scale,
         BakeryPrice = 700f * Scale,
-        HelperPrice = 3000f * Scale,
+        HelperPrice = 2500f * Scale,
         BackRoomPrice = 2000f * Scale,
         RoasterPrice = 7500f * Scale,
         FruitReward = 10f * Scale,

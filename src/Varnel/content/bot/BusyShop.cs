@@ -1,0 +1,101 @@
+using Varnel.Actors;
+using Varnel.Shell;
+using Varnel.Stations;
+
+namespace Varnel.Content.Bot;
+
+/// <summary>
+/// The first shop at its busiest, for measuring: every price pad paid in, the clerk hired, the shelves
+/// and reserves kept stocked, juice poured, and the spawners sending customers as fast as the stations free up.
+/// </summary>
+public sealed class BusyShop : Component
+{
+    /// <summary>Seconds between customers of each spawner while busy.</summary>
+    public float spawnInterval = 0.1f;
+
+    public float stockEvery = 0.25f;
+
+    private float stockElapsed;
+    /// <summary>Seconds after which the lists stop being looked up again, so the settled shop is measured without the stand-in's own garbage.</summary>
+    public float settleTime = 45f;
+
+    private readonly List<StationIdentity> stations = new();
+    private readonly List<PurchaseZone> zones = new();
+    private readonly List<CustomerSpawner> spawners = new();
+    private GameControl? game;
+
+    /// <summary>Shoppers who only stroll the front aisle, on top of the stations' customers, so the crowd reaches its target.</summary>
+    public int strollers = 18;
+
+    private readonly List<CustomerLogic> strolling = new();
+
+    /// <summary>The shipped scenes with the shop made busy once it is built.</summary>
+    public static SceneRegistry Wrap(SceneRegistry scenes)
+    {
+        var wrapped = new SceneRegistry();
+        foreach (var e in scenes.Entries)
+        {
+            var build = e.Build;
+            bool shop = e.BuildIndex == GameScenes.ArcadeIdle;
+            wrapped.Register(e.BuildIndex, e.Name, scene =>
+            {
+                build(scene);
+                if (shop) new GameObject("Busy Shop").AddComponent<BusyShop>();
+            });
+        }
+        return wrapped;
+    }
+
+    /// <summary>Customers in the scene now.</summary>
+    public static int Customers() => GameObject.FindObjectsByType<CustomerLogic>(false).Length;
+
+    protected override void Update()
+    {
+        stockElapsed += Time.DeltaTime;
+        if (stockElapsed < stockEvery) return;
+        stockElapsed = 0f;
+        if (Time.TimeSinceStart < settleTime || game == null)
+        {
+            game = GameObject.FindWithTag("Settings")?.GetComponent<GameControl>();
+            zones.Clear();
+            zones.AddRange(GameObject.FindObjectsByType<PurchaseZone>(false));
+            stations.Clear();
+            stations.AddRange(GameObject.FindObjectsByType<StationIdentity>(false));
+            spawners.Clear();
+            spawners.AddRange(GameObject.FindObjectsByType<CustomerSpawner>(false));
+        }
+        if (game != null && game.playerMoney < 1e6) game.playerMoney = 1e6;
+        foreach (var zone in zones)
+        {
+            if (zone.isPurchased == 0) zone.investedPrice = zone.purchasePrice;
+        }
+        foreach (var s in stations)
+        {
+            if (s.purchaseLogic != null && s.purchaseLogic.isPurchased == 0) s.purchaseLogic.investedPrice = s.purchaseLogic.purchasePrice;
+            if (s.itemLogic != null && s.itemLogic.collectibles.Count < s.itemLogic.collectibleLimit) s.itemLogic.AddCollectible();
+            if (s.fillingLogic != null && s.fillingLogic.filled == 0) s.fillingLogic.CompleteFill();
+        }
+        foreach (var spawner in spawners) spawner.spawnTimer = spawnInterval;
+        if (strolling.Count < strollers && spawners.Count > 0) AddStroller(spawners[0]);
+        foreach (var c in strolling)
+        {
+            if (c != null && Vector3.Distance(c.Transform.Position, c.endPos) < 1.2f) c.endPos = AislePoint();
+        }
+    }
+
+    // The strip between the door and the front row holds no station trigger, so a stroller never starts a visit.
+    private static Vector3 AislePoint() => new(Rng.Range(-10.5f, -7f), 0f, Rng.Range(-10f, 10f));
+
+    private void AddStroller(CustomerSpawner spawner)
+    {
+        if (spawner.customerPrefabs.Length == 0 || spawner.spawnLocations.Count == 0) return;
+        var template = spawner.customerPrefabs[Rng.Range(0, spawner.customerPrefabs.Length)];
+        var go = EngineObject.Instantiate(template, spawner.spawnLocations[0].Position, Quaternion.Identity);
+        var c = go.GetComponentInChildren<CustomerLogic>(true);
+        if (!go.ActiveSelf) go.SetActive(true);
+        if (c == null) return;
+        c.endPos = AislePoint();
+        c.exitPos = c.endPos;
+        strolling.Add(c);
+    }
+}

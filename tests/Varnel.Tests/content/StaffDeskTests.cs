@@ -1,0 +1,32 @@
+using Varnel.Actors;
+using Varnel.Content;
+using Varnel.Stations;
+
+namespace Varnel.Tests.Content;
+
+public sealed class StaffDeskTests
+{
+    private static CustomerSpawner RoomSpawner() => GameObject.FindObjectsByType<CustomerSpawner>(true).Single(s => s.Name == "Shop1-Spawner");
+
+    [Fact]
+    public void Hiring_the_clerk_brings_customers_faster_and_a_restart_keeps_the_pace()
+    {
+        using var host = new HeadlessHost(GameScenes.Create());
+        host.FrameTime = 0.02f;
+        host.Load(GameScenes.ArcadeIdle);
+        host.Step(2);
+        Assert.Equal(2.5f, RoomSpawner().spawnTimer);
+
+        var desk = host.FindAll<PurchaseZone>().Single(z => z.objectID == "Shop1-Helper");
+        desk.investedPrice = desk.purchasePrice;
+        host.Step(5);
+        Assert.Equal(2, desk.isPurchased);
+        Assert.Equal(ShopFirst.Theme.HiredSpawnInterval, RoomSpawner().spawnTimer);
+        var clerk = host.Find<HelperLogic>();
+        Assert.Equal(ShopFirst.Theme.HelperCarry, clerk.carryLimit);
+
+        host.Restart(0);
+        host.Step(3);
+        Assert.Equal(ShopFirst.Theme.HiredSpawnInterval, RoomSpawner().spawnTimer);
+    }
+}
