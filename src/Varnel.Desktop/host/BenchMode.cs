@@ -18,7 +18,9 @@ public static class BenchMode
     {
         options.DefaultSize(1280, 720);
         int total = options.Frames ?? WarmupFrames + MeasuredFrames;
-        int warm = Math.Min(WarmupFrames, total / 4);
+        // The busy shop needs its game time to unlock and fill up: measure only its last frames.
+        int warm = options.BenchShop ? Math.Max(total - MeasuredFrames, total / 4) : Math.Min(WarmupFrames, total / 4);
+        int customers = 0;
         // Then a few more frames with the GL drained between phases, for the breakdown.
         int synced = options.Frames == null ? SyncedFrames : 0;
         var cpuMs = new double[FrameProfile.PhaseCount];
@@ -27,7 +29,8 @@ public static class BenchMode
         var allocs = new long[total + 1];
         using var host = new DesktopHost(options.WithFrames(total + synced));
         var scenes = new SceneRegistry();
-        scenes.Register(0, "Bench", BenchScene.Build);
+        if (options.BenchShop) scenes = Varnel.Content.Bot.BusyShop.Wrap(Varnel.Content.GameScenes.Create());
+        else scenes.Register(0, "Bench", BenchScene.Build);
         if (!host.Start(scenes, out string? error))
         {
             Console.Error.WriteLine(error);
@@ -45,6 +48,7 @@ public static class BenchMode
             }
             else if (frame == total)
             {
+                if (options.BenchShop) customers = Varnel.Content.Bot.BusyShop.Customers();
                 for (int p = 0; p < cpuMs.Length; p++)
                 {
                     cpuMs[p] = FrameProfile.MeanMs((FramePhase)p);
@@ -64,7 +68,8 @@ public static class BenchMode
         int measured = total - warm;
         double bytesPerFrame = measured > 0 ? (allocs[total] - allocs[warm]) / (double)measured : double.NaN;
         var inv = CultureInfo.InvariantCulture;
-        Console.WriteLine(string.Format(inv, "bench {0}x{1}: {2} objects, {3} interface elements, {4} frames measured", options.Width, options.Height, BenchScene.Objects, BenchScene.UiElements, measured));
+        if (options.BenchShop) Console.WriteLine(string.Format(inv, "busy shop {0}x{1}: {2} customers, {3} frames measured", options.Width, options.Height, customers, measured));
+        else Console.WriteLine(string.Format(inv, "bench {0}x{1}: {2} objects, {3} interface elements, {4} frames measured", options.Width, options.Height, BenchScene.Objects, BenchScene.UiElements, measured));
         Console.WriteLine(string.Format(inv, "median {0:F2} ms/frame ({1:F0} fps), p95 {2:F2} ms", median, 1000.0 / median, p95));
         Console.WriteLine(string.Format(inv, "allocated {0:F0} bytes/frame", bytesPerFrame));
         // Marks run after the bench's own stamp, so the phase means cover the same frames the median does.

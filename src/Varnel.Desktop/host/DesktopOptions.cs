@@ -15,6 +15,7 @@ public sealed class DesktopOptions
           --frames N           run N frames, then exit
           --screenshot FILE    save the last frame as a PNG (with --frames, or on exit)
           --bench              draw a fixed heavy scene at 1280x720 and print frame times
+          --bench-shop         the same, on the first shop fully unlocked and busy (about 30 customers, the clerk)
           --ad-overlay         add the ad-recording overlay (pointer, headline banner) to every scene
           --autoplay           let the bot play the shop (watch it, or record it with --ad-overlay)
           --help               show this text
@@ -39,6 +40,8 @@ public sealed class DesktopOptions
     public bool Bench { get; private set; }
 
     public bool AdOverlay { get; private set; }
+
+    public bool BenchShop { get; private set; }
 
     public bool Autoplay { get; private set; }
 
@@ -74,6 +77,10 @@ public sealed class DesktopOptions
                     break;
                 case "--bench":
                     o.Bench = true;
+                    break;
+                case "--bench-shop":
+                    o.Bench = true;
+                    o.BenchShop = true;
                     break;
                 case "--ad-overlay":
                     o.AdOverlay = true;
