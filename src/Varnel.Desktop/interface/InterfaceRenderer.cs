@@ -73,7 +73,8 @@ public sealed class InterfaceRenderer : IDisposable
             }
         }
         SetClip(false, default);
-        foreach (var stick in es.Joysticks) DrawJoystick(stick);
+        var sticks = es.Joysticks;
+        for (int i = 0; i < sticks.Count; i++) DrawJoystick(sticks[i]);
         Rlgl.DrawRenderBatchActive();
         fonts.EndFrame();
     }

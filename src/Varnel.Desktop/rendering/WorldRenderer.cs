@@ -23,9 +23,14 @@ public sealed unsafe class WorldRenderer : IDisposable
     private Matrix4x4[] instances = new Matrix4x4[1024];
     private readonly ItemOrder order = new();
     private readonly DepthOrder depthOrder = new();
+    // Sorting through a comparer object makes a delegate each call; these are made once.
+    private readonly Comparison<DrawItem> byStyle;
+    private readonly Comparison<DrawItem> byDepth;
 
     public WorldRenderer()
     {
+        byStyle = order.Compare;
+        byDepth = depthOrder.Compare;
         material = Raylib.LoadMaterialDefault();
         // The plain variants every scene needs; fog ones load when a level turns fog on.
         Variant(false, false);
@@ -68,7 +73,7 @@ public sealed unsafe class WorldRenderer : IDisposable
         fog = frame.Fog;
         lightingSet = 0;
         lighting = frame;
-        frame.Items.Sort(order);
+        frame.Items.Sort(byStyle);
         DrawGroups(frame.Items);
         FrameProfile.Mark(FramePhase.World);
         DrawShadows(frame);
@@ -76,7 +81,7 @@ public sealed unsafe class WorldRenderer : IDisposable
         if (frame.Transparent.Count > 0)
         {
             depthOrder.Eye = cam.Position;
-            frame.Transparent.Sort(depthOrder);
+            frame.Transparent.Sort(byDepth);
             Rlgl.DisableDepthMask();
             foreach (var item in frame.Transparent)
             {

@@ -94,7 +94,12 @@ public sealed class Runtime : IDisposable
     public T GetSystem<T>() where T : RuntimeSystem, new()
     {
         if (systemsByType.TryGetValue(typeof(T), out var s)) return (T)s;
-        var made = new T { Runtime = this };
+        return AddSystem(new T { Runtime = this });
+    }
+
+    // Apart from the lookup above: the ordering lambda's closure would otherwise be allocated on every call.
+    private T AddSystem<T>(T made) where T : RuntimeSystem
+    {
         systemsByType[typeof(T)] = made;
         int at = systems.FindIndex(x => x.Order > made.Order);
         if (at < 0) systems.Add(made);
