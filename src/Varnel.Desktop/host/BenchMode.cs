@@ -14,6 +14,12 @@ public static class BenchMode
     private const int MeasuredFrames = 300;
     private const int SyncedFrames = 100;
 
+    private static TimeSpan CpuTime()
+    {
+        using var p = Process.GetCurrentProcess();
+        return p.TotalProcessorTime;
+    }
+
     public static int Run(DesktopOptions options)
     {
         options.DefaultSize(1280, 720);
@@ -25,6 +31,8 @@ public static class BenchMode
         int synced = options.Frames == null ? SyncedFrames : 0;
         var cpuMs = new double[FrameProfile.PhaseCount];
         var bytes = new double[FrameProfile.PhaseCount];
+        // Work done by every thread, the rasteriser's included: steadier than wall time on a busy machine.
+        TimeSpan cpuAtWarm = default, cpuAtEnd = default;
         var stamps = new long[total + 1];
         var allocs = new long[total + 1];
         using var host = new DesktopHost(options.WithFrames(total + synced));
@@ -43,11 +51,13 @@ public static class BenchMode
             allocs[frame] = GC.GetAllocatedBytesForCurrentThread();
             if (frame == warm)
             {
+                cpuAtWarm = CpuTime();
                 FrameProfile.Enabled = true;
                 FrameProfile.Reset();
             }
             else if (frame == total)
             {
+                cpuAtEnd = CpuTime();
                 if (options.BenchShop) customers = Varnel.Content.Bot.BusyShop.Customers();
                 for (int p = 0; p < cpuMs.Length; p++)
                 {
@@ -59,6 +69,8 @@ public static class BenchMode
             }
         };
         int code = host.Run();
+        var wr = host.Renderer?.World;
+        int drawn = host.Renderer?.LastFrame.Items.Count ?? 0;
 
         var ms = new List<double>();
         for (int f = warm + 1; f <= total; f++) ms.Add(Stopwatch.GetElapsedTime(stamps[f - 1], stamps[f]).TotalMilliseconds);
@@ -72,6 +84,8 @@ public static class BenchMode
         else Console.WriteLine(string.Format(inv, "bench {0}x{1}: {2} objects, {3} interface elements, {4} frames measured", options.Width, options.Height, BenchScene.Objects, BenchScene.UiElements, measured));
         Console.WriteLine(string.Format(inv, "median {0:F2} ms/frame ({1:F0} fps), p95 {2:F2} ms", median, 1000.0 / median, p95));
         Console.WriteLine(string.Format(inv, "allocated {0:F0} bytes/frame", bytesPerFrame));
+        Console.WriteLine(string.Format(inv, "processor time {0:F2} ms/frame over all threads", measured > 0 ? (cpuAtEnd - cpuAtWarm).TotalMilliseconds / measured : double.NaN));
+        if (wr != null) Console.WriteLine(string.Format(inv, "world: {0} meshes drawn after culling, {1} draw calls, {2} triangles", drawn, wr.DrawCalls, wr.Triangles));
         // Marks run after the bench's own stamp, so the phase means cover the same frames the median does.
         Console.WriteLine("phase        mean ms   drained ms   bytes");
         for (int p = 0; p < cpuMs.Length; p++)

@@ -35,6 +35,8 @@ public sealed class DesktopHost : IDisposable
 
     public Runtime Runtime => runtime ?? throw new InvalidOperationException("not started");
 
+    public FrameRenderer? Renderer => renderer;
+
     public static double SinceProcessStartMs()
     {
         using var p = Process.GetCurrentProcess();

@@ -22,6 +22,8 @@ public sealed class FrameRenderer : IDisposable
 
     public WorldFrame LastFrame => frame;
 
+    public WorldRenderer World => world;
+
     public void Draw(Runtime rt)
     {
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();

@@ -5,24 +5,38 @@ namespace Varnel.Desktop.Rendering;
 /// <summary>The world drawn into an off-screen texture, then onto the screen through the colour grade and vignette.</summary>
 public sealed class PostProcess : IDisposable
 {
-    private readonly Shader grade;
-    private readonly int locHue, locSat, locContrast, locVignette, locVignetteColor, locResolution, locSmooth, locExposure, locFilter;
+    // Hue rotation and vignette compiled in only when a profile uses them: the pass runs for every pixel.
+    private readonly GradeShader?[] variants = new GradeShader?[4];
     private RenderTexture2D target;
     private int width, height;
 
     public PostProcess()
     {
-        grade = Raylib.LoadShaderFromMemory(null, ShaderSources.GradeFragment);
-        locHue = Raylib.GetShaderLocation(grade, "hueShift");
-        locSat = Raylib.GetShaderLocation(grade, "saturation");
-        locContrast = Raylib.GetShaderLocation(grade, "contrast");
-        locVignette = Raylib.GetShaderLocation(grade, "vignette");
-        locVignetteColor = Raylib.GetShaderLocation(grade, "vignetteColor");
-        locResolution = Raylib.GetShaderLocation(grade, "resolution");
-        locSmooth = Raylib.GetShaderLocation(grade, "vignetteSmooth");
-        locExposure = Raylib.GetShaderLocation(grade, "exposure");
-        locFilter = Raylib.GetShaderLocation(grade, "colorFilter");
+        // The look's usual profile (vignette, no hue shift) is ready before the first frame.
+        Variant(false, true);
     }
+
+    private sealed class GradeShader
+    {
+        public readonly Shader Shader;
+        public readonly int Hue, Sat, Contrast, Vignette, VignetteColor, Resolution, Smooth, Exposure, Filter;
+
+        public GradeShader(bool hue, bool vignette)
+        {
+            Shader = Raylib.LoadShaderFromMemory(null, ShaderSources.GradeFragment(hue, vignette));
+            Hue = Raylib.GetShaderLocation(Shader, "hueShift");
+            Sat = Raylib.GetShaderLocation(Shader, "saturation");
+            Contrast = Raylib.GetShaderLocation(Shader, "contrast");
+            Vignette = Raylib.GetShaderLocation(Shader, "vignette");
+            VignetteColor = Raylib.GetShaderLocation(Shader, "vignetteColor");
+            Resolution = Raylib.GetShaderLocation(Shader, "resolution");
+            Smooth = Raylib.GetShaderLocation(Shader, "vignetteSmooth");
+            Exposure = Raylib.GetShaderLocation(Shader, "exposure");
+            Filter = Raylib.GetShaderLocation(Shader, "colorFilter");
+        }
+    }
+
+    private GradeShader Variant(bool hue, bool vignette) => variants[(hue ? 1 : 0) | (vignette ? 2 : 0)] ??= new GradeShader(hue, vignette);
 
     /// <summary>Starts drawing into the off-screen texture, made anew when the window changed size.</summary>
     public void Begin(int w, int h)
@@ -42,15 +56,17 @@ public sealed class PostProcess : IDisposable
     public void End(WorldFrame f)
     {
         Raylib.EndTextureMode();
-        Raylib.SetShaderValue(grade, locHue, f.HueShift, ShaderUniformDataType.Float);
-        Raylib.SetShaderValue(grade, locSat, f.Saturation, ShaderUniformDataType.Float);
-        Raylib.SetShaderValue(grade, locContrast, f.Contrast, ShaderUniformDataType.Float);
-        Raylib.SetShaderValue(grade, locVignette, f.Vignette, ShaderUniformDataType.Float);
-        Raylib.SetShaderValue(grade, locVignetteColor, f.VignetteColor, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(grade, locSmooth, f.VignetteSmoothness, ShaderUniformDataType.Float);
-        Raylib.SetShaderValue(grade, locExposure, f.Exposure, ShaderUniformDataType.Float);
-        Raylib.SetShaderValue(grade, locFilter, f.ColorFilter, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(grade, locResolution, new Vector2(width, height), ShaderUniformDataType.Vec2);
+        var g = Variant(f.HueShift != 0f, f.Vignette > 0f);
+        var grade = g.Shader;
+        Raylib.SetShaderValue(grade, g.Hue, f.HueShift, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(grade, g.Sat, f.Saturation, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(grade, g.Contrast, f.Contrast, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(grade, g.Vignette, f.Vignette, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(grade, g.VignetteColor, f.VignetteColor, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(grade, g.Smooth, f.VignetteSmoothness, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(grade, g.Exposure, f.Exposure, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(grade, g.Filter, f.ColorFilter, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(grade, g.Resolution, new Vector2(width, height), ShaderUniformDataType.Vec2);
         Raylib.BeginShaderMode(grade);
         // Render textures are stored upside down.
         Raylib.DrawTextureRec(target.Texture, new Rectangle(0, 0, width, -height), Vector2.Zero, Raylib_cs.Color.White);
@@ -60,6 +76,9 @@ public sealed class PostProcess : IDisposable
     public void Dispose()
     {
         if (target.Id != 0) Raylib.UnloadRenderTexture(target);
-        Raylib.UnloadShader(grade);
+        foreach (var v in variants)
+        {
+            if (v != null) Raylib.UnloadShader(v.Shader);
+        }
     }
 }

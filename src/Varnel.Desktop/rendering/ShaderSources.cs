@@ -78,9 +78,12 @@ public static class ShaderSources
     public static string LitFragment(bool textured, bool fog)
         => "#version 330\n" + (textured ? "#define TEXTURED\n" : "") + (fog ? "#define FOG\n" : "") + LitFragmentBody;
 
-    public const string GradeFragment =
+    /// <summary>The grading pass, with the hue rotation and the vignette compiled in only when used.</summary>
+    public static string GradeFragment(bool hue, bool vignette)
+        => "#version 330\n" + (hue ? "#define HUE\n" : "") + (vignette ? "#define VIGNETTE\n" : "") + GradeFragmentBody;
+
+    private const string GradeFragmentBody =
         """
-        #version 330
         in vec2 fragTexCoord;
         in vec4 fragColor;
         uniform sampler2D texture0;
@@ -115,24 +118,36 @@ public static class ShaderSources
         void main()
         {
             vec3 c = texture(texture0, fragTexCoord).rgb * exp2(exposure) * colorFilter;
-            if (hueShift != 0.0)
-            {
-                vec3 h = rgb2hsv(c);
-                h.x = fract(h.x + hueShift / 360.0);
-                c = hsv2rgb(h);
-            }
+        #ifdef HUE
+            vec3 h = rgb2hsv(c);
+            h.x = fract(h.x + hueShift / 360.0);
+            c = hsv2rgb(h);
+        #endif
             float luma = dot(c, vec3(0.2126, 0.7152, 0.0722));
             c = mix(vec3(luma), c, 1.0 + saturation / 100.0);
             c = (c - 0.5) * (1.0 + contrast / 100.0) + 0.5;
-            if (vignette > 0.0)
-            {
-                // Round on screen whatever the aspect: distance in units of the short side.
-                vec2 p = (fragTexCoord - 0.5) * resolution / min(resolution.x, resolution.y);
-                float d = length(p);
-                float v = smoothstep(1.1 - 1.3 * clamp(vignetteSmooth, 0.05, 1.0), 1.1, d) * vignette;
-                c = mix(c, vignetteColor, v);
-            }
+        #ifdef VIGNETTE
+            // Round on screen whatever the aspect: distance in units of the short side.
+            vec2 p = (fragTexCoord - 0.5) * resolution / min(resolution.x, resolution.y);
+            float d = length(p);
+            float v = smoothstep(1.1 - 1.3 * clamp(vignetteSmooth, 0.05, 1.0), 1.1, d) * vignette;
+            c = mix(c, vignetteColor, v);
+        #endif
             finalColor = vec4(clamp(c, 0.0, 1.0), 1.0);
+        }
+        """;
+
+    // Contact shadows: the vertex colour's alpha falling off linearly from the quad's centre to its rim.
+    public const string BlobFragment =
+        """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        out vec4 finalColor;
+        void main()
+        {
+            float d = length(fragTexCoord * 2.0 - 1.0);
+            finalColor = vec4(fragColor.rgb, fragColor.a * clamp(1.0 - d, 0.0, 1.0));
         }
         """;
 

@@ -18,7 +18,7 @@ public sealed unsafe class WorldRenderer : IDisposable
     private LitShader lit = null!;
     private Material material;
     private readonly Texture2D white;
-    private readonly Texture2D blob;
+    private readonly Shader blobShader;
     private readonly Texture2D dot;
     private Matrix4x4[] instances = new Matrix4x4[1024];
     private readonly ItemOrder order = new();
@@ -40,11 +40,7 @@ public sealed unsafe class WorldRenderer : IDisposable
         white = Raylib.LoadTextureFromImage(img);
         Raylib.UnloadImage(img);
 
-        img = Raylib.GenImageGradientRadial(128, 128, 0f, new RlColor(0, 0, 0, 255), new RlColor(0, 0, 0, 0));
-        blob = Raylib.LoadTextureFromImage(img);
-        Raylib.UnloadImage(img);
-        Raylib.GenTextureMipmaps(ref blob);
-        Raylib.SetTextureFilter(blob, TextureFilter.Trilinear);
+        blobShader = Raylib.LoadShaderFromMemory(null, ShaderSources.BlobFragment);
 
         img = Raylib.GenImageGradientRadial(64, 64, 0.6f, RlColor.White, new RlColor(255, 255, 255, 0));
         dot = Raylib.LoadTextureFromImage(img);
@@ -54,12 +50,15 @@ public sealed unsafe class WorldRenderer : IDisposable
 
     public int DrawCalls { get; private set; }
 
+    /// <summary>Mesh triangles sent last frame, before culling of back faces.</summary>
+    public int Triangles { get; private set; }
+
     /// <summary>Draws the frame into the current target, <paramref name="width"/> by <paramref name="height"/> pixels.</summary>
     public void Draw(WorldFrame frame, int width, int height)
     {
         DrawCalls = 0;
+        Triangles = 0;
         Raylib.ClearBackground(frame.SkyBottom);
-        Raylib.DrawRectangleGradientV(0, 0, width, height, frame.SkyTop, frame.SkyBottom);
         var cam = frame.Camera;
         cam.Aspect = width / (float)Math.Max(1, height);
 
@@ -75,6 +74,7 @@ public sealed unsafe class WorldRenderer : IDisposable
         lighting = frame;
         frame.Items.Sort(byStyle);
         DrawGroups(frame.Items);
+        DrawSky(frame, cam);
         FrameProfile.Mark(FramePhase.World);
         DrawShadows(frame);
         DrawBillboards(frame);
@@ -189,6 +189,37 @@ public sealed unsafe class WorldRenderer : IDisposable
             Raylib.DrawMeshInstanced(meshes[style.MeshId], material, m, count);
         }
         DrawCalls++;
+        Triangles += meshes[style.MeshId].TriangleCount * count;
+    }
+
+    /// <summary>
+    /// The sky's gradient as a quad on the far plane, after the opaque world: the depth test leaves only
+    /// the pixels nothing covers, so the rasteriser shades the sky once, not under every floor pixel too.
+    /// </summary>
+    private static void DrawSky(WorldFrame f, CameraView cam)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetMatrixProjection(Matrix4x4.Identity);
+        Rlgl.SetMatrixModelView(Matrix4x4.Identity);
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.DisableColorBlend();
+        const float Z = 0.99999f;
+        Rlgl.SetTexture(0);
+        Rlgl.Begin(DrawMode.Quads);
+        // Clip space: +Y is the top of the picture, on screen and in the off-screen texture alike.
+        Rlgl.Color4ub(f.SkyTop.R, f.SkyTop.G, f.SkyTop.B, 255);
+        Rlgl.Vertex3f(-1f, 1f, Z);
+        Rlgl.Color4ub(f.SkyBottom.R, f.SkyBottom.G, f.SkyBottom.B, 255);
+        Rlgl.Vertex3f(-1f, -1f, Z);
+        Rlgl.Vertex3f(1f, -1f, Z);
+        Rlgl.Color4ub(f.SkyTop.R, f.SkyTop.G, f.SkyTop.B, 255);
+        Rlgl.Vertex3f(1f, 1f, Z);
+        Rlgl.End();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(cam.Projection()));
+        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(cam.View()));
     }
 
     private void DrawShadows(WorldFrame f)
@@ -196,7 +227,9 @@ public sealed unsafe class WorldRenderer : IDisposable
         if (f.Shadows.Count == 0) return;
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthMask();
-        Rlgl.SetTexture(blob.Id);
+        // The soft disc is worked out per pixel (linear fall-off to the rim): no texture to filter.
+        Raylib.BeginShaderMode(blobShader);
+        Rlgl.SetTexture(0);
         Rlgl.Begin(DrawMode.Quads);
         foreach (var s in f.Shadows)
         {
@@ -214,8 +247,8 @@ public sealed unsafe class WorldRenderer : IDisposable
             Rlgl.Vertex3f(x1, y, z0);
         }
         Rlgl.End();
-        Rlgl.SetTexture(0);
         Rlgl.DrawRenderBatchActive();
+        Raylib.EndShaderMode();
         Rlgl.EnableDepthMask();
         DrawCalls++;
     }
@@ -315,7 +348,7 @@ public sealed unsafe class WorldRenderer : IDisposable
             if (v != null) Raylib.UnloadShader(v.Shader);
         }
         Raylib.UnloadTexture(white);
-        Raylib.UnloadTexture(blob);
+        Raylib.UnloadShader(blobShader);
         Raylib.UnloadTexture(dot);
     }
 }
