@@ -9,7 +9,6 @@ namespace Varnel.Desktop.Rendering;
 /// </summary>
 public sealed class SceneGatherer
 {
-    private readonly Action<GameObject> visitEffects;
     private readonly List<(float X0, float X1, float Z0, float Z1, float Top)> grounds = new(64);
     private readonly List<(Vector3 Centre, Vector3 Extents, float Bottom)> casters = new(2048);
     private readonly MeshCache meshes;
@@ -24,7 +23,6 @@ public sealed class SceneGatherer
     {
         this.meshes = meshes;
         this.textures = textures;
-        visitEffects = VisitEffects;
     }
 
     public static RlColor ToRl(Color c) => new(
@@ -93,7 +91,22 @@ public sealed class SceneGatherer
         frustum.Set(view, height);
         GatherRenderers(world, cam, frame);
         into = frame;
-        rt.ActiveScene.Walk(visitEffects, includeInactive: false);
+        var effects = world.Effects;
+        for (int i = 0; i < effects.Count; i++)
+        {
+            switch (effects[i])
+            {
+                case ParticleSystem ps when ps.Enabled:
+                    AddParticles(ps);
+                    break;
+                case LineRenderer lr when lr.Enabled:
+                    AddLine(lr);
+                    break;
+                case TrailRenderer tr when tr.Enabled:
+                    AddTrail(tr);
+                    break;
+            }
+        }
         into = null;
     }
 
@@ -169,26 +182,6 @@ public sealed class SceneGatherer
                 Strength = strength * 1.6f * fade,
             };
             if (frustum.Intersects(blob.Centre, new Vector3(blob.RadiusX, 0f, blob.RadiusZ))) frame.Shadows.Add(blob);
-        }
-    }
-
-    private void VisitEffects(GameObject go)
-    {
-        var comps = go.Components;
-        for (int i = 0; i < comps.Count; i++)
-        {
-            switch (comps[i])
-            {
-                case ParticleSystem ps when ps.Enabled:
-                    AddParticles(ps);
-                    break;
-                case LineRenderer lr when lr.Enabled:
-                    AddLine(lr);
-                    break;
-                case TrailRenderer tr when tr.Enabled:
-                    AddTrail(tr);
-                    break;
-            }
         }
     }
 

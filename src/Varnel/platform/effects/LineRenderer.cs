@@ -40,6 +40,10 @@ public sealed class LineRenderer : Component
 
     public ReadOnlySpan<Vector3> Positions => positions.AsSpan(0, count);
 
+    protected override void OnEnable() => RenderWorld.Current.AddEffect(this);
+
+    protected override void OnDisable() => Runtime.CurrentOrNull?.GetSystem<RenderWorld>().RemoveEffect(this);
+
     public void SetPosition(int index, Vector3 position)
     {
         if ((uint)index >= (uint)count) throw new ArgumentOutOfRangeException(nameof(index), $"index {index} of {count} points");

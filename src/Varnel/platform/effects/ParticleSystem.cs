@@ -169,8 +169,11 @@ public sealed class ParticleSystem : Component
 
     protected override void OnEnable()
     {
+        RenderWorld.Current.AddEffect(this);
         if (PlayOnAwake) Play(false);
     }
+
+    protected override void OnDisable() => Runtime.CurrentOrNull?.GetSystem<RenderWorld>().RemoveEffect(this);
 
     protected override void Update() => Simulate(UseUnscaledTime ? Platform.Clock.Time.UnscaledDeltaTime : Platform.Clock.Time.DeltaTime);
 

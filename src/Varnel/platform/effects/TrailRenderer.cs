@@ -51,7 +51,13 @@ public sealed class TrailRenderer : Component
         head = 0;
     }
 
-    protected override void OnEnable() => Clear();
+    protected override void OnEnable()
+    {
+        RenderWorld.Current.AddEffect(this);
+        Clear();
+    }
+
+    protected override void OnDisable() => Runtime.CurrentOrNull?.GetSystem<RenderWorld>().RemoveEffect(this);
 
     protected override void LateUpdate()
     {

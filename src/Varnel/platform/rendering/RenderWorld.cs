@@ -11,6 +11,7 @@ public sealed class RenderWorld : RuntimeSystem
     private readonly List<Renderer> renderers = new();
     private readonly List<Light> lights = new();
     private readonly List<PostProcessVolume> volumes = new();
+    private readonly List<Component> effects = new();
 
     public static RenderWorld Current => Runtime.Current.GetSystem<RenderWorld>();
 
@@ -23,6 +24,12 @@ public sealed class RenderWorld : RuntimeSystem
     public IReadOnlyList<Light> Lights => lights;
 
     public IReadOnlyList<PostProcessVolume> Volumes => volumes;
+
+    /// <summary>
+    /// Enabled particle systems, line and trail renderers on active objects, in the order they became
+    /// enabled: what the host draws as billboards and ribbons, without walking the scene for them.
+    /// </summary>
+    public IReadOnlyList<Component> Effects => effects;
 
     /// <summary>Brightest enabled directional light, the one the lit shader uses.</summary>
     public Light? MainLight
@@ -51,6 +58,13 @@ public sealed class RenderWorld : RuntimeSystem
     internal void Add(PostProcessVolume v) { if (!volumes.Contains(v)) volumes.Add(v); }
 
     internal void Remove(PostProcessVolume v) => volumes.Remove(v);
+
+    internal void AddEffect(Component c)
+    {
+        if (!effects.Contains(c)) effects.Add(c);
+    }
+
+    internal void RemoveEffect(Component c) => effects.Remove(c);
 
     internal void Add(Renderer r)
     {
@@ -88,6 +102,7 @@ public sealed class RenderWorld : RuntimeSystem
         cameras.Clear();
         lights.Clear();
         volumes.Clear();
+        effects.Clear();
         foreach (var r in renderers) r.worldIndex = -1;
         renderers.Clear();
     }
