@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using System.Runtime.InteropServices;
 
 namespace Varnel.Desktop.Rendering;
 
@@ -19,14 +18,13 @@ public enum FramePhase
 /// Per-phase frame times for the bench. Off by default and then free; when syncing, each phase
 /// waits for the GL to finish so the software rasteriser's work lands in the phase that queued it.
 /// </summary>
-public static partial class FrameProfile
+public static class FrameProfile
 {
     public const int PhaseCount = (int)FramePhase.Present + 1;
     private static readonly long[] Totals = new long[PhaseCount];
     private static readonly long[] Bytes = new long[PhaseCount];
     private static long mark;
     private static long markBytes;
-    private static bool syncWorks = true;
 
     public static bool Enabled { get; set; }
 
@@ -74,18 +72,8 @@ public static partial class FrameProfile
 
     private static void Finish()
     {
-        if (!Sync || !syncWorks) return;
+        if (!Sync) return;
         Raylib_cs.Rlgl.DrawRenderBatchActive();
-        try
-        {
-            GlFinish();
-        }
-        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
-        {
-            syncWorks = false;
-        }
+        GlQueue.Finish();
     }
-
-    [LibraryImport("libGL.so.1", EntryPoint = "glFinish")]
-    private static partial void GlFinish();
 }

@@ -35,6 +35,9 @@ public sealed class FrameRenderer : IDisposable
             post.Begin(w, h);
             world.Draw(frame, w, h);
             post.End(frame);
+            // The grade can run while the interface is being queued.
+            Raylib_cs.Rlgl.DrawRenderBatchActive();
+            GlQueue.Flush();
             FrameProfile.Mark(FramePhase.Post);
         }
         else world.Draw(frame, w, h);

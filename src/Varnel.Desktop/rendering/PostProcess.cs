@@ -68,8 +68,13 @@ public sealed class PostProcess : IDisposable
         Raylib.SetShaderValue(grade, g.Filter, f.ColorFilter, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(grade, g.Resolution, new Vector2(width, height), ShaderUniformDataType.Vec2);
         Raylib.BeginShaderMode(grade);
+        // Every pixel is replaced, so blending would only read the screen for nothing.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
         // Render textures are stored upside down.
         Raylib.DrawTextureRec(target.Texture, new Rectangle(0, 0, width, -height), Vector2.Zero, Raylib_cs.Color.White);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
         Raylib.EndShaderMode();
     }
 

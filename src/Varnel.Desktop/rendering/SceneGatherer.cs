@@ -154,6 +154,7 @@ public sealed class SceneGatherer
                 Unlit = !mat.Shader.Lit,
                 Emission = ToRl(mat.EmissionColor),
                 Ground = ground,
+                Blend = textures.IsSeeThrough(mat.MainTexture),
             };
             if (mat.IsTransparent) frame.Transparent.Add(item);
             else frame.Items.Add(item);

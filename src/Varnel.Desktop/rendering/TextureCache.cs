@@ -7,10 +7,11 @@ namespace Varnel.Desktop.Rendering;
 /// Textures by asset name: "assets/FOLDER/NAME.png" beside the executable, else a few the game
 /// makes itself (a soft checker for floors). A missing name warns once and draws as plain colour.
 /// </summary>
-public sealed class TextureCache : IDisposable
+public sealed unsafe class TextureCache : IDisposable
 {
     private readonly string folder;
     private readonly Dictionary<string, Texture2D> loaded = new(StringComparer.Ordinal);
+    private readonly HashSet<string> seeThrough = new(StringComparer.Ordinal);
 
     public TextureCache(string folder)
     {
@@ -33,7 +34,13 @@ public sealed class TextureCache : IDisposable
         // Names come from content; keep them inside the assets folder.
         bool inside = Path.GetFullPath(path).StartsWith(Path.GetFullPath(folder) + Path.DirectorySeparatorChar, StringComparison.Ordinal);
         Texture2D t;
-        if (inside && File.Exists(path)) t = Raylib.LoadTexture(path);
+        if (inside && File.Exists(path))
+        {
+            var img = Raylib.LoadImage(path);
+            if (HasSeeThroughTexels(img)) seeThrough.Add(name);
+            t = Raylib.LoadTextureFromImage(img);
+            Raylib.UnloadImage(img);
+        }
         else if (name == "checker") t = Checker();
         else
         {
@@ -44,6 +51,21 @@ public sealed class TextureCache : IDisposable
         Raylib.SetTextureFilter(t, TextureFilter.Trilinear);
         Raylib.SetTextureWrap(t, TextureWrap.Repeat);
         return t;
+    }
+
+    /// <summary>Whether any texel of the named texture is not fully opaque (such a texture is drawn blended).</summary>
+    public bool IsSeeThrough(string? name) => name != null && seeThrough.Contains(name);
+
+    private static unsafe bool HasSeeThroughTexels(Image img)
+    {
+        if (img.Data == null) return false;
+        var copy = Raylib.ImageCopy(img);
+        Raylib.ImageFormat(ref copy, PixelFormat.UncompressedR8G8B8A8);
+        var px = (Color*)copy.Data;
+        bool any = false;
+        for (int i = 0, n = copy.Width * copy.Height; i < n && !any; i++) any = px[i].A < 255;
+        Raylib.UnloadImage(copy);
+        return any;
     }
 
     private static Texture2D Checker()

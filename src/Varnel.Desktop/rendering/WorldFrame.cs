@@ -17,6 +17,9 @@ public struct DrawItem
 
     /// <summary>A wide flat surface things stand on: drawn after the rest.</summary>
     public bool Ground;
+
+    /// <summary>Opaque material but a texture with see-through texels: drawn blended.</summary>
+    public bool Blend;
 }
 
 /// <summary>A soft dark disc on the ground under something.</summary>
