@@ -41,6 +41,9 @@ public sealed class InterfaceRenderer : IDisposable
 
     public FontCache Fonts => fonts;
 
+    /// <summary>Where raw images find the pictures of second cameras.</summary>
+    public CameraTargets? Targets { get; set; }
+
     public void Draw(Runtime rt, WorldFrame world, int width, int height)
     {
         screenH = height;
@@ -110,7 +113,25 @@ public sealed class InterfaceRenderer : IDisposable
             case Text text:
                 DrawText(item, text, offset, color, grow);
                 break;
+            case RawImage raw:
+                DrawRaw(item, raw, offset, color, grow);
+                break;
         }
+    }
+
+    private void DrawRaw(in UIDrawItem item, RawImage raw, Vector2 offset, RlColor color, float grow)
+    {
+        var tex = Targets?.TextureOf(raw.Texture) ?? default;
+        var (x, y, w, h) = ToWindow(item.Rect);
+        if (tex.Id == 0 || grow > 0f)
+        {
+            // Outlines and a picture not drawn yet get the plain shape.
+            UseSheet();
+            shapes.RoundedRect(x + offset.X - grow, y + offset.Y - grow, w + grow * 2f, h + grow * 2f, grow, tex.Id == 0 && grow == 0f ? new RlColor(color.R / 4, color.G / 4, color.B / 4, color.A / 2) : color);
+            return;
+        }
+        // Render textures are stored upside down.
+        ShapeSprites.Sprite(tex, x + offset.X, y + offset.Y, w, h, color, 0f, 1f, 1f, 0f);
     }
 
     private void DrawImage(in UIDrawItem item, UiImage img, Vector2 offset, RlColor color, float grow)

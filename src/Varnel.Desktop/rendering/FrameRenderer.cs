@@ -12,12 +12,14 @@ public sealed class FrameRenderer : IDisposable
     private readonly SceneGatherer gatherer;
     private readonly InterfaceRenderer ui;
     private readonly WorldFrame frame = new();
+    private readonly CameraTargets targets = new();
 
     public FrameRenderer()
     {
         string fonts = Path.Combine(AppContext.BaseDirectory, "assets", "fonts");
         gatherer = new SceneGatherer(world.Meshes, textures);
         ui = new InterfaceRenderer(new TextureCache("sprites"), new FontCache(Path.Combine(fonts, "NotoSans-Bold.ttf"), Path.Combine(fonts, "DejaVuSans-Bold.ttf")));
+        ui.Targets = targets;
     }
 
     public WorldFrame LastFrame => frame;
@@ -27,6 +29,8 @@ public sealed class FrameRenderer : IDisposable
     public void Draw(Runtime rt)
     {
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+        // Second cameras first, so the interface can show this frame's pictures.
+        targets.Render(rt, gatherer, world);
         frame.Clear();
         gatherer.Gather(rt, frame, w, h);
         FrameProfile.Mark(FramePhase.Gather);
@@ -48,6 +52,7 @@ public sealed class FrameRenderer : IDisposable
     public void Dispose()
     {
         ui.Dispose();
+        targets.Dispose();
         post.Dispose();
         world.Dispose();
         textures.Dispose();

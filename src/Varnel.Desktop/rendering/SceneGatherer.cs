@@ -33,10 +33,11 @@ public sealed class SceneGatherer
 
     private static Vector3 Rgb(Color c) => new(c.R, c.G, c.B);
 
-    public void Gather(Runtime rt, WorldFrame frame, int width, int height)
+    /// <summary>Reads the scene as <paramref name="camera"/> sees it (the main camera when null).</summary>
+    public void Gather(Runtime rt, WorldFrame frame, int width, int height, Camera? camera = null)
     {
         var world = rt.GetSystem<RenderWorld>();
-        var cam = Camera.Main ?? (world.Cameras.Count > 0 ? world.Cameras[0] : null);
+        var cam = camera ?? Camera.Main ?? (world.Cameras.Count > 0 ? world.Cameras[0] : null);
         var view = frame.Camera;
         view.Aspect = width / (float)Math.Max(1, height);
         view.Source = cam;

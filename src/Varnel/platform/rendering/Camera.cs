@@ -82,7 +82,12 @@ public sealed class Camera : Component
     public float Aspect => (float)PixelWidth / PixelHeight;
 
     /// <summary>Asks the host for one frame of this camera (into <see cref="TargetTexture"/> when set).</summary>
-    public void Render() => RenderRequested = true;
+    public void Render()
+    {
+        RenderRequested = true;
+        // Listed even while switched off: on-demand cameras usually are.
+        Runtime.CurrentOrNull?.GetSystem<RenderWorld>().Request(this);
+    }
 
     protected override void OnEnable() => RenderWorld.Current.Add(this);
 

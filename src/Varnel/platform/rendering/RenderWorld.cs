@@ -12,6 +12,7 @@ public sealed class RenderWorld : RuntimeSystem
     private readonly List<Light> lights = new();
     private readonly List<PostProcessVolume> volumes = new();
     private readonly List<Component> effects = new();
+    private readonly List<Camera> requested = new();
 
     public static RenderWorld Current => Runtime.Current.GetSystem<RenderWorld>();
 
@@ -97,8 +98,17 @@ public sealed class RenderWorld : RuntimeSystem
         return null;
     }
 
+    /// <summary>Cameras that asked for one on-demand frame (<see cref="Camera.Render"/>), enabled or not; the host drains it.</summary>
+    public IReadOnlyList<Camera> RenderRequests => requested;
+
+    internal void Request(Camera c) { if (!requested.Contains(c)) requested.Add(c); }
+
+    /// <summary>Forgets the requests once the host has drawn them.</summary>
+    public void ClearRenderRequests() => requested.Clear();
+
     protected internal override void OnSceneUnload()
     {
+        requested.Clear();
         cameras.Clear();
         lights.Clear();
         volumes.Clear();
