@@ -8,11 +8,15 @@ public static class GameScenes
     /// <summary>A bare floor with spinning boxes, kept for the desktop smoke test ("--scene Demo").</summary>
     public const int Demo = 1;
 
+    /// <summary>A yard showing the side cameras one at a time ("--scene Cameras").</summary>
+    public const int Cameras = 2;
+
     public static SceneRegistry Create()
     {
         var reg = new SceneRegistry();
         reg.Register(ArcadeIdle, "ArcadeIdle", ArcadeIdleScene.Build);
         reg.Register(Demo, "Demo", DemoScene.Build);
+        reg.Register(Cameras, "Cameras", CameraGallery.Build);
         return reg;
     }
 }
