@@ -40,6 +40,7 @@ public static class ArcadeIdleScene
         StationsContent.Build(shell);
         Scenery.Build(shell);
         HudContent.Build(shell);
+        MinimapContent.Build(shell);
         UpgradeContent.Build(shell);
         PlayerContent.Build(shell);
         GuideContent.Build(shell);

@@ -62,13 +62,15 @@ public static class CameraGallery
         anchor.AddComponent<CameraAttacher>();
         anchor.SetActive(false);
 
-        var side = CameraObject("Scroll Camera", new Vector3(2f, 2.6f, -14f));
+        // Tilted about its x axis only, so the pointer's world x (what the scroll reads) is the flat one.
+        var side = CameraObject("Scroll Camera", new Vector3(2f, 8f, -8f));
+        side.Transform.EulerAngles = new Vector3(30f, 0f, 0f);
         var sideCam = side.GetComponent<Camera>()!;
         sideCam.Orthographic = true;
-        sideCam.OrthographicSize = 4f;
+        sideCam.OrthographicSize = 5f;
         var scroll = side.AddComponent<ScrollCamera>();
-        scroll.boundariesMin = new Vector3(0f, 2.6f, -14f);
-        scroll.boundariesMax = new Vector3(30f, 2.6f, -14f);
+        scroll.boundariesMin = new Vector3(0f, 8f, -8f);
+        scroll.boundariesMax = new Vector3(30f, 8f, -8f);
 
         var overview = CameraObject("Overview Camera", new Vector3(LoopCentre.X, 16f, LoopCentre.Z - 16f));
         overview.Transform.LookAt(LoopCentre + new Vector3(0f, 0f, 1f));
@@ -184,7 +186,7 @@ public static class CameraGallery
     private static GameObject Sign(GameObject yard)
     {
         var sign = yard.CreateChild("Sign");
-        sign.Transform.Position = new Vector3(14f, 0f, -3f);
+        sign.Transform.Position = new Vector3(13.5f, 0f, 3.5f);
         StationParts.Part(sign, "Post", Shape.Cylinder, Ink, new Vector3(0f, 0.9f, 0f), new Vector3(0.14f, 1.8f, 0.14f));
         var board = sign.CreateChild("Board");
         board.Transform.LocalPosition = new Vector3(0f, 2.2f, 0f);
