@@ -11,6 +11,7 @@ public sealed class NavigationWorld : RuntimeSystem
 {
     private readonly List<NavMeshAgent> agents = new();
     private readonly List<Collider> obstacleBuffer = new();
+    private readonly List<(int Id, bool Trigger, Bounds Bounds)> bakedObstacles = new();
     private NavGrid? grid;
     private bool dirty = true;
     private int bakedStaticVersion = -1;
@@ -106,6 +107,13 @@ public sealed class NavigationWorld : RuntimeSystem
         var physics = Runtime.FindSystem<PhysicsWorld>();
         int staticVersion = physics?.StaticVersion ?? 0;
         if (!dirty && grid != null && staticVersion == bakedStaticVersion) return false;
+        // Colliders that never block (agents, bodies moved by the simulation) bump the version
+        // as well when they come and go; only a change among the blockers is worth a new grid.
+        if (!dirty && grid != null && physics != null && SameObstacles(physics))
+        {
+            bakedStaticVersion = staticVersion;
+            return false;
+        }
         Bake(physics);
         bakedStaticVersion = staticVersion;
         dirty = false;
@@ -115,6 +123,7 @@ public sealed class NavigationWorld : RuntimeSystem
     private void Bake(PhysicsWorld? physics)
     {
         obstacleBuffer.Clear();
+        bakedObstacles.Clear();
         physics?.SyncTransforms();
         Bounds region = default;
         bool any = false;
@@ -125,6 +134,7 @@ public sealed class NavigationWorld : RuntimeSystem
                 if (!BlocksOrCarries(c)) continue;
                 obstacleBuffer.Add(c);
                 var b = c.Bounds;
+                bakedObstacles.Add((c.id, c.IsTrigger, b));
                 if (!any) region = b;
                 else region.Encapsulate(b);
                 any = true;
@@ -168,6 +178,21 @@ public sealed class NavigationWorld : RuntimeSystem
         BakeCount++;
     }
 
+    /// <summary>Whether the colliders that would go into a bake are the ones of the last bake, where they were.</summary>
+    private bool SameObstacles(PhysicsWorld physics)
+    {
+        physics.SyncTransforms();
+        int n = 0;
+        foreach (var c in physics.Colliders)
+        {
+            if (!BlocksOrCarries(c)) continue;
+            if (n >= bakedObstacles.Count) return false;
+            var (id, trigger, bounds) = bakedObstacles[n++];
+            if (id != c.id || trigger != c.IsTrigger || bounds != c.Bounds) return false;
+        }
+        return n == bakedObstacles.Count;
+    }
+
     private bool BlocksOrCarries(Collider c)
     {
         if (c.IsTrigger || !c.IsActiveAndEnabled) return false;
@@ -178,9 +203,23 @@ public sealed class NavigationWorld : RuntimeSystem
         {
             var go = t.GameObject;
             if (IgnoredTags.Contains(go.Tag)) return false;
-            if (go.GetComponent<NavMeshAgent>() != null) return false;
+            if (CarriesAgent(go)) return false;
         }
         return true;
+    }
+
+    /// <summary>
+    /// An agent counts while its object is being torn down too: the object's components are
+    /// destroyed one by one, and its collider must not turn into an obstacle once the agent has gone.
+    /// </summary>
+    private static bool CarriesAgent(GameObject go)
+    {
+        var comps = go.Components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is NavMeshAgent) return true;
+        }
+        return false;
     }
 
     protected internal override void Update(float dt)
@@ -199,6 +238,7 @@ public sealed class NavigationWorld : RuntimeSystem
     protected internal override void OnSceneUnload()
     {
         agents.Clear();
+        bakedObstacles.Clear();
         grid = null;
     }
 

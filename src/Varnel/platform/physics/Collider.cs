@@ -18,6 +18,7 @@ public abstract class Collider : Component
 
     [NonCloned] internal int id;
     [NonCloned] internal bool registered;
+    [NonCloned] internal bool pending;
     [NonCloned] internal ColliderShape? shape;
     [NonCloned] internal RigidBody? body;
     [NonCloned] internal Rigidbody? bound;
@@ -34,7 +35,7 @@ public abstract class Collider : Component
     }
 
     /// <summary>The rigid body this collider moves with, or null for a static collider.</summary>
-    public Rigidbody? AttachedRigidbody => registered ? bound : FindRigidbody();
+    public Rigidbody? AttachedRigidbody => registered && !pending ? bound : FindRigidbody();
 
     public int Layer => GameObject.Layer;
 
@@ -43,6 +44,7 @@ public abstract class Collider : Component
     {
         get
         {
+            if (pending) PhysicsWorld.Existing?.BindPending();
             if (shape == null || body == null) return new Bounds(Transform.Position, Vector3.Zero);
             var ori = body.Orientation;
             var pos = body.Position;
@@ -54,6 +56,7 @@ public abstract class Collider : Component
     /// <summary>The point on (or in) the shape nearest to a world point; the point itself when inside.</summary>
     public Vector3 ClosestPoint(Vector3 point)
     {
+        if (pending) PhysicsWorld.Existing?.BindPending();
         if (shape == null || body == null) return Transform.Position;
         JVector p = point;
         var ori = body.Orientation;

@@ -23,6 +23,7 @@ public sealed class PhysicsWorld : RuntimeSystem, IBroadPhaseFilter
     private readonly Dictionary<ulong, Collider> byShapeId = new();
     private readonly List<IDynamicTreeProxy> candidates = new();
     private readonly List<Collider> rebindBuffer = new();
+    private readonly List<Collider> pendingBind = new();
     private readonly List<Component> sendBuffer = new();
     private readonly List<ContactEvent> events = new();
     private readonly Stack<CollisionPair> pairPool = new();
@@ -53,8 +54,17 @@ public sealed class PhysicsWorld : RuntimeSystem, IBroadPhaseFilter
     /// <summary>Steps taken since the scene loaded.</summary>
     public int StepCount { get; private set; }
 
+    private int staticVersion;
+
     /// <summary>Bumped whenever a solid collider that does not move by itself appears, goes or changes kind (navigation re-bakes on it).</summary>
-    public int StaticVersion { get; private set; }
+    public int StaticVersion
+    {
+        get
+        {
+            BindPending();
+            return staticVersion;
+        }
+    }
 
     public IReadOnlyList<Collider> Colliders => colliders;
 
@@ -107,7 +117,10 @@ public sealed class PhysicsWorld : RuntimeSystem, IBroadPhaseFilter
         foreach (var c in rebindBuffer) Unbind(c);
         if (rb.body != null) world.Remove(rb.body);
         rb.body = null;
-        foreach (var c in rebindBuffer) Bind(c);
+        // The colliders wait for the next step or query before they stand as static ones: when
+        // the whole object is being deactivated or destroyed they are switched off first, so a
+        // leaving body never shows (nor counts for navigation) as a static obstacle.
+        foreach (var c in rebindBuffer) Defer(c);
         rebindBuffer.Clear();
     }
 
@@ -117,12 +130,16 @@ public sealed class PhysicsWorld : RuntimeSystem, IBroadPhaseFilter
         if (c.id == 0) c.id = nextColliderId++;
         c.registered = true;
         colliders.Add(c);
-        Bind(c);
+        // Without a body yet it waits: a body later on the object (enabled in the same activation)
+        // takes it, instead of the collider being a static one for a moment.
+        if (c.FindRigidbody() is { body: not null }) Bind(c);
+        else Defer(c);
     }
 
     internal void Unregister(Collider c)
     {
         if (unloading || !c.registered) return;
+        if (c.pending) Undefer(c);
         Unbind(c);
         c.registered = false;
         colliders.Remove(c);
@@ -130,9 +147,35 @@ public sealed class PhysicsWorld : RuntimeSystem, IBroadPhaseFilter
 
     internal void Rebind(Collider c)
     {
-        if (unloading || !c.registered) return;
+        if (unloading || !c.registered || c.pending) return;
         Unbind(c);
         Bind(c);
+    }
+
+    private void Defer(Collider c)
+    {
+        if (c.pending) return;
+        c.pending = true;
+        pendingBind.Add(c);
+    }
+
+    private void Undefer(Collider c)
+    {
+        c.pending = false;
+        pendingBind.Remove(c);
+    }
+
+    /// <summary>Binds colliders still waiting for a body; every step, query and version read starts with it.</summary>
+    internal void BindPending()
+    {
+        if (pendingBind.Count == 0 || unloading) return;
+        for (int i = 0; i < pendingBind.Count; i++)
+        {
+            var c = pendingBind[i];
+            c.pending = false;
+            if (c.registered && c.shape == null) Bind(c);
+        }
+        pendingBind.Clear();
     }
 
     private void RebindSubtree(Rigidbody rb)
@@ -141,7 +184,13 @@ public sealed class PhysicsWorld : RuntimeSystem, IBroadPhaseFilter
         rb.GameObject.GetComponentsInChildren(rebindBuffer, includeInactive: true);
         foreach (var c in rebindBuffer)
         {
-            if (c.registered && c.bound != c.FindRigidbody()) Rebind(c);
+            if (!c.registered) continue;
+            if (c.pending)
+            {
+                Undefer(c);
+                Bind(c);
+            }
+            else if (c.bound != c.FindRigidbody()) Rebind(c);
         }
         rebindBuffer.Clear();
     }
@@ -186,7 +235,7 @@ public sealed class PhysicsWorld : RuntimeSystem, IBroadPhaseFilter
         c.boundAsTrigger = trigger;
         byShapeId[shape.ShapeId] = c;
         if (trigger) triggers.Add(c);
-        if (!trigger && (rb == null || rb.IsKinematic)) StaticVersion++;
+        if (!trigger && (rb == null || rb.IsKinematic)) staticVersion++;
     }
 
     private void Unbind(Collider c)
@@ -195,7 +244,7 @@ public sealed class PhysicsWorld : RuntimeSystem, IBroadPhaseFilter
         if (shape == null) return;
         byShapeId.Remove(shape.ShapeId);
         if (c.boundAsTrigger) triggers.Remove(c);
-        if (!c.boundAsTrigger && (c.bound == null || c.bound.IsKinematic)) StaticVersion++;
+        if (!c.boundAsTrigger && (c.bound == null || c.bound.IsKinematic)) staticVersion++;
         if (c.bound == null)
         {
             if (c.body != null) world.Remove(c.body);
@@ -242,7 +291,7 @@ public sealed class PhysicsWorld : RuntimeSystem, IBroadPhaseFilter
         rb.frozenPosition = b.Position;
         rb.fromPosition = b.Position;
         rb.fromRotation = b.Orientation;
-        StaticVersion++;
+        staticVersion++;
     }
 
     internal void Teleport(Rigidbody rb)
@@ -365,6 +414,7 @@ public sealed class PhysicsWorld : RuntimeSystem, IBroadPhaseFilter
 
     private void SyncColliders()
     {
+        BindPending();
         for (int i = 0; i < colliders.Count; i++)
         {
             var c = colliders[i];
@@ -705,6 +755,7 @@ public sealed class PhysicsWorld : RuntimeSystem, IBroadPhaseFilter
         float len = direction.Length();
         if (len < 1e-12f || !(maxDistance > 0f) || !Rigidbody.IsFinite(origin)) return false;
         var dir = direction / len;
+        BindPending();
         if (Physics.AutoSyncTransforms) SyncTransforms();
         rayMask = layerMask;
         rayHitsTriggers = hitTriggers;
@@ -729,6 +780,7 @@ public sealed class PhysicsWorld : RuntimeSystem, IBroadPhaseFilter
         if (len < 1e-12f || !(maxDistance > 0f) || !Rigidbody.IsFinite(origin)) return 0;
         JVector dir = direction / len;
         JVector o = origin;
+        BindPending();
         if (Physics.AutoSyncTransforms) SyncTransforms();
         candidates.Clear();
         world.DynamicTree.Query(candidates, o, dir);
@@ -750,6 +802,7 @@ public sealed class PhysicsWorld : RuntimeSystem, IBroadPhaseFilter
     internal int OverlapSphere(Vector3 center, float radius, int layerMask, bool hitTriggers, List<Collider> results)
     {
         if (!(radius > 0f) || !Rigidbody.IsFinite(center)) return 0;
+        BindPending();
         if (Physics.AutoSyncTransforms) SyncTransforms();
         var probe = SupportPrimitives.CreateSphere(radius);
         JVector c0 = center;
@@ -761,6 +814,7 @@ public sealed class PhysicsWorld : RuntimeSystem, IBroadPhaseFilter
     {
         var h = Vector3.Abs(halfExtents);
         if (h.X <= 0f || h.Y <= 0f || h.Z <= 0f || !Rigidbody.IsFinite(center)) return 0;
+        BindPending();
         if (Physics.AutoSyncTransforms) SyncTransforms();
         var probe = SupportPrimitives.CreateBox(h);
         JVector c0 = center;
@@ -822,12 +876,14 @@ public sealed class PhysicsWorld : RuntimeSystem, IBroadPhaseFilter
         foreach (var c in colliders)
         {
             c.registered = false;
+            c.pending = false;
             c.shape = null;
             c.body = null;
             c.bound = null;
         }
         bodies.Clear();
         colliders.Clear();
+        pendingBind.Clear();
         triggers.Clear();
         byShapeId.Clear();
         triggerPairs.Clear();
