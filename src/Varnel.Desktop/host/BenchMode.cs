@@ -14,12 +14,6 @@ public static class BenchMode
     private const int MeasuredFrames = 300;
     private const int SyncedFrames = 100;
 
-    private static TimeSpan CpuTime()
-    {
-        using var p = Process.GetCurrentProcess();
-        return p.TotalProcessorTime;
-    }
-
     public static int Run(DesktopOptions options)
     {
         options.DefaultSize(1280, 720);
@@ -31,8 +25,6 @@ public static class BenchMode
         int synced = options.Frames == null ? SyncedFrames : 0;
         var cpuMs = new double[FrameProfile.PhaseCount];
         var bytes = new double[FrameProfile.PhaseCount];
-        // Work done by every thread, the rasteriser's included: steadier than wall time on a busy machine.
-        TimeSpan cpuAtWarm = default, cpuAtEnd = default;
         var stamps = new long[total + 1];
         var allocs = new long[total + 1];
         using var host = new DesktopHost(options.WithFrames(total + synced));
@@ -51,13 +43,11 @@ public static class BenchMode
             allocs[frame] = GC.GetAllocatedBytesForCurrentThread();
             if (frame == warm)
             {
-                cpuAtWarm = CpuTime();
                 FrameProfile.Enabled = true;
                 FrameProfile.Reset();
             }
             else if (frame == total)
             {
-                cpuAtEnd = CpuTime();
                 if (options.BenchShop) customers = Varnel.Content.Bot.BusyShop.Customers();
                 for (int p = 0; p < cpuMs.Length; p++)
                 {
@@ -84,14 +74,13 @@ public static class BenchMode
         else Console.WriteLine(string.Format(inv, "bench {0}x{1}: {2} objects, {3} interface elements, {4} frames measured", options.Width, options.Height, BenchScene.Objects, BenchScene.UiElements, measured));
         Console.WriteLine(string.Format(inv, "median {0:F2} ms/frame ({1:F0} fps), p95 {2:F2} ms", median, 1000.0 / median, p95));
         Console.WriteLine(string.Format(inv, "allocated {0:F0} bytes/frame", bytesPerFrame));
-        Console.WriteLine(string.Format(inv, "processor time {0:F2} ms/frame over all threads", measured > 0 ? (cpuAtEnd - cpuAtWarm).TotalMilliseconds / measured : double.NaN));
         if (wr != null) Console.WriteLine(string.Format(inv, "world: {0} meshes drawn after culling, {1} draw calls, {2} triangles", drawn, wr.DrawCalls, wr.Triangles));
         // Marks run after the bench's own stamp, so the phase means cover the same frames the median does.
         Console.WriteLine("phase        mean ms   drained ms   bytes");
         for (int p = 0; p < cpuMs.Length; p++)
         {
             var phase = (FramePhase)p;
-            double drained = FrameProfile.Frames > 0 ? FrameProfile.MeanMs(phase) : double.NaN;
+            double drained = synced > 0 && FrameProfile.Frames > 0 ? FrameProfile.MeanMs(phase) : double.NaN;
             Console.WriteLine(string.Format(inv, "{0,-12} {1,7:F2}   {2,10:F2}   {3,5:F0}", phase.ToString().ToLowerInvariant(), cpuMs[p], drained, bytes[p]));
         }
         Console.WriteLine(string.Format(inv, "first frame presented {0:F0} ms after process start", host.FirstFrameMs));

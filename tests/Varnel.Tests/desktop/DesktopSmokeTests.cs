@@ -109,6 +109,17 @@ public sealed class DesktopSmokeTests(ITestOutputHelper output)
         }
     }
 
+    [Fact]
+    public void Bench_draws_its_heavy_scene_without_allocating_once_warm()
+    {
+        var dll = Prepare();
+        if (dll == null) return;
+        var (code, text) = RunDesktop(dll, "--bench", "--frames", "40");
+        Assert.True(code == 0, $"exit code {code}: {text}");
+        Assert.Contains("allocated 0 bytes/frame", text);
+        Assert.Matches(@"world: \d+ meshes drawn after culling", text);
+    }
+
     [Theory]
     [InlineData("--bogus")]
     [InlineData("--size", "big")]
