@@ -299,6 +299,7 @@ public sealed class PhysicsWorld : RuntimeSystem, IBroadPhaseFilter
         var b = rb.body;
         if (b == null) return;
         var t = rb.Transform;
+        rb.turnFrom = null;
         // A turn alone keeps the frozen axes where they were anchored.
         if (t.Position != rb.writtenPosition) rb.frozenPosition = t.Position;
         b.Position = t.Position;
@@ -316,8 +317,22 @@ public sealed class PhysicsWorld : RuntimeSystem, IBroadPhaseFilter
     protected internal override void EarlyUpdate()
     {
         if (unloading) return;
-        for (int i = 0; i < bodies.Count; i++) ShowPhysicsPose(bodies[i]);
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var rb = bodies[i];
+            // Turned by frame code since the last step: that turn is a teleport, not a step's turn.
+            if (rb.body != null && rb.Transform.Rotation != rb.writtenRotation) rb.turnedOutsideStep = true;
+            ShowPhysicsPose(rb);
+        }
     }
+
+    /// <summary>
+    /// A dynamic body turned through its transform by fixed-step code (a controller facing its
+    /// heading) is drawn turning smoothly like a <see cref="Rigidbody.MoveRotation"/>; a turn set
+    /// in the frame update stays a teleport, and so do moved positions.
+    /// </summary>
+    private static bool TurnedInStep(Rigidbody rb) =>
+        rb.moveRotation == null && !rb.turnedOutsideStep && Core.Runtime.Current.Time.InFixedStep && rb.Transform.Rotation != rb.writtenRotation;
 
     protected internal override void FixedStep(float dt) => Simulate(dt);
 
@@ -408,7 +423,15 @@ public sealed class PhysicsWorld : RuntimeSystem, IBroadPhaseFilter
             var rb = bodies[i];
             if (rb.IsKinematic || rb.body == null) continue;
             var t = rb.Transform;
-            if (t.Position != rb.writtenPosition || t.Rotation != rb.writtenRotation) Teleport(rb);
+            if (t.Position != rb.writtenPosition) Teleport(rb);
+            else if (t.Rotation != rb.writtenRotation)
+            {
+                // A query in the middle of fixed-step code must not turn a smooth turn into a jump.
+                var from = rb.turnFrom ?? (Quaternion)rb.body.Orientation;
+                bool slide = TurnedInStep(rb);
+                Teleport(rb);
+                if (slide) rb.turnFrom = from;
+            }
         }
     }
 
@@ -452,6 +475,8 @@ public sealed class PhysicsWorld : RuntimeSystem, IBroadPhaseFilter
         rb.UpdateDamping(dt);
         if (rb.IsKinematic)
         {
+            rb.turnFrom = null;
+            rb.turnedOutsideStep = false;
             var target = rb.movePosition ?? t.Position;
             var targetRot = rb.moveRotation ?? t.Rotation;
             Vector3 v = (target - (Vector3)b.Position) / dt;
@@ -463,9 +488,11 @@ public sealed class PhysicsWorld : RuntimeSystem, IBroadPhaseFilter
 
         // A move asked through MovePosition/MoveRotation is drawn sliding; a transform set by code jumps.
         Vector3 fromPosition = b.Position;
-        Quaternion fromRotation = b.Orientation;
+        Quaternion fromRotation = rb.turnFrom ?? (Quaternion)b.Orientation;
         bool slidePosition = rb.movePosition != null && t.Position == rb.writtenPosition;
-        bool slideRotation = rb.moveRotation != null && t.Rotation == rb.writtenRotation;
+        bool slideRotation = (rb.moveRotation != null && t.Rotation == rb.writtenRotation) || TurnedInStep(rb) || rb.turnFrom != null;
+        rb.turnFrom = null;
+        rb.turnedOutsideStep = false;
         if (rb.movePosition is { } mp) t.Position = mp;
         if (rb.moveRotation is { } mr) t.Rotation = mr;
         rb.movePosition = null;

@@ -44,6 +44,8 @@ public sealed class Rigidbody : Component
     [NonCloned] internal Vector3 fromPosition;
     [NonCloned] internal Quaternion fromRotation = Quaternion.Identity;
     [NonCloned] internal bool showsInterpolated;
+    [NonCloned] internal bool turnedOutsideStep;
+    [NonCloned] internal Quaternion? turnFrom;
 
     public float Mass
     {

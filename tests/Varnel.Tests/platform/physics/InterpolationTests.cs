@@ -12,6 +12,7 @@ public sealed class InterpolationTests
         public readonly List<Vector3> Body = new();
         public readonly List<Quaternion> BodyRotation = new();
         public readonly List<Vector3> Shown = new();
+        public readonly List<float> ShownYaw = new();
         public List<string> Contacts = new();
     }
 
@@ -34,6 +35,9 @@ public sealed class InterpolationTests
                     yaw += 3f;
                     Transform.Rotation = Rotations.Euler(0f, yaw, 0f);
                     rb.Velocity = v;
+                    break;
+                case "turn on":
+                    Transform.Rotation = Rotations.Euler(0f, 3f, 0f) * Transform.Rotation;
                     break;
                 case "move":
                     rb.MovePosition(rb.Position + v * Time.FixedDeltaTime);
@@ -69,9 +73,16 @@ public sealed class InterpolationTests
             run.Body.Add(body.Position);
             run.BodyRotation.Add(body.Rotation);
             run.Shown.Add(body.Transform.Position);
+            run.ShownYaw.Add(Yaw(body.Transform.Rotation));
         }
         run.Contacts = log.Lines.ToList();
         return run;
+    }
+
+    private static float Yaw(Quaternion q)
+    {
+        var f = Vector3.Transform(Vector3.UnitZ, q);
+        return MathF.Atan2(f.X, f.Z) * Mathf.Rad2Deg;
     }
 
     private static List<float> Deltas(List<Vector3> xs, int from, int to)
@@ -108,6 +119,55 @@ public sealed class InterpolationTests
         Assert.All(Deltas(smooth.Body, 10, 70), d => Assert.True(MathF.Abs(d) < 1e-5f || MathF.Abs(d - StepDistance) < 1e-4f, $"body moved {d}"));
         for (int i = 10; i < 70; i++) Assert.InRange(smooth.Body[i].X - smooth.Shown[i].X, -1e-4f, StepDistance + 1e-4f);
         if (kind != "move") Assert.Contains(smooth.Contacts, l => l.EndsWith("CollisionEnter Wall", StringComparison.Ordinal));
+        if (kind == "turn")
+        {
+            // Turned by fixed-step code 3 degrees a step: drawn turning 2.5 a frame, never standing still.
+            var turns = Enumerable.Range(10, 20).Select(i => smooth.ShownYaw[i + 1] - smooth.ShownYaw[i]).ToList();
+            Assert.All(turns, d => Assert.InRange(d, 2.5f * 0.7f, 2.5f * 1.3f));
+            Assert.Contains(0f, Enumerable.Range(10, 20).Select(i => plain.ShownYaw[i + 1] - plain.ShownYaw[i]));
+        }
+    }
+
+    /// <summary>Turns its object once, in the frame update.</summary>
+    private sealed class FrameTurner : Component
+    {
+        public float? Yaw;
+
+        protected override void Update()
+        {
+            if (Yaw is not { } y) return;
+            Transform.Rotation = Rotations.Euler(0f, y, 0f);
+            Yaw = null;
+        }
+    }
+
+    [Fact]
+    public void A_turn_set_in_the_frame_update_still_jumps_while_the_body_keeps_turning_smoothly_after_it()
+    {
+        Rigidbody body = null!;
+        FrameTurner turner = null!;
+        using var host = HeadlessHost.With(_ =>
+        {
+            body = PhysicsScene.Ball("Ball", new Vector3(0f, 1f, 0f));
+            body.UseGravity = false;
+            body.Interpolation = RigidbodyInterpolation.Interpolate;
+            body.GameObject.AddComponent<Driver>().Kind = "turn on";
+            turner = body.GameObject.AddComponent<FrameTurner>();
+        });
+        host.FrameTime = Frame;
+        host.Step(31);
+        turner.Yaw = -120f;
+        host.Step();
+        Assert.Equal(-120f, Yaw(body.Transform.Rotation), 3);
+        var after = new List<float>();
+        for (int i = 0; i < 8; i++)
+        {
+            host.Step();
+            after.Add(Yaw(body.Transform.Rotation));
+        }
+        // Never drawn sliding back toward the old heading; on from the new one by the driver's turn.
+        Assert.All(after, y => Assert.InRange(y, -120f, -120f + 9 * 3f));
+        Assert.All(after.Zip(after.Skip(1), (a, b) => b - a), d => Assert.InRange(d, 0.5f, 3.5f));
     }
 
     /// <summary>Code moves the body away in a frame's update; the offset picks every place in the six-frame cycle.</summary>
