@@ -1,4 +1,5 @@
 using Varnel.Actors;
+using Varnel.Presentation;
 using Varnel.Stations;
 using Shape = Varnel.Content.StationParts.Shape;
 
@@ -185,6 +186,7 @@ public static class CustomersContent
         canvas.Transform.LocalPosition = new Vector3(0f, 2.45f, 0f);
         canvas.Transform.LocalScale = new Vector3(0.01f);
         canvas.AddComponent<Canvas>().RenderMode = RenderMode.WorldSpace;
+        canvas.AddComponent<WorldLabelFade>();
         UIElement.RectOf(canvas).SizeDelta = new Vector2(80f, 80f);
         var back = canvas.AddImage("Back", Color.White.WithAlpha(0.7f), 40f);
         var fill = back.GameObject.AddImage("Fill", StationParts.Hex("#e74c3c"), 40f);

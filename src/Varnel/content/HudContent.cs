@@ -133,6 +133,10 @@ public static class HudContent
         layout.Add(upgrade.RectTransform, BottomCenter, new Vector2(0f, 260f), new Vector2(0f, 240f));
 
         ui.levelVariables = new[] { runnerLabel };
+
+        // World labels fade out under the top bar: the counters, the experience bar and the level tag.
+        var band = canvas.GameObject.AddComponent<HudSafeArea>();
+        band.topCovers.AddRange([money.RectTransform, gems.RectTransform, xp, levels, runner]);
     }
 
     private static void AddLevelTag(UIControl ui, GameObject selector)

@@ -35,7 +35,7 @@ public static class RoomsContent
         {
             StationParts.Part(roomObject, "Lamp " + i, Shape.Sphere, StationParts.Hex("#fff2b3"), new Vector3(3f + 4f * i, 1.9f, 0f), new Vector3(0.5f, 0.5f, 0.5f));
         }
-        StationParts.Part(roomObject, "Rug", Shape.Box, StationParts.Hex("#6d9eeb"), new Vector3(5f, 0.01f, 0f), new Vector3(4f, 0.02f, 3f));
+        StationParts.Flat(roomObject, "Rug", Shape.Box, StationParts.Hex("#6d9eeb"), new Vector3(5f, 0.01f, 0f), new Vector3(4f, 0.02f, 3f));
         var room = roomObject.AddComponent<RoomControl>();
         room.roof = roof;
         room.outside = awning;

@@ -16,6 +16,9 @@ public static class Scenery
     // How far the grass reaches past the shop's own ground, in whole texture repeats so the squares line up.
     private const float Reach = 13 * 2f * Square;
 
+    /// <summary>Tag of the plants' holder: their colliders stop the player and stay out of the walkable grid.</summary>
+    public const string SceneryTag = "Scenery";
+
     private static readonly Color DefaultGrass = StationParts.Hex("#8fcf7a");
     private static readonly Color DefaultPath = StationParts.Hex("#e9d7b0");
     private static readonly Color Trunk = StationParts.Hex("#8a5a36");
@@ -73,7 +76,8 @@ public static class Scenery
 
     /// <summary>
     /// Floors, mats and paths lie flat: a round contact shadow the size of a floor would darken the
-    /// whole shop, so flat wide pieces cast none.
+    /// whole shop, so flat wide pieces cast none. The builders make them so already; this catches a
+    /// flat piece built without <see cref="StationParts.Flat"/>.
     /// </summary>
     public static void Flatten(GameObject level)
     {
@@ -133,9 +137,8 @@ public static class Scenery
             top = -0.05f;
         }
         var size = inner + new Vector2(Reach * 2f);
-        var field = StationParts.Part(holder, "Field", Shape.Box, grass, new Vector3(centre.X, top - 0.04f - 0.1f, centre.Z), new Vector3(size.X, 0.2f, size.Y));
+        var field = StationParts.Flat(holder, "Field", Shape.Box, grass, new Vector3(centre.X, top - 0.04f - 0.1f, centre.Z), new Vector3(size.X, 0.2f, size.Y));
         var fieldRenderer = field.GetComponent<MeshRenderer>()!;
-        fieldRenderer.CastShadow = false;
         Checker(fieldRenderer.Material, size);
         return fieldRenderer.Bounds;
     }
@@ -153,15 +156,12 @@ public static class Scenery
         float from = start.Min.X + 0.05f;
         float to = field.Min.X + Square;
         float length = from - to;
-        var walk = StationParts.Part(holder, "Path", Shape.Box, color, new Vector3(to + length * 0.5f, start.Max.Y - 0.01f - 0.1f, start.Center.Z), new Vector3(length, 0.2f, start.Size.Z));
-        var renderer = walk.GetComponent<MeshRenderer>()!;
-        renderer.CastShadow = false;
-        var b = renderer.Bounds;
+        var walk = StationParts.Flat(holder, "Path", Shape.Box, color, new Vector3(to + length * 0.5f, start.Max.Y - 0.01f - 0.1f, start.Center.Z), new Vector3(length, 0.2f, start.Size.Z));
+        var b = walk.GetComponent<MeshRenderer>()!.Bounds;
         // Kerbs of a slightly darker tone keep the edge crisp against the grass.
         foreach (float side in new[] { -1f, 1f })
         {
-            var kerb = StationParts.Part(walk, "Kerb", Shape.Box, Color.Lerp(color, new Color(0.55f, 0.5f, 0.42f), 0.35f), new Vector3(0f, 0.52f, side * 0.5f), new Vector3(1f, 0.15f, 0.06f));
-            kerb.GetComponent<MeshRenderer>()!.CastShadow = false;
+            StationParts.Flat(walk, "Kerb", Shape.Box, Color.Lerp(color, new Color(0.55f, 0.5f, 0.42f), 0.35f), new Vector3(0f, 0.52f, side * 0.5f), new Vector3(1f, 0.15f, 0.06f));
         }
         return b;
     }
@@ -171,6 +171,10 @@ public static class Scenery
     {
         var random = new Random(seed);
         var plants = holder.CreateChild("Plants");
+        // Trunks and rocks stop the player, but the agents never walk the field: left out of the
+        // walkable grid, they keep it the size of the shop instead of the whole field.
+        plants.Tag = SceneryTag;
+        Runtime.CurrentOrNull?.GetSystem<NavigationWorld>().IgnoredTags.Add(SceneryTag);
         // Shared materials: one per tone, so the renderer draws each kind in one batch.
         var trunk = Material.FromColor(Trunk, "Trunk");
         var leaves = Leaves.Select((c, i) => Material.FromColor(Color.Lerp(c, haze, 0.08f), "Leaves " + i)).ToArray();
@@ -225,7 +229,9 @@ public static class Scenery
             var p = Spot(2.5f);
             if (float.IsNaN(p.X)) continue;
             float s = 0.5f + (float)random.NextDouble() * 0.9f;
-            Piece(plants, "Rock", PrimitiveType.Sphere, rocks[random.Next(rocks.Length)], p + new Vector3(0f, 0.15f * s, 0f), new Vector3(1.2f, 0.55f, 0.9f) * s, (float)random.NextDouble() * 360f);
+            var rock = Piece(plants, "Rock", PrimitiveType.Sphere, rocks[random.Next(rocks.Length)], p + new Vector3(0f, 0.15f * s, 0f), new Vector3(1.2f, 0.55f, 0.9f) * s, (float)random.NextDouble() * 360f);
+            // The box inside the round stone, so the player stops about where the stone looks.
+            rock.AddComponent<BoxCollider>().Size = new Vector3(0.8f, 1f, 0.8f);
         }
     }
 
@@ -237,7 +243,11 @@ public static class Scenery
         tree.Transform.LocalScale = new Vector3(size, size, size);
         tree.Transform.LocalRotation = Rotations.Euler(0f, yaw, 0f);
         // The cylinder mesh is two units tall: half the scale for the full height.
-        Piece(tree, "Trunk", PrimitiveType.Cylinder, trunk, new Vector3(0f, 0.7f, 0f), new Vector3(0.38f, 0.7f, 0.38f), 0f);
+        var stem = Piece(tree, "Trunk", PrimitiveType.Cylinder, trunk, new Vector3(0f, 0.7f, 0f), new Vector3(0.38f, 0.7f, 0.38f), 0f);
+        // A little wider than the trunk: the crown hangs out over it, so the player stops under its edge.
+        var solid = stem.AddComponent<CapsuleCollider>();
+        solid.Radius = 0.8f;
+        solid.Height = 2f;
         Piece(tree, "Crown", PrimitiveType.Cone, leaves, new Vector3(0f, 2.3f, 0f), new Vector3(2.6f, 2.6f, 2.6f), 0f);
         Piece(tree, "Top", PrimitiveType.Cone, leaves, new Vector3(0f, 3.5f, 0f), new Vector3(1.9f, 2.1f, 1.9f), 30f).GetComponent<MeshRenderer>()!.CastShadow = false;
         return tree;

@@ -1,3 +1,4 @@
+using Varnel.Presentation;
 using Varnel.Stations;
 using Shape = Varnel.Content.StationParts.Shape;
 
@@ -99,13 +100,13 @@ public static class ShopPlan
 
     private static void Shell(GameObject root, ShopTheme theme)
     {
-        var ground = StationParts.Part(root, "Ground", Shape.Box, theme.Ground, new Vector3(4f, -0.25f, 0f), new Vector3(70f, 0.2f, 70f));
+        var ground = StationParts.Flat(root, "Ground", Shape.Box, theme.Ground, new Vector3(4f, -0.25f, 0f), new Vector3(70f, 0.2f, 70f));
         ground.Layer = BackgroundLayer;
-        var floor = StationParts.Part(root, "Floor", Shape.Box, theme.Floor, new Vector3(0f, -0.1f, 0f), new Vector3(HalfDepth * 2f, 0.2f, HalfWidth * 2f));
+        var floor = StationParts.Flat(root, "Floor", Shape.Box, theme.Floor, new Vector3(0f, -0.1f, 0f), new Vector3(HalfDepth * 2f, 0.2f, HalfWidth * 2f));
         floor.Layer = FloorLayer;
-        var walk = StationParts.Part(root, "Entrance Path", Shape.Box, theme.Path, new Vector3(-HalfDepth - 3f, -0.12f, 0f), new Vector3(6f, 0.2f, EntranceHalfWidth * 2f));
+        var walk = StationParts.Flat(root, "Entrance Path", Shape.Box, theme.Path, new Vector3(-HalfDepth - 3f, -0.12f, 0f), new Vector3(6f, 0.2f, EntranceHalfWidth * 2f));
         walk.Layer = FloorLayer;
-        var mat = StationParts.Part(root, "Door Mat", Shape.Box, theme.FloorTrim, new Vector3(-HalfDepth + 1f, 0.02f, 0f), new Vector3(2f, 0.04f, EntranceHalfWidth * 2f));
+        var mat = StationParts.Flat(root, "Door Mat", Shape.Box, theme.FloorTrim, new Vector3(-HalfDepth + 1f, 0.02f, 0f), new Vector3(2f, 0.04f, EntranceHalfWidth * 2f));
         mat.Layer = FloorLayer;
 
         float side = HalfWidth - EntranceHalfWidth;
@@ -219,26 +220,29 @@ public static class ShopPlan
         // Under the zone: the pay area finds its zone among its parents.
         var pad = zoneObject.CreateChild("PricePad");
         zone.purchaseObj = pad;
-        StationParts.Part(pad, "Frame", Shape.Box, Color.White, new Vector3(0f, 0.015f, 0f), new Vector3(1.8f, 0.03f, 1.8f));
-        StationParts.Part(pad, "Pad", Shape.Box, StationParts.Hex("#3fa7f5"), new Vector3(0f, 0.025f, 0f), new Vector3(1.55f, 0.03f, 1.55f));
+        StationParts.Flat(pad, "Frame", Shape.Box, Color.White, new Vector3(0f, 0.015f, 0f), new Vector3(1.8f, 0.03f, 1.8f));
+        StationParts.Flat(pad, "Pad", Shape.Box, StationParts.Hex("#3fa7f5"), new Vector3(0f, 0.025f, 0f), new Vector3(1.55f, 0.03f, 1.55f));
         StationParts.Part(pad, "Badge", Shape.Sphere, StationParts.Hex("#f2c29b"), new Vector3(0f, 0.35f, 0f), new Vector3(0.4f, 0.4f, 0.4f));
         var label = pad.CreateChild("PriceLabel");
         label.Layer = 5;
         label.Transform.LocalPosition = new Vector3(0f, 1.4f, 0f);
         label.Transform.LocalScale = new Vector3(0.01f);
         label.AddComponent<Canvas>().RenderMode = RenderMode.WorldSpace;
-        UIElement.RectOf(label).SizeDelta = new Vector2(300f, 96f);
+        label.AddComponent<WorldLabelFade>();
+        UIElement.RectOf(label).SizeDelta = new Vector2(300f, 110f);
         var pill = label.AddImage("Pill", StationParts.Hex("#2f3b4a").WithAlpha(0.92f), 48f);
         var paid = pill.GameObject.AddImage("Paid", StationParts.Hex("#ffd23f").WithAlpha(0.35f), 48f);
         paid.Type = ImageType.Filled;
         paid.FillMethod = FillMethod.Horizontal;
         paid.FillAmount = 0f;
         zone.filler = paid;
-        var caption = pill.GameObject.AddText("Caption", "HELPER", 30f, StationParts.Hex("#ffd23f"));
-        caption.RectTransform.OffsetMax = new Vector2(0f, -50f);
+        // The caption under the price, big enough to read from across the shop.
+        var caption = pill.GameObject.AddText("Caption", "HELPER", 38f, StationParts.Hex("#ffd23f"));
+        caption.RectTransform.OffsetMin = new Vector2(0f, 8f);
+        caption.RectTransform.OffsetMax = new Vector2(0f, -62f);
         caption.Bold = true;
-        var text = pill.GameObject.AddText("Price", "", 50f, Color.White);
-        text.RectTransform.OffsetMin = new Vector2(0f, 10f);
+        var text = pill.GameObject.AddText("Price", "", 52f, Color.White);
+        text.RectTransform.OffsetMin = new Vector2(0f, 40f);
         text.Bold = true;
         zone.purchaseText = text;
         var trigger = pad.CreateChild("PayArea");

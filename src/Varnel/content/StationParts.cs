@@ -23,6 +23,17 @@ internal static class StationParts
         return part;
     }
 
+    /// <summary>
+    /// A part lying flat on the floor (floors, mats, pads, paths): it casts no contact shadow, which
+    /// under something this wide would only darken the ground round it.
+    /// </summary>
+    public static GameObject Flat(GameObject parent, string name, Shape shape, Color color, Vector3 position, Vector3 scale, Vector3 euler = default)
+    {
+        var part = Part(parent, name, shape, color, position, scale, euler);
+        part.GetComponent<MeshRenderer>()!.CastShadow = false;
+        return part;
+    }
+
     /// <summary>Gives a part its look.</summary>
     public static void Paint(GameObject part, Shape shape, Color color)
     {

@@ -1,3 +1,4 @@
+using Varnel.Presentation;
 using Varnel.Stations;
 using Shape = Varnel.Content.StationParts.Shape;
 
@@ -128,7 +129,7 @@ public static class StationsContent
         waiting.waitTime = 1.5f;
         waiting.filler = Dial(body, "WaitDial", new Vector3(0f, 2.2f, 1.3f), StationParts.Hex("#6cc24a"));
         Trigger(body, "WaitArea", "Wait", new Vector3(0f, 0.5f, 1.3f), new Vector3(1.6f, 1f, 1f));
-        StationParts.Part(body, "WaitMark", Shape.Box, StandMark, new Vector3(0f, 0.01f, 1.3f), new Vector3(1.4f, 0.02f, 0.9f));
+        StationParts.Flat(body, "WaitMark", Shape.Box, StandMark, new Vector3(0f, 0.01f, 1.3f), new Vector3(1.4f, 0.02f, 0.9f));
         Customer(station, body, new Vector3(0f, 0f, -1.3f));
         Cash(station, body, new Vector3(-1.6f, 0f, -0.9f));
         PricePad(station, new Vector3(0f, 0f, -2.2f), false);
@@ -152,7 +153,7 @@ public static class StationsContent
         }
         filling.fillerImage = Dial(body, "FillDial", new Vector3(0f, 2.2f, 1.3f), StationParts.Hex("#ffb347"));
         Trigger(body, "FillArea", "Fillable", new Vector3(0f, 0.5f, 1.3f), new Vector3(1.6f, 1f, 1f));
-        StationParts.Part(body, "FillMark", Shape.Box, StandMark, new Vector3(0f, 0.01f, 1.3f), new Vector3(1.4f, 0.02f, 0.9f));
+        StationParts.Flat(body, "FillMark", Shape.Box, StandMark, new Vector3(0f, 0.01f, 1.3f), new Vector3(1.4f, 0.02f, 0.9f));
         Customer(station, body, new Vector3(0f, 0f, -1.3f));
         Cash(station, body, new Vector3(-1.6f, 0f, -0.9f));
         PricePad(station, new Vector3(0f, 0f, -2.2f), false);
@@ -247,7 +248,7 @@ public static class StationsContent
     {
         var mat = body.CreateChild("CashMat");
         mat.Transform.LocalPosition = at;
-        StationParts.Part(mat, "Mat", Shape.Box, Mat, new Vector3(0f, 0.01f, 0f), new Vector3(0.9f, 0.02f, 0.7f));
+        StationParts.Flat(mat, "Mat", Shape.Box, Mat, new Vector3(0f, 0.01f, 0f), new Vector3(0.9f, 0.02f, 0.7f));
         var money = station.GameObject.AddComponent<MoneyLogic>();
         var pile = mat.CreateChild("Pile");
         pile.Transform.LocalPosition = new Vector3(0f, 0.02f, 0f);
@@ -273,8 +274,8 @@ public static class StationsContent
         purchase.bigPurchase = big;
         var pad = station.GameObject.CreateChild("PricePad");
         pad.Transform.LocalPosition = at;
-        StationParts.Part(pad, "Frame", Shape.Box, Color.White, new Vector3(0f, 0.015f, 0f), new Vector3(1.7f, 0.03f, 1.7f));
-        StationParts.Part(pad, "Pad", Shape.Box, PadBlue, new Vector3(0f, 0.025f, 0f), new Vector3(1.45f, 0.03f, 1.45f));
+        StationParts.Flat(pad, "Frame", Shape.Box, Color.White, new Vector3(0f, 0.015f, 0f), new Vector3(1.7f, 0.03f, 1.7f));
+        StationParts.Flat(pad, "Pad", Shape.Box, PadBlue, new Vector3(0f, 0.025f, 0f), new Vector3(1.45f, 0.03f, 1.45f));
         var label = WorldCanvas(pad, "PriceLabel", new Vector3(0f, 1.3f, 0.3f), new Vector2(250f, 84f));
         var pill = label.AddImage("Pill", Pad.WithAlpha(0.9f), 42f);
         var coin = pill.GameObject.AddImage("Coin", StationParts.Hex("#6b7684"), 30f);
@@ -303,6 +304,7 @@ public static class StationsContent
         go.Transform.LocalPosition = at;
         go.Transform.LocalScale = new Vector3(0.01f);
         go.AddComponent<Canvas>().RenderMode = RenderMode.WorldSpace;
+        go.AddComponent<WorldLabelFade>();
         UIElement.RectOf(go).SizeDelta = size;
         return go;
     }

@@ -1,4 +1,5 @@
 using Varnel.Control;
+using Varnel.Presentation;
 using Varnel.Progression;
 using Varnel.Stations;
 using Shape = Varnel.Content.StationParts.Shape;
@@ -80,7 +81,7 @@ public static class TutorialContent
     {
         var go = parent.CreateChild("Marker " + id);
         go.Transform.Position = at;
-        StationParts.Part(go, "Ring", Shape.Cylinder, Ring, new Vector3(0f, 0.05f, 0f), new Vector3(1.9f, 0.04f, 1.9f));
+        StationParts.Flat(go, "Ring", Shape.Cylinder, Ring, new Vector3(0f, 0.05f, 0f), new Vector3(1.9f, 0.04f, 1.9f));
         StationParts.Part(go, "Arrow", Shape.Cone, Ring, new Vector3(0f, 2.1f, 0f), new Vector3(0.5f, 0.6f, 0.5f), new Vector3(180f, 0f, 0f));
         go.AddComponent<Bob>();
         var trigger = go.AddComponent<BoxCollider>();
@@ -127,6 +128,7 @@ public static class TutorialContent
         go.Transform.LocalPosition = new Vector3(0f, height, 0f);
         go.Transform.LocalScale = new Vector3(0.01f);
         go.AddComponent<Canvas>().RenderMode = RenderMode.WorldSpace;
+        go.AddComponent<WorldLabelFade>();
         UIElement.RectOf(go).SizeDelta = new Vector2(360f, 90f);
         var pill = go.AddImage("Pill", Ink.WithAlpha(0.9f), 45f);
         var label = pill.GameObject.AddText("Text", text, 44f, Color.White);

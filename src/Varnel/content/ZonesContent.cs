@@ -1,3 +1,4 @@
+using Varnel.Presentation;
 using Varnel.Stations;
 using Shape = Varnel.Content.StationParts.Shape;
 
@@ -12,6 +13,7 @@ public static class ZonesContent
 {
     private static readonly Color Pad = StationParts.Hex("#2f3b4a");
     private static readonly Color PadFill = StationParts.Hex("#ffd23f");
+    private static readonly Color UpgradeInk = StationParts.Hex("#4a1f63");
     private static readonly Color DoorWood = StationParts.Hex("#8b5a33");
     private static readonly Color[] SourceColors = { StationParts.Hex("#e0433a"), StationParts.Hex("#3fae6a"), StationParts.Hex("#e0a450"), StationParts.Hex("#7a4b2a") };
 
@@ -74,7 +76,7 @@ public static class ZonesContent
         Wall(frame, "Partition A", new Vector3(0f, 1f, -(gap * 0.5f + side * 0.5f)), new Vector3(0.4f, 2f, side));
         Wall(frame, "Partition B", new Vector3(0f, 1f, gap * 0.5f + side * 0.5f), new Vector3(0.4f, 2f, side));
         StationParts.Part(frame, "Lintel", Shape.Box, StationParts.Hex("#7f8c99"), new Vector3(0f, 2.15f, 0f), new Vector3(0.5f, 0.3f, gap + 0.4f));
-        StationParts.Part(frame, "Room Floor", Shape.Box, StationParts.Hex("#d5c4a1"), new Vector3(depth * 0.5f, -0.1f, 0f), new Vector3(depth, 0.2f, width));
+        StationParts.Flat(frame, "Room Floor", Shape.Box, StationParts.Hex("#d5c4a1"), new Vector3(depth * 0.5f, -0.1f, 0f), new Vector3(depth, 0.2f, width));
         Wall(frame, "Room Back", new Vector3(depth, 1f, 0f), new Vector3(0.4f, 2f, width + 0.4f));
         Wall(frame, "Room Side A", new Vector3(depth * 0.5f, 1f, -width * 0.5f), new Vector3(depth, 2f, 0.4f));
         Wall(frame, "Room Side B", new Vector3(depth * 0.5f, 1f, width * 0.5f), new Vector3(depth, 2f, 0.4f));
@@ -98,7 +100,7 @@ public static class ZonesContent
         var pad = zoneObject.CreateChild("PricePad"); // under the zone, so the pay area finds it as its parent
         pad.Transform.LocalPosition = new Vector3(-1.8f, 0f, 0f);
         zone.purchaseObj = pad;
-        StationParts.Part(pad, "Pad", Shape.Box, Pad, new Vector3(0f, 0.02f, 0f), new Vector3(1.8f, 0.04f, 1.8f));
+        StationParts.Flat(pad, "Pad", Shape.Box, Pad, new Vector3(0f, 0.02f, 0f), new Vector3(1.8f, 0.04f, 1.8f));
         StationParts.Part(pad, "Arrow", Shape.Cone, PadFill, new Vector3(0.55f, 0.06f, 0f), new Vector3(0.35f, 0.04f, 0.35f), new Vector3(0f, 0f, -90f));
         var label = StationsLabel(pad, "PriceLabel", new Vector3(0f, 1.3f, 0f), new Vector2(300f, 110f));
         var pill = label.AddImage("Pill", Pad.WithAlpha(0.92f), 55f);
@@ -121,8 +123,8 @@ public static class ZonesContent
         go.Tag = "Collect";
         go.Transform.LocalPosition = at;
         var color = SourceColors[itemType % SourceColors.Length];
-        StationParts.Part(go, "Mat", Shape.Box, color.WithAlpha(1f), new Vector3(0f, 0.02f, 0f), new Vector3(1.7f, 0.04f, 1.7f));
-        StationParts.Part(go, "Inset", Shape.Box, StationParts.Hex("#f4f1ea"), new Vector3(0f, 0.025f, 0f), new Vector3(1.3f, 0.04f, 1.3f));
+        StationParts.Flat(go, "Mat", Shape.Box, color.WithAlpha(1f), new Vector3(0f, 0.02f, 0f), new Vector3(1.7f, 0.04f, 1.7f));
+        StationParts.Flat(go, "Inset", Shape.Box, StationParts.Hex("#f4f1ea"), new Vector3(0f, 0.025f, 0f), new Vector3(1.3f, 0.04f, 1.3f));
         var trigger = go.AddComponent<BoxCollider>();
         trigger.IsTrigger = true;
         trigger.Center = new Vector3(0f, 0.5f, 0f);
@@ -146,7 +148,7 @@ public static class ZonesContent
     {
         var bin = parent.CreateChild("Trash");
         bin.Transform.LocalPosition = at;
-        StationParts.Part(bin, "Mat", Shape.Box, StationParts.Hex("#c0392b"), new Vector3(0f, 0.02f, 0f), new Vector3(1.7f, 0.04f, 1.7f));
+        StationParts.Flat(bin, "Mat", Shape.Box, StationParts.Hex("#c0392b"), new Vector3(0f, 0.02f, 0f), new Vector3(1.7f, 0.04f, 1.7f));
         var can = StationParts.Part(bin, "Bin", Shape.Cylinder, StationParts.Hex("#7f8c99"), new Vector3(0f, 0.45f, 0.55f), new Vector3(0.7f, 0.9f, 0.7f));
         can.AddComponent<BoxCollider>();
         StationParts.Part(bin, "Lid", Shape.Cylinder, StationParts.Hex("#5d6d7e"), new Vector3(0f, 0.93f, 0.55f), new Vector3(0.76f, 0.06f, 0.76f));
@@ -159,10 +161,16 @@ public static class ZonesContent
     {
         var pad = parent.CreateChild("Upgrade Pad");
         pad.Transform.LocalPosition = at;
-        StationParts.Part(pad, "Pad", Shape.Box, StationParts.Hex("#8e44ad"), new Vector3(0f, 0.02f, 0f), new Vector3(1.8f, 0.04f, 1.8f));
+        StationParts.Flat(pad, "Pad", Shape.Box, StationParts.Hex("#8e44ad"), new Vector3(0f, 0.02f, 0f), new Vector3(1.8f, 0.04f, 1.8f));
         StationParts.Part(pad, "Arrow", Shape.Cone, PadFill, new Vector3(0f, 0.35f, 0f), new Vector3(0.6f, 0.5f, 0.6f));
         var label = StationsLabel(pad, "Label", new Vector3(0f, 1.4f, 0f), new Vector2(300f, 90f));
-        label.AddText("Caption", "UPGRADE", 56f, Color.White).Bold = true;
+        // A deep purple pill and a dark rim: white on the bare floor alone washes out in the sun.
+        var pill = label.AddImage("Pill", UpgradeInk.WithAlpha(0.92f), 45f);
+        var caption = pill.GameObject.AddText("Caption", "UPGRADE", 52f, Color.White);
+        caption.Bold = true;
+        var rim = caption.GameObject.AddComponent<Outline>();
+        rim.EffectColor = new Color(0.12f, 0.04f, 0.18f, 0.8f);
+        rim.EffectDistance = new Vector2(2f, 2f);
         Trigger(pad, "UpgradeArea", "Upgrade", new Vector3(0f, 0.5f, 0f), new Vector3(1.6f, 1f, 1.6f));
         return pad;
     }
@@ -213,6 +221,7 @@ public static class ZonesContent
         go.Transform.LocalPosition = at;
         go.Transform.LocalScale = new Vector3(0.01f);
         go.AddComponent<Canvas>().RenderMode = RenderMode.WorldSpace;
+        go.AddComponent<WorldLabelFade>();
         UIElement.RectOf(go).SizeDelta = size;
         return go;
     }
