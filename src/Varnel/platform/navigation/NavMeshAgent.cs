@@ -259,15 +259,27 @@ public sealed class NavMeshAgent : Component
             }
         }
 
-        var next = pos + new Vector3(step.X, 0f, step.Z);
-        if (!grid.IsWalkable(next) && grid.IsWalkable(pos))
+        // In pieces of half a cell, so a long frame or a hard push from a crowd never carries the
+        // agent over a thin blocked strip (a shelf's back panel) onto its far side.
+        var flat = new Vector3(step.X, 0f, step.Z);
+        int pieces = Math.Clamp((int)MathF.Ceiling(flat.Length() / (grid.CellSize * 0.5f)), 1, 256);
+        var piece = flat / pieces;
+        var next = pos;
+        for (int i = 0; i < pieces; i++)
         {
+            var at = next;
+            next = at + piece;
+            if (grid.IsWalkable(next) || !grid.IsWalkable(at)) continue;
             // Slide along the blocked side instead of stepping into it.
-            var alongX = pos + new Vector3(step.X, 0f, 0f);
-            var alongZ = pos + new Vector3(0f, 0f, step.Z);
+            var alongX = at + new Vector3(piece.X, 0f, 0f);
+            var alongZ = at + new Vector3(0f, 0f, piece.Z);
             if (grid.IsWalkable(alongX)) next = alongX;
             else if (grid.IsWalkable(alongZ)) next = alongZ;
-            else next = pos;
+            else
+            {
+                next = at;
+                break;
+            }
         }
         Transform.Position = next;
 

@@ -212,6 +212,40 @@ public sealed class AgentTests
         Assert.False(agent.HasArrived);
     }
 
+    /// <summary>Long frames (a hitch) and strong pushes from a crowd: a step never carries an agent over a thin wall.</summary>
+    [Theory]
+    [InlineData(1f / 3f, 20f)]
+    [InlineData(0.1f, 60f)]
+    [InlineData(1f / 60f, 20f)]
+    public void Agents_pushed_hard_against_a_thin_wall_never_come_out_on_its_far_side(float frame, float speed)
+    {
+        var agents = new List<NavMeshAgent>();
+        using var host = Level(() =>
+        {
+            Wall("Panel", new Vector3(0f, 1f, 0f), new Vector3(12f, 2f, 0.1f));
+            for (int i = 0; i < 3; i++)
+            {
+                var a = Agent("Crowd " + i, new Vector3(-1f + i, 0f, i == 1 ? -1.05f : -0.75f));
+                a.Speed = speed;
+                a.Radius = 0.6f;
+                agents.Add(a);
+            }
+            var pusher = Agent("Pusher", new Vector3(0f, 0f, -1.4f));
+            pusher.Speed = speed;
+            pusher.Radius = 0.6f;
+            agents.Add(pusher);
+        });
+        host.FrameTime = frame;
+        var nav = Runtime.Current.GetSystem<NavigationWorld>();
+        Assert.All(agents, a => Assert.True(nav.Grid.IsWalkable(a.Transform.Position), $"{a.Name} starts in the wall's margin"));
+        agents[^1].SetDestination(new Vector3(0f, 0f, -0.2f));
+        for (int f = 0; f < 30; f++)
+        {
+            host.Step();
+            Assert.All(agents, a => Assert.True(a.Transform.Position.Z < 0f, $"{a.Name} went through to {a.Transform.Position} in frame {f}"));
+        }
+    }
+
     private sealed class Zone : Component
     {
         public readonly List<string> Seen = new();
