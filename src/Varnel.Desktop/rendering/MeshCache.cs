@@ -30,10 +30,10 @@ public sealed unsafe class MeshCache : IDisposable
         // Coarser shapes of revolution for things a few pixels across, where the vertex stage costs most.
         lowDetail = new int[Builtins];
         for (int i = 0; i < Builtins; i++) lowDetail[i] = i;
-        AddLowDetail(PrimitiveType.Sphere, Revolve(SphereProfile(0.5f, 0f, 0f, 4), 7));
-        AddLowDetail(PrimitiveType.Capsule, Revolve(SphereProfile(0.5f, 0.5f, -0.5f, 4), 7));
-        AddLowDetail(PrimitiveType.Cylinder, Revolve([(1f, 0f), (1f, 0.5f), (-1f, 0.5f), (-1f, 0f)], 7));
-        AddLowDetail(PrimitiveType.Cone, Revolve([(0.5f, 0f), (-0.5f, 0.5f), (-0.5f, 0f)], 7));
+        AddLowDetail(PrimitiveType.Sphere, Revolve(SphereProfile(0.5f, 0f, 0f, 4), 8));
+        AddLowDetail(PrimitiveType.Capsule, Revolve(SphereProfile(0.5f, 0.5f, -0.5f, 4), 8));
+        AddLowDetail(PrimitiveType.Cylinder, Revolve([(1f, 0f), (1f, 0.5f), (-1f, 0.5f), (-1f, 0f)], 8));
+        AddLowDetail(PrimitiveType.Cone, Revolve([(0.5f, 0f), (-0.5f, 0.5f), (-0.5f, 0f)], 8));
         firstCustom = meshes.Count;
     }
 

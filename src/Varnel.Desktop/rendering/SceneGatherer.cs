@@ -17,7 +17,7 @@ public sealed class SceneGatherer
     private WorldFrame? into;
 
     /// <summary>Below this size on screen a built-in shape is drawn with its coarser mesh; the facets are then under a few pixels.</summary>
-    public const float LowDetailPixels = 28f;
+    public const float LowDetailPixels = 40f;
 
     public SceneGatherer(MeshCache meshes, TextureCache textures)
     {
