@@ -27,6 +27,15 @@ public sealed class ShopNavigationTests
         }
     }
 
+    private static bool Ignored(NavigationWorld nav, Collider c)
+    {
+        for (var t = c.Transform; t != null; t = t.Parent)
+        {
+            if (nav.IgnoredTags.Contains(t.GameObject.Tag)) return true;
+        }
+        return false;
+    }
+
     [Theory]
     [InlineData(1f / 30f, 120f)]
     [InlineData(0.25f, 180f)]
@@ -65,7 +74,8 @@ public sealed class ShopNavigationTests
         var gridMax = g.Origin + new Vector3(g.Width * g.CellSize, 0f, g.Depth * g.CellSize);
         foreach (var c in Runtime.Current.GetSystem<PhysicsWorld>().Colliders)
         {
-            if (c.IsTrigger || c.AttachedRigidbody is { IsKinematic: false }) continue;
+            // Scenery outside the shop (trees round it) is left out of the grid on purpose.
+            if (c.IsTrigger || c.AttachedRigidbody is { IsKinematic: false } || (nav.IgnoredLayers & (1 << c.Layer)) != 0 || Ignored(nav, c)) continue;
             var b = c.Bounds;
             Assert.True(b.Min.X >= g.Origin.X && b.Min.Z >= g.Origin.Z && b.Max.X <= gridMax.X && b.Max.Z <= gridMax.Z, $"{PathOf(c.GameObject)} {b.Min}..{b.Max} lies outside the grid {g.Origin}..{gridMax}");
         }
