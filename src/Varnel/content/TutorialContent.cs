@@ -61,7 +61,7 @@ public static class TutorialContent
             next = marker;
         }
         var upgrade = Tagged(level.Transform, "Upgrade");
-        if (upgrade != null) UpgradeHint(root, id + "-UpgradeHint", upgrade.Position);
+        if (upgrade != null) UpgradeHint(root, id + "-UpgradeHint", upgrade.Position, upgrade.Parent?.Find("Label")?.GameObject);
         return root;
     }
 
@@ -95,11 +95,14 @@ public static class TutorialContent
         return marker;
     }
 
-    private static void UpgradeHint(GameObject parent, string id, Vector3 at)
+    /// <summary>The one-shot hint over the upgrade pad; it stands in for the pad's own label while it shows.</summary>
+    private static void UpgradeHint(GameObject parent, string id, Vector3 at, GameObject? padLabel)
     {
         var hint = parent.CreateChild("Upgrade Hint");
         hint.Transform.Position = at;
-        Label(hint, "Step here to upgrade", 2.4f);
+        hint.AddComponent<Replaces>().other = padLabel;
+        // The pad sits near the side of the shop: keep the wide pill inside the screen.
+        Label(hint, "Step here to upgrade", 2.2f).GameObject.GetComponentInParent<Canvas>()!.GameObject.AddComponent<WorldLabelOnScreen>();
         var pad = hint.CreateChild("Touch");
         pad.Transform.Position = at + new Vector3(0f, 0.5f, 0f);
         var box = pad.AddComponent<BoxCollider>();
@@ -134,6 +137,22 @@ public static class TutorialContent
         var label = pill.GameObject.AddText("Text", text, 44f, Color.White);
         label.Bold = true;
         return label;
+    }
+
+    /// <summary>Hides another object while this one shows, and brings it back after.</summary>
+    public sealed class Replaces : Component
+    {
+        public GameObject? other;
+
+        protected override void OnEnable()
+        {
+            if (other != null) other.SetActive(false);
+        }
+
+        protected override void OnDisable()
+        {
+            if (other != null) other.SetActive(true);
+        }
     }
 
     /// <summary>Bobs a marker's arrow so the eye finds it.</summary>

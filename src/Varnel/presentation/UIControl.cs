@@ -263,8 +263,35 @@ public sealed class UIControl : Component
         if (PrefsStore.GetInt(key, 0) > 0) return;
         PrefsStore.SetInt(key, 1);
         PrefsStore.Save();
-        Queue.Enqueue(() => FireAchievement(header, subtext));
+        unshownAchievements.Add(key);
+        Queue.Enqueue(() => ShowWhenClear(key, header, subtext));
         Queue.Enqueue(() => WaitScaled(0.5f));
+    }
+
+    /// <summary>Whether the win or lose card is up: banners wait rather than cover its top.</summary>
+    public bool EndPanelOpen => (winPanel != null && winPanel.ActiveInHierarchy) || (losePanel != null && losePanel.ActiveInHierarchy);
+
+    // Queued banners not yet on screen, by their saved key.
+    private readonly List<string> unshownAchievements = new();
+
+    private IEnumerator ShowWhenClear(string key, string header, string subtext)
+    {
+        if (EndPanelOpen) yield return new WaitWhile(() => EndPanelOpen);
+        unshownAchievements.Remove(key);
+        yield return FireAchievement(header, subtext);
+    }
+
+    protected override void OnApplicationQuit() => ForgetUnshown();
+
+    protected override void OnDestroy() => ForgetUnshown();
+
+    /// <summary>A banner still waiting when the scene or the game goes was never seen: let it come again next time.</summary>
+    private void ForgetUnshown()
+    {
+        if (unshownAchievements.Count == 0) return;
+        foreach (var key in unshownAchievements) PrefsStore.DeleteKey(key);
+        PrefsStore.Save();
+        unshownAchievements.Clear();
     }
 
     private static IEnumerator WaitScaled(float seconds)
@@ -290,7 +317,16 @@ public sealed class UIControl : Component
             if (slots.header != null) slots.header.Value = header;
         }
         Log("Game Event : Achievement Communicator Created = Message = " + header + "/" + subtext);
-        yield return new WaitForSeconds(5f);
+        // Five seconds on screen; if the win or lose card comes up meanwhile, the banner steps aside until it goes.
+        float shown = 0f;
+        while (shown < 5f)
+        {
+            yield return null;
+            if (banner == null) yield break;
+            bool clear = !EndPanelOpen;
+            if (banner.ActiveSelf != clear) banner.SetActive(clear);
+            if (clear) shown += Time.DeltaTime;
+        }
         if (banner != null) EngineObject.Destroy(banner);
     }
 

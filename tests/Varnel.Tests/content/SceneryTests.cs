@@ -55,4 +55,25 @@ public sealed class SceneryTests
         Assert.False(host.FindObject("Floor").GetComponent<MeshRenderer>()!.CastShadow);
         Assert.False(ground.CastShadow);
     }
+
+    [Fact]
+    public void Trunks_and_rocks_are_solid_yet_the_walkable_grid_stays_the_size_of_the_shop()
+    {
+        using var host = Shipped();
+        var plants = host.FindObject("Plants").Transform.Children.Select(c => c.GameObject).ToArray();
+        foreach (var plant in plants.Where(p => p.Name is "Tree" or "Rock"))
+        {
+            // A ray along the ground from beside the plant meets the plant itself.
+            // Trees stand on the ground; a rock's position is its middle.
+            var at = plant.Transform.Position + new Vector3(0f, plant.Name == "Tree" ? 0.5f : 0f, 0f);
+            var from = at + new Vector3(1.4f, 0f, 0f);
+            Assert.True(Physics.Raycast(from, -Vector3.UnitX, out var hit, 3f), $"{plant.Name} at {at} has nothing to stop the player");
+            Assert.True(hit.Transform == plant.Transform || hit.Transform.IsChildOf(plant.Transform), $"{plant.Name} at {at}: the ray met {hit.GameObject.Name}");
+        }
+
+        var grid = Runtime.Current.GetSystem<NavigationWorld>().Grid;
+        var shop = Scenery.Footprint(host.Find<Varnel.Shell.GameControl>().currentLevel);
+        Assert.True(grid.Width * grid.CellSize < shop.Size.X + 4f, $"grid {grid.Width * grid.CellSize} wide for a shop {shop.Size.X} wide");
+        Assert.True(grid.Depth * grid.CellSize < shop.Size.Z + 4f, $"grid {grid.Depth * grid.CellSize} deep for a shop {shop.Size.Z} deep");
+    }
 }

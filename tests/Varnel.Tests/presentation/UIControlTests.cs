@@ -81,6 +81,60 @@ public sealed class UIControlTests
         Assert.Empty(again.shownAchievements);
     }
 
+    [Fact]
+    public void A_banner_due_while_the_win_card_is_up_waits_until_the_card_closes()
+    {
+        using var f = new PresentationFixture();
+        var ui = f.UI;
+        ui.Win();
+        ui.Achievement("Big Spender", "Buy a station", 301);
+        f.Host.RunFor(3f);
+        Assert.Empty(ui.shownAchievements);
+        Assert.Null(f.Host.Scene.FindByName("Big Spender"));
+
+        ui.winPanel!.SetActive(false);
+        f.Host.Step(2);
+        Assert.Equal("Big Spender", Assert.Single(ui.shownAchievements).header);
+        Assert.True(f.Host.Scene.FindByName("Big Spender")!.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_banner_on_screen_steps_aside_for_the_lose_card_and_keeps_its_remaining_time()
+    {
+        using var f = new PresentationFixture();
+        var ui = f.UI;
+        ui.Achievement("First Customer!", "Get your first customer", 101);
+        f.Host.RunFor(2f);
+        var banner = f.Host.Scene.FindByName("First Customer!")!;
+        Assert.True(banner.ActiveSelf);
+
+        ui.Lose();
+        f.Host.RunFor(10f);
+        Assert.False(banner.ActiveSelf);
+        Assert.False(banner.IsDestroyed);
+
+        ui.losePanel!.SetActive(false);
+        f.Host.RunFor(2f);
+        Assert.True(banner.ActiveSelf);
+        f.Host.RunFor(1.5f);
+        Assert.Null(f.Host.Scene.FindByName("First Customer!"));
+    }
+
+    [Fact]
+    public void A_banner_still_waiting_when_the_game_closes_comes_again_next_time()
+    {
+        using var f = new PresentationFixture();
+        f.UI.Win();
+        f.UI.Achievement("Big Spender", "Buy a station", 301);
+        f.Host.Step(30);
+
+        f.Host.Restart();
+        var again = f.Host.Find<UIControl>();
+        again.Achievement("Big Spender", "Buy a station", 301);
+        f.Host.Step(2);
+        Assert.Equal("Big Spender", Assert.Single(again.shownAchievements).header);
+    }
+
     [Theory]
     [InlineData("7", 7)]
     [InlineData("Back", 0)]
