@@ -30,9 +30,14 @@ public sealed class WorldLabelOnScreen : Component
         Transform.Position += cam.Transform.Right * (dx / cam.PixelsPerUnitAt(depth));
     }
 
-    /// <summary>Pixels to move a label sideways to bring it inside [margin, width − margin]; a label wider than that is centred.</summary>
+    /// <summary>
+    /// Pixels to move a label sideways to bring it inside [margin, width − margin]; a label wider than
+    /// that is centred. One whose middle is already off the screen is left there: what it names is out
+    /// of view, and pulling it in would point at nothing.
+    /// </summary>
     public static float Shift(Rect label, float width, float margin)
     {
+        if (label.Center.X < 0f || label.Center.X > width) return 0f;
         if (label.Width + margin * 2f >= width) return width * 0.5f - label.Center.X;
         if (label.X < margin) return margin - label.X;
         if (label.XMax > width - margin) return width - margin - label.XMax;

@@ -68,11 +68,13 @@ public sealed class WorldLabelTests
 
     [Theory]
     [InlineData(-60f, 72f)]     // off the left edge: pushed right to the margin
-    [InlineData(300f, 0f)]      // inside: left alone
-    [InlineData(500f, -72f)]    // off the right edge: pushed left
+    [InlineData(200f, 0f)]      // inside: left alone
+    [InlineData(440f, -72f)]    // off the right edge: pushed left
+    [InlineData(-160f, 0f)]     // its middle off the screen: what it names is out of view, left there
+    [InlineData(560f, 0f)]
     public void Wide_labels_are_slid_back_inside_the_screen(float left, float shift)
     {
-        Assert.Equal(shift, WorldLabelOnScreen.Shift(new Rect(left, 100f, 100f, 40f), 540f, 12f), 3);
+        Assert.Equal(shift, WorldLabelOnScreen.Shift(new Rect(left, 100f, 160f, 40f), 540f, 12f), 3);
     }
 
     [Fact]
