@@ -116,6 +116,12 @@ public static class DebugContent
 
         var card = Drop(Edge(Box(panel.Transform, "Card", Center, new Vector2(0f, 20f), new Vector2(980f, 1420f), Card, 48f), CardEdge), 12f);
         var c = card.Transform;
+        // A landscape screen is too short for the tall card: it shrinks to fit the height, and the
+        // title and close button move out to its sides instead of hiding under it.
+        card.GameObject.AddComponent<LandscapeFit>();
+        var turn = panel.GetComponentInParent<HudContent.OrientationLayout>();
+        if (turn != null && panel.Transform.Find("Title") is { } title) turn.Add(UIElement.RectOf(title.GameObject), TopCenter, new Vector2(0f, -120f), new Vector2(-660f, -120f));
+        if (turn != null && panel.Transform.Find("CloseButton") is { } close) turn.Add(UIElement.RectOf(close.GameObject), new Vector2(0.5f, 0f), new Vector2(0f, 140f), new Vector2(660f, 140f));
         var sections = new GameObject[4];
         string[] names = ["STATS", "CAMERA", "LOG", "GENERAL"];
         Color[] faces = [Blue, Purple, Green, Orange];
@@ -296,5 +302,20 @@ public static class DebugContent
         field.CharacterLimit = 9;
         Button(s, name + "Set", "SET", TopCenter, new Vector2(340f, y), new Vector2(200f, 100f), Green, GreenDeep, apply, 40f);
         return field;
+    }
+
+    /// <summary>Shrinks the debug card on a landscape screen so its tabs and rows stay on screen.</summary>
+    public sealed class LandscapeFit : Component
+    {
+        public float landscapeScale = 0.72f;
+
+        protected override void OnEnable() => LateUpdate();
+
+        protected override void LateUpdate()
+        {
+            float s = Screen.Width > Screen.Height ? landscapeScale : 1f;
+            var rect = UIElement.RectOf(GameObject);
+            if (rect.Scale.X != s) rect.Scale = new Vector2(s, s);
+        }
     }
 }

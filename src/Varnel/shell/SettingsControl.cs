@@ -104,6 +104,11 @@ public sealed class SettingsControl : Component
         game.player = GameObject.FindWithTag("Player");
         AnalyticsTracker("start");
         if (uIControl != null && uIControl.buttonPrefab != null) PopulateLevels();
+        // The session's quality survives a level change, and the stored haptics level applies from
+        // start-up, not only once the pause panel has shown it.
+        if (GraphicsQuality.Level == QualityLevel.Low && highQuality) ToggleGraphicsQuality();
+        HapticsPlayer.OutputLevel = PrefsStore.GetFloat(HapticsKey, 0.5f);
+        if (uIControl != null && uIControl.hapticSlider != null) uIControl.hapticSlider.Value = HapticsPlayer.OutputLevel;
         CustomDebug("System Event : Initialized Settings");
     }
 
@@ -234,6 +239,7 @@ public sealed class SettingsControl : Component
         string high = Localization.Lookup("HIGH");
         string low = Localization.Lookup("LOW");
         highQuality = !highQuality;
+        GraphicsQuality.Level = highQuality ? QualityLevel.High : QualityLevel.Low;
         if (ppVolume != null) ppVolume.Enabled = highQuality;
         if (ppLayer != null) ppLayer.Enabled = highQuality;
         if (uIControl != null && uIControl.qualityText != null) uIControl.qualityText.Value = highQuality ? high : low;
