@@ -34,7 +34,13 @@ public sealed class FrameRenderer : IDisposable
         frame.Clear();
         gatherer.Gather(rt, frame, w, h);
         FrameProfile.Mark(FramePhase.Gather);
-        if (frame.Grading)
+        if (frame.Grading && !PostProcess.NeedsPass(frame))
+        {
+            world.Draw(frame, w, h, grade: true);
+            post.DrawVignette(frame, w, h);
+            FrameProfile.Mark(FramePhase.Post);
+        }
+        else if (frame.Grading)
         {
             post.Begin(w, h);
             world.Draw(frame, w, h);

@@ -2,7 +2,10 @@ using Raylib_cs;
 
 namespace Varnel.Desktop.Rendering;
 
-/// <summary>The world drawn into an off-screen texture, then onto the screen through the colour grade and vignette.</summary>
+/// <summary>
+/// The colour grade's screen side: the vignette as an overlay, and for a hue rotation (not affine, so not
+/// drawn with the world) the world drawn into an off-screen texture, then onto the screen through the full grade.
+/// </summary>
 public sealed class PostProcess : IDisposable
 {
     // Hue rotation and vignette compiled in only when a profile uses them: the pass runs for every pixel.
@@ -10,10 +13,58 @@ public sealed class PostProcess : IDisposable
     private RenderTexture2D target;
     private int width, height;
 
+    private readonly Shader vignette;
+    private readonly int vAmount, vSmooth, vColor, vResolution;
+
     public PostProcess()
     {
-        // The look's usual profile (vignette, no hue shift) is ready before the first frame.
-        Variant(false, true);
+        vignette = Raylib.LoadShaderFromMemory(null, ShaderSources.VignetteFragment);
+        vAmount = Raylib.GetShaderLocation(vignette, "vignette");
+        vSmooth = Raylib.GetShaderLocation(vignette, "vignetteSmooth");
+        vColor = Raylib.GetShaderLocation(vignette, "vignetteColor");
+        vResolution = Raylib.GetShaderLocation(vignette, "resolution");
+    }
+
+    /// <summary>The graded pass is needed only for a hue rotation; the rest of the grade is drawn with the world.</summary>
+    public static bool NeedsPass(WorldFrame f) => f.Grading && f.HueShift != 0f;
+
+    private const int RingSides = 32;
+
+    /// <summary>
+    /// The vignette blended over what is on screen. Inside the radius where it starts it adds nothing, so
+    /// only the ring between a polygon inside that circle and one around the whole screen is drawn.
+    /// </summary>
+    public void DrawVignette(WorldFrame f, int w, int h)
+    {
+        if (f.Vignette <= 0f) return;
+        float shortSide = Math.Min(w, h);
+        float inner = MathF.Max(0f, (1.1f - 1.3f * Math.Clamp(f.VignetteSmoothness, 0.05f, 1f)) * shortSide);
+        // The outer polygon's edges stay outside the screen's corners.
+        float outer = 0.5f * MathF.Sqrt(w * (float)w + h * (float)h) / MathF.Cos(MathF.PI / RingSides) + 2f;
+        Raylib.SetShaderValue(vignette, vAmount, f.Vignette, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(vignette, vSmooth, f.VignetteSmoothness, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(vignette, vColor, f.VignetteColor, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(vignette, vResolution, new Vector2(w, h), ShaderUniformDataType.Vec2);
+        Rlgl.DrawRenderBatchActive();
+        Raylib.BeginShaderMode(vignette);
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.SetTexture(0);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(255, 255, 255, 255);
+        float cx = w * 0.5f, cy = h * 0.5f;
+        for (int i = 0; i < RingSides; i++)
+        {
+            var (s0, c0) = MathF.SinCos(MathF.Tau * i / RingSides);
+            var (s1, c1) = MathF.SinCos(MathF.Tau * (i + 1) / RingSides);
+            Rlgl.Vertex2f(cx + c0 * inner, cy + s0 * inner);
+            Rlgl.Vertex2f(cx + c0 * outer, cy + s0 * outer);
+            Rlgl.Vertex2f(cx + c1 * outer, cy + s1 * outer);
+            Rlgl.Vertex2f(cx + c1 * inner, cy + s1 * inner);
+        }
+        Rlgl.End();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+        Raylib.EndShaderMode();
     }
 
     private sealed class GradeShader
@@ -85,5 +136,6 @@ public sealed class PostProcess : IDisposable
         {
             if (v != null) Raylib.UnloadShader(v.Shader);
         }
+        Raylib.UnloadShader(vignette);
     }
 }

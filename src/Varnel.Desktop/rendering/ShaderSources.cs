@@ -54,6 +54,10 @@ public static class ShaderSources
         uniform vec4 fogRange;
         uniform vec3 emission;
         uniform float unlit;
+        uniform vec3 gradeR;
+        uniform vec3 gradeG;
+        uniform vec3 gradeB;
+        uniform vec3 gradeOffset;
         out vec4 finalColor;
         void main()
         {
@@ -70,13 +74,19 @@ public static class ShaderSources
                 : fogRange.w < 1.5 ? 1.0 - exp(-fogRange.z * dist) : 1.0 - exp(-(fogRange.z * dist) * (fogRange.z * dist));
             c = mix(c, fogColor.rgb, f * fogColor.a);
         #endif
+        #ifdef GRADE
+            // The colour grade is affine, so it runs here instead of in a pass over a copy of the screen;
+            // clamped first, as the copy would have been.
+            c = clamp(c, 0.0, 1.0);
+            c = clamp(vec3(dot(gradeR, c), dot(gradeG, c), dot(gradeB, c)) + gradeOffset, 0.0, 1.0);
+        #endif
             finalColor = vec4(c, base.a);
         }
         """;
 
-    /// <summary>The lit fragment shader, sampling the texture and applying fog only when asked.</summary>
-    public static string LitFragment(bool textured, bool fog)
-        => "#version 330\n" + (textured ? "#define TEXTURED\n" : "") + (fog ? "#define FOG\n" : "") + LitFragmentBody;
+    /// <summary>The lit fragment shader, sampling the texture, applying fog and the colour grade only when asked.</summary>
+    public static string LitFragment(bool textured, bool fog, bool grade = false)
+        => "#version 330\n" + (textured ? "#define TEXTURED\n" : "") + (fog ? "#define FOG\n" : "") + (grade ? "#define GRADE\n" : "") + LitFragmentBody;
 
     /// <summary>The grading pass, with the hue rotation and the vignette compiled in only when used.</summary>
     public static string GradeFragment(bool hue, bool vignette)
@@ -134,6 +144,25 @@ public static class ShaderSources
             c = mix(c, vignetteColor, v);
         #endif
             finalColor = vec4(clamp(c, 0.0, 1.0), 1.0);
+        }
+        """;
+
+    // The vignette on its own, blended over the graded world: only the ring where it shows is drawn.
+    public const string VignetteFragment =
+        """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        uniform float vignette;
+        uniform float vignetteSmooth;
+        uniform vec3 vignetteColor;
+        uniform vec2 resolution;
+        out vec4 finalColor;
+        void main()
+        {
+            vec2 p = (gl_FragCoord.xy - 0.5 * resolution) / min(resolution.x, resolution.y);
+            float v = smoothstep(1.1 - 1.3 * clamp(vignetteSmooth, 0.05, 1.0), 1.1, length(p)) * vignette;
+            finalColor = vec4(vignetteColor, clamp(v, 0.0, 1.0));
         }
         """;
 

@@ -14,7 +14,7 @@ public sealed unsafe class WorldRenderer : IDisposable
     private readonly MeshCache meshes = new();
 
     public MeshCache Meshes => meshes;
-    private readonly LitShader?[] variants = new LitShader?[4];
+    private readonly LitShader?[] variants = new LitShader?[8];
     private LitShader lit = null!;
     private Material material;
     private readonly Texture2D white;
@@ -33,8 +33,10 @@ public sealed unsafe class WorldRenderer : IDisposable
         byDepth = depthOrder.Compare;
         material = Raylib.LoadMaterialDefault();
         // The plain variants every scene needs; fog ones load when a level turns fog on.
-        Variant(false, false);
-        Variant(true, false);
+        Variant(false, false, false);
+        Variant(true, false, false);
+        Variant(false, false, true);
+        Variant(true, false, true);
 
         var img = Raylib.GenImageColor(2, 2, RlColor.White);
         white = Raylib.LoadTextureFromImage(img);
@@ -54,11 +56,14 @@ public sealed unsafe class WorldRenderer : IDisposable
     public int Triangles { get; private set; }
 
     /// <summary>Draws the frame into the current target, <paramref name="width"/> by <paramref name="height"/> pixels.</summary>
-    public void Draw(WorldFrame frame, int width, int height)
+    /// <param name="grade">Applies the frame's colour grade (all but the hue rotation) while drawing.</param>
+    public void Draw(WorldFrame frame, int width, int height, bool grade = false)
     {
+        this.grade = grade;
+        tone = grade ? ColorGrade.Of(frame) : ColorGrade.Identity;
         DrawCalls = 0;
         Triangles = 0;
-        Raylib.ClearBackground(frame.SkyBottom);
+        Raylib.ClearBackground(tone.Apply(frame.SkyBottom));
         var cam = frame.Camera;
         cam.Aspect = width / (float)Math.Max(1, height);
 
@@ -76,7 +81,7 @@ public sealed unsafe class WorldRenderer : IDisposable
         Rlgl.DrawRenderBatchActive();
         DrawGroups(frame.Items);
         Rlgl.EnableColorBlend();
-        DrawSky(frame, cam);
+        DrawSky(tone.Apply(frame.SkyTop), tone.Apply(frame.SkyBottom), cam);
         FrameProfile.Mark(FramePhase.World);
         DrawShadows(frame);
         DrawBillboards(frame);
@@ -102,11 +107,11 @@ public sealed unsafe class WorldRenderer : IDisposable
     private sealed class LitShader
     {
         public readonly Shader Shader;
-        public readonly int LightDir, LightColor, Sky, Ground, ViewPos, UvScale, FogColor, FogRange, Emission, Unlit;
+        public readonly int LightDir, LightColor, Sky, Ground, ViewPos, UvScale, FogColor, FogRange, Emission, Unlit, GradeR, GradeG, GradeB, GradeOffset;
 
-        public LitShader(bool textured, bool fog)
+        public LitShader(bool textured, bool fog, bool grade)
         {
-            Shader = Raylib.LoadShaderFromMemory(ShaderSources.LitVertex, ShaderSources.LitFragment(textured, fog));
+            Shader = Raylib.LoadShaderFromMemory(ShaderSources.LitVertex, ShaderSources.LitFragment(textured, fog, grade));
             // Instanced draws send the per-object matrix in this attribute.
             Shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(Shader, "instanceTransform");
             LightDir = Raylib.GetShaderLocation(Shader, "lightDir");
@@ -119,24 +124,30 @@ public sealed unsafe class WorldRenderer : IDisposable
             FogRange = Raylib.GetShaderLocation(Shader, "fogRange");
             Emission = Raylib.GetShaderLocation(Shader, "emission");
             Unlit = Raylib.GetShaderLocation(Shader, "unlit");
+            GradeR = Raylib.GetShaderLocation(Shader, "gradeR");
+            GradeG = Raylib.GetShaderLocation(Shader, "gradeG");
+            GradeB = Raylib.GetShaderLocation(Shader, "gradeB");
+            GradeOffset = Raylib.GetShaderLocation(Shader, "gradeOffset");
         }
     }
 
     private bool fog;
+    private bool grade;
+    private ColorGrade tone = ColorGrade.Identity;
     private int lightingSet;
     private WorldFrame? lighting;
 
-    private LitShader Variant(bool textured, bool withFog)
+    private LitShader Variant(bool textured, bool withFog, bool graded)
     {
-        int i = (textured ? 1 : 0) | (withFog ? 2 : 0);
-        return variants[i] ??= new LitShader(textured, withFog);
+        int i = (textured ? 1 : 0) | (withFog ? 2 : 0) | (graded ? 4 : 0);
+        return variants[i] ??= new LitShader(textured, withFog, graded);
     }
 
     /// <summary>Switches to the variant a style needs, giving it this frame's light the first time.</summary>
     private void Use(bool textured)
     {
-        int i = (textured ? 1 : 0) | (fog ? 2 : 0);
-        lit = Variant(textured, fog);
+        int i = (textured ? 1 : 0) | (fog ? 2 : 0) | (grade ? 4 : 0);
+        lit = Variant(textured, fog, grade);
         material.Shader = lit.Shader;
         if ((lightingSet & (1 << i)) != 0 || lighting == null) return;
         lightingSet |= 1 << i;
@@ -149,6 +160,11 @@ public sealed unsafe class WorldRenderer : IDisposable
         Raylib.SetShaderValue(lit.Shader, lit.ViewPos, f.Camera.Position, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(lit.Shader, lit.FogColor, new Vector4(f.FogColor, f.Fog ? 1f : 0f), ShaderUniformDataType.Vec4);
         Raylib.SetShaderValue(lit.Shader, lit.FogRange, new Vector4(f.FogStart, f.FogEnd, f.FogDensity, f.FogMode), ShaderUniformDataType.Vec4);
+        if (!grade) return;
+        Raylib.SetShaderValue(lit.Shader, lit.GradeR, tone.R, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(lit.Shader, lit.GradeG, tone.G, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(lit.Shader, lit.GradeB, tone.B, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(lit.Shader, lit.GradeOffset, tone.Offset, ShaderUniformDataType.Vec3);
     }
 
     private static bool SameGroup(in DrawItem a, in DrawItem b)
@@ -211,7 +227,7 @@ public sealed unsafe class WorldRenderer : IDisposable
     /// The sky's gradient as a quad on the far plane, after the opaque world: the depth test leaves only
     /// the pixels nothing covers, so the rasteriser shades the sky once, not under every floor pixel too.
     /// </summary>
-    private static void DrawSky(WorldFrame f, CameraView cam)
+    private static void DrawSky(RlColor top, RlColor bottom, CameraView cam)
     {
         Rlgl.DrawRenderBatchActive();
         Rlgl.SetMatrixProjection(Matrix4x4.Identity);
@@ -222,12 +238,12 @@ public sealed unsafe class WorldRenderer : IDisposable
         Rlgl.SetTexture(0);
         Rlgl.Begin(DrawMode.Quads);
         // Clip space: +Y is the top of the picture, on screen and in the off-screen texture alike.
-        Rlgl.Color4ub(f.SkyTop.R, f.SkyTop.G, f.SkyTop.B, 255);
+        Rlgl.Color4ub(top.R, top.G, top.B, 255);
         Rlgl.Vertex3f(-1f, 1f, Z);
-        Rlgl.Color4ub(f.SkyBottom.R, f.SkyBottom.G, f.SkyBottom.B, 255);
+        Rlgl.Color4ub(bottom.R, bottom.G, bottom.B, 255);
         Rlgl.Vertex3f(-1f, -1f, Z);
         Rlgl.Vertex3f(1f, -1f, Z);
-        Rlgl.Color4ub(f.SkyTop.R, f.SkyTop.G, f.SkyTop.B, 255);
+        Rlgl.Color4ub(top.R, top.G, top.B, 255);
         Rlgl.Vertex3f(1f, 1f, Z);
         Rlgl.End();
         Rlgl.DrawRenderBatchActive();
@@ -245,11 +261,13 @@ public sealed unsafe class WorldRenderer : IDisposable
         // The soft disc is worked out per pixel (linear fall-off to the rim): no texture to filter.
         Raylib.BeginShaderMode(blobShader);
         Rlgl.SetTexture(0);
+        // Black as the grade maps it: the shadow darkens towards where graded black lands.
+        var black = tone.Apply(new RlColor(0, 0, 0, 255));
         Rlgl.Begin(DrawMode.Quads);
         foreach (var s in f.Shadows)
         {
             byte a = (byte)Math.Clamp(s.Strength * 255f, 0f, 255f);
-            Rlgl.Color4ub(0, 0, 0, a);
+            Rlgl.Color4ub(black.R, black.G, black.B, a);
             float y = s.Centre.Y;
             float x0 = s.Centre.X - s.RadiusX, x1 = s.Centre.X + s.RadiusX, z0 = s.Centre.Z - s.RadiusZ, z1 = s.Centre.Z + s.RadiusZ;
             Rlgl.TexCoord2f(0f, 0f);
@@ -286,7 +304,8 @@ public sealed unsafe class WorldRenderer : IDisposable
             var (s, c) = MathF.SinCos(b.Rotation);
             var rx = (right * c + up * s) * h;
             var ry = (up * c - right * s) * h;
-            Rlgl.Color4ub(b.Color.R, b.Color.G, b.Color.B, b.Color.A);
+            var bc = grade ? tone.Apply(b.Color) : b.Color;
+            Rlgl.Color4ub(bc.R, bc.G, bc.B, bc.A);
             Corner(b.Position - rx + ry, 0f, 0f);
             Corner(b.Position - rx - ry, 0f, 1f);
             Corner(b.Position + rx - ry, 1f, 1f);
@@ -302,7 +321,8 @@ public sealed unsafe class WorldRenderer : IDisposable
             var side = Vector3.Cross(along, eye - (a + bEnd) * 0.5f);
             if (side.LengthSquared() < 1e-10f) continue;
             side = Vector3.Normalize(side) * (width * 0.5f);
-            Rlgl.Color4ub(color.R, color.G, color.B, color.A);
+            var lc = grade ? tone.Apply(color) : color;
+            Rlgl.Color4ub(lc.R, lc.G, lc.B, lc.A);
             Corner(a - side, 0f, 0f);
             Corner(a + side, 0f, 1f);
             Corner(bEnd + side, 1f, 1f);
