@@ -10,7 +10,15 @@ public sealed class PauseKey : Component
 {
     private UIControl? ui;
 
-    protected override void Start() => ui = GetComponent<UIControl>();
+    /// <summary>The level selector; found beside the pause panel when not set.</summary>
+    public GameObject? levelSelectPanel;
+
+    protected override void Start()
+    {
+        ui = GetComponent<UIControl>();
+        // ui.levelsPanel is the HUD's level tag, not the selector the pause menu opens.
+        levelSelectPanel ??= ui?.pausePanel?.Transform.Parent?.Find("LevelSelectPanel")?.GameObject;
+    }
 
     protected override void Update()
     {
@@ -23,6 +31,7 @@ public sealed class PauseKey : Component
             return;
         }
         var open = ui.pausePanel.ActiveInHierarchy ? ui.pausePanel
+            : levelSelectPanel != null && levelSelectPanel.ActiveInHierarchy ? levelSelectPanel
             : ui.levelsPanel != null && ui.levelsPanel.ActiveInHierarchy ? ui.levelsPanel : null;
         if (open != null) ui.TogglePausePanel(open);
     }

@@ -89,3 +89,28 @@ public sealed class ShippedSettingsFlowTests
         Assert.Equal(0.2f, host.Find<UIControl>().hapticSlider!.Value, 2);
     }
 }
+
+public sealed class ShippedPauseKeyTests
+{
+    [Fact]
+    public void Escape_closes_the_level_selector_opened_from_the_pause_menu()
+    {
+        using var host = new HeadlessHost(GameScenes.Create());
+        host.Load(GameScenes.ArcadeIdle);
+        host.Step();
+        host.Tap(new Vector2(540f, 500f));
+        var ui = host.Find<UIControl>();
+        host.Tap(UIElement.RectOf(host.FindObject("PauseButton")).ScreenRect.Center);
+        host.Tap(UIElement.RectOf(host.FindObject("LevelsButton")).ScreenRect.Center);
+        var selector = host.FindObject("LevelSelectPanel");
+        Assert.True(selector.ActiveSelf);
+
+        host.PressKey(Key.Escape);
+        host.Step();
+        host.ReleaseKey(Key.Escape);
+        host.Step();
+        Assert.False(selector.ActiveSelf);
+        Assert.True(ui.inGamePanel!.ActiveSelf);
+        Assert.Equal(1f, Time.TimeScale);
+    }
+}
