@@ -132,13 +132,14 @@ public sealed class SceneGatherer
             var world4 = r.Transform.LocalToWorldMatrix;
             var b = PrimitiveMeshes.Transformed(r.LocalBounds, world4);
             var ext = b.Extents;
-            // Flat wide things are what shadows land on; they and the casters count even off screen.
-            bool ground = !r.CastShadow && ext.Y < 0.3f * MathF.Min(ext.X, ext.Z) && ext.X > 0.5f;
+            // Flat wide things are what shadows land on, whatever their shadow switch says; they and the
+            // casters count even off screen.
+            bool ground = ext.Y < 0.3f * MathF.Min(ext.X, ext.Z) && ext.X > 0.5f;
             if (ground)
             {
                 grounds.Add((b.Center.X - ext.X, b.Center.X + ext.X, b.Center.Z - ext.Z, b.Center.Z + ext.Z, b.Center.Y + ext.Y));
             }
-            else if (r.CastShadow) casters.Add((b.Center, ext, b.Center.Y - ext.Y));
+            else if (r.CastShadow && CastsBlob(ext)) casters.Add((b.Center, ext, b.Center.Y - ext.Y));
             if (!frustum.Intersects(b.Center, ext)) continue;
             if (frustum.PixelSize(b.Center, ext.Length()) < LowDetailPixels) meshId = meshes.LowDetailOf(meshId);
 
@@ -186,6 +187,15 @@ public sealed class SceneGatherer
             if (frustum.Intersects(blob.Centre, new Vector3(blob.RadiusX, 0f, blob.RadiusZ))) frame.Shadows.Add(blob);
         }
     }
+
+    /// <summary>Wider than this across, a contact shadow would be a dark pool, not a shadow at the object's foot.</summary>
+    public const float MaxBlobWidth = 4f;
+
+    /// <summary>
+    /// Whether something of these half-extents gets a soft disc under it: only things of a few units,
+    /// so walls, roofs and big floor pieces cannot lay a dark pool over the room.
+    /// </summary>
+    public static bool CastsBlob(Vector3 extents) => MathF.Max(extents.X, extents.Z) * 2f <= MaxBlobWidth;
 
     private void AddParticles(ParticleSystem ps)
     {
