@@ -52,6 +52,21 @@ public sealed class PurchaseZone : Component
 
     public string Key => objectID + objectIndex;
 
+    // Saved every frame: the key texts are built again only when the identity changes.
+    private string? keyID, keyIndex;
+    private string purchasedKey = "", investedKey = "", lockedKey = "";
+
+    private void RefreshKeys()
+    {
+        if (ReferenceEquals(keyID, objectID) && ReferenceEquals(keyIndex, objectIndex)) return;
+        keyID = objectID;
+        keyIndex = objectIndex;
+        string key = Key;
+        purchasedKey = key + "_purchased";
+        investedKey = key + "_invested";
+        lockedKey = key + "_locked";
+    }
+
     protected override void Start()
     {
         var settingsObject = GameObject.FindWithTag("Settings");
@@ -87,9 +102,10 @@ public sealed class PurchaseZone : Component
 
     private void SaveData()
     {
-        if (!GameSingleton.isGameClosed) PrefsStore.SetInt(Key + "_purchased", isPurchased);
-        PrefsStore.SetFloat(Key + "_invested", investedPrice);
-        PrefsStore.SetInt(Key + "_locked", locked);
+        RefreshKeys();
+        if (!GameSingleton.isGameClosed) PrefsStore.SetInt(purchasedKey, isPurchased);
+        PrefsStore.SetFloat(investedKey, investedPrice);
+        PrefsStore.SetInt(lockedKey, locked);
         PrefsStore.Save();
     }
 
