@@ -92,11 +92,14 @@ public sealed class DebugControl : Component
         StartCoroutine(ColorBuild());
     }
 
+    // The clock ticks every frame but its text only once a second.
+    private NumberText playedText;
+
     protected override void Update()
     {
         float played = PrefsStore.GetFloat(GameTimeKey, 0f) + Time.DeltaTime;
         PrefsStore.SetFloat(GameTimeKey, played);
-        if (totalGameTimeText != null) totalGameTimeText.Value = VarnelTools.TimeFormatter((int)MathF.Floor(played));
+        if (totalGameTimeText != null) totalGameTimeText.Value = playedText.Of((int)MathF.Floor(played), static v => VarnelTools.TimeFormatter((int)v));
         if (!debuggerActive)
         {
             wasOpen = false;

@@ -82,16 +82,16 @@ public sealed class StatsManager : Component
 
     public void UpdateText()
     {
-        VisitorsLabel = currentVis.Count.ToString(CultureInfo.InvariantCulture);
+        VisitorsLabel = visitorsText.Of(currentVis.Count, static v => ((int)v).ToString(CultureInfo.InvariantCulture));
         totalVisitors = satisfiedVisitors + frustratedVisitors;
-        TotalLabel = " " + VarnelTools.CrunchNumbers(totalVisitors);
-        SatisfiedLabel = " " + VarnelTools.CrunchNumbers(satisfiedVisitors);
-        FrustratedLabel = " " + VarnelTools.CrunchNumbers(frustratedVisitors);
-        EarnedLabel = " " + VarnelTools.CrunchNumbers(totalEarned);
-        RefilledLabel = " " + VarnelTools.CrunchNumbers(totalRefilled);
-        StationsLabel = " " + stationsPurchased.ToString(CultureInfo.InvariantCulture);
+        TotalLabel = totalText.Of(totalVisitors, Spaced);
+        SatisfiedLabel = satisfiedText.Of(satisfiedVisitors, Spaced);
+        FrustratedLabel = frustratedText.Of(frustratedVisitors, Spaced);
+        EarnedLabel = earnedText.Of(totalEarned, Spaced);
+        RefilledLabel = refilledText.Of(totalRefilled, Spaced);
+        StationsLabel = stationsText.Of(stationsPurchased, static v => " " + ((float)v).ToString(CultureInfo.InvariantCulture));
         if (lc != null) currLevel = lc.currentLevel;
-        UnlockedLabel = unlockedAchievements.ToString(CultureInfo.InvariantCulture);
+        UnlockedLabel = unlockedText.Of(unlockedAchievements, static v => ((int)v).ToString(CultureInfo.InvariantCulture));
         Show(visitorTM, VisitorsLabel);
         Show(totalCustomersTM, TotalLabel);
         Show(satisfiedCustomersTM, SatisfiedLabel);
@@ -101,6 +101,11 @@ public sealed class StatsManager : Component
         Show(stationsPurchasedTM, StationsLabel);
         Show(unlockedAchievementsText, UnlockedLabel);
     }
+
+    private static readonly Func<double, string> Spaced = static v => " " + VarnelTools.CrunchNumbers((float)v);
+
+    // Texts of the last numbers shown: the panel refreshes every step, the numbers change seldom.
+    private NumberText visitorsText, totalText, satisfiedText, frustratedText, earnedText, refilledText, stationsText, unlockedText;
 
     private static void Show(Text? label, string value)
     {

@@ -115,12 +115,15 @@ public sealed class GameControl : Component
         Log("Game Event : Game Started");
     }
 
+    // Money is shown every frame and changes seldom.
+    private NumberText moneyText;
+
     public void CheckCurrencies()
     {
         float stored = (float)playerMoney;
         PrefsStore.SetFloat(MoneyKey, stored);
         if (uIControl == null) return;
-        string shown = VarnelTools.CrunchNumbers(stored);
+        string shown = moneyText.Of(stored, static v => VarnelTools.CrunchNumbers(v));
         if (uIControl.moneyText != null) uIControl.moneyText.Value = shown;
         if (uIControl.moneyDetailText != null) uIControl.moneyDetailText.Value = shown;
     }
