@@ -90,6 +90,49 @@ public sealed class SaveTests : IDisposable
     }
 
     [Fact]
+    public void Snapshots_filled_again_every_frame_hold_exactly_the_latest_values()
+    {
+        var mem = new MemoryPrefsBackend();
+        using var host = HeadlessHost.With(_ => { }, mem);
+        PrefsStore.SetString("gone", "soon");
+        for (int i = 0; i < 6; i++)
+        {
+            PrefsStore.SetInt("k", i);
+            if (i == 3) PrefsStore.DeleteKey("gone");
+            PrefsStore.Save();
+            host.Step();
+            Assert.Equal(i, mem.Saved["k"].Int);
+            Assert.Equal(i < 3, mem.Saved.ContainsKey("gone"));
+        }
+        Assert.Equal(6, mem.Writes);
+        // What is on record is no longer the store's to change.
+        PrefsStore.SetInt("k", 99);
+        Assert.Equal(5, mem.Saved["k"].Int);
+    }
+
+    [Fact]
+    public void The_file_holds_the_last_of_many_frames_of_saves()
+    {
+        using (var backend = new FilePrefsBackend(SavePath))
+        {
+            var data = new PrefsData(backend);
+            for (int i = 0; i < 200; i++)
+            {
+                data.SetInt("k", i);
+                data.SetFloat("f" + (i % 7), i);
+                data.Save();
+                data.EndOfFrame();
+            }
+            data.Dispose();
+        }
+        using var again = new FilePrefsBackend(SavePath);
+        var read = new PrefsData(again);
+        Assert.Equal(199, read.GetInt("k"));
+        Assert.Equal(8, read.Count);
+        Assert.Equal(199f, read.GetFloat("f3"));
+    }
+
+    [Fact]
     public void Restart_keeps_only_the_save()
     {
         var mem = new MemoryPrefsBackend();

@@ -15,6 +15,7 @@ public sealed class FilePrefsBackend : IPrefsBackend
     private readonly object gate = new();
     private readonly Thread writer;
     private Dictionary<string, PrefValue>? pending;
+    private Dictionary<string, PrefValue>? spent;
     private bool writing;
     private bool stopping;
     private bool readOnly;
@@ -134,6 +135,8 @@ public sealed class FilePrefsBackend : IPrefsBackend
         lock (gate)
         {
             if (readOnly) return;
+            // A snapshot the writer never took is superseded: it can be filled again.
+            if (pending != null && !ReferenceEquals(pending, snapshot)) spent = pending;
             pending = snapshot;
             Monitor.PulseAll(gate);
         }
@@ -144,6 +147,16 @@ public sealed class FilePrefsBackend : IPrefsBackend
         lock (gate)
         {
             while (pending != null || writing) Monitor.Wait(gate);
+        }
+    }
+
+    public Dictionary<string, PrefValue>? TakeSpent()
+    {
+        lock (gate)
+        {
+            var s = spent;
+            spent = null;
+            return s;
         }
     }
 
@@ -173,6 +186,7 @@ public sealed class FilePrefsBackend : IPrefsBackend
                 lock (gate)
                 {
                     writing = false;
+                    spent ??= snap;
                     Monitor.PulseAll(gate);
                 }
             }

@@ -11,21 +11,37 @@ public interface IPrefsBackend : IDisposable
 
     /// <summary>Blocks until every snapshot handed over is on disk.</summary>
     void WaitForWrites();
+
+    /// <summary>
+    /// A snapshot handed over earlier that the backend is done with, for the store to fill again instead of
+    /// making a new one every frame; null when there is none.
+    /// </summary>
+    Dictionary<string, PrefValue>? TakeSpent() => null;
 }
 
 /// <summary>Keeps values in memory only; survives a simulated restart when the same instance is reused.</summary>
 public sealed class MemoryPrefsBackend : IPrefsBackend
 {
     private Dictionary<string, PrefValue> saved = new();
+    private Dictionary<string, PrefValue>? spent;
 
     public int Writes { get; private set; }
 
     public Dictionary<string, PrefValue> Load() => new(saved);
 
+    // The snapshot is ours from here on; the one it replaces goes back to the store for reuse.
     public void Write(Dictionary<string, PrefValue> snapshot)
     {
-        saved = new Dictionary<string, PrefValue>(snapshot);
+        if (!ReferenceEquals(saved, snapshot)) spent = saved;
+        saved = snapshot;
         Writes++;
+    }
+
+    public Dictionary<string, PrefValue>? TakeSpent()
+    {
+        var s = spent;
+        spent = null;
+        return s;
     }
 
     /// <summary>What a crash right now would leave behind.</summary>

@@ -72,7 +72,17 @@ public sealed class PrefsData : IDisposable
         flushRequested = false;
         if (!dirty) return;
         dirty = false;
-        backend.Write(new Dictionary<string, PrefValue>(values));
+        backend.Write(Snapshot());
+    }
+
+    // A copy the backend may keep; a spent one is filled again, so saving every frame makes no garbage.
+    private Dictionary<string, PrefValue> Snapshot()
+    {
+        var snapshot = backend.TakeSpent();
+        if (snapshot == null) return new Dictionary<string, PrefValue>(values);
+        snapshot.Clear();
+        foreach (var (key, value) in values) snapshot.Add(key, value);
+        return snapshot;
     }
 
     /// <summary>Writes whatever is unsaved and waits for it (on quit).</summary>
@@ -82,7 +92,7 @@ public sealed class PrefsData : IDisposable
         {
             dirty = false;
             flushRequested = false;
-            backend.Write(new Dictionary<string, PrefValue>(values));
+            backend.Write(Snapshot());
         }
         backend.WaitForWrites();
     }
