@@ -1,20 +1,4 @@
-global using System.Numerics;
-global using Varnel.Platform.Clock;
-global using Varnel.Platform.Core;
-global using Varnel.Platform.Devices;
-global using Varnel.Platform.Log;
-global using Varnel.Platform.Maths;
-global using Varnel.Platform.Navigation;
-global using Varnel.Platform.Physics;
-global using Varnel.Platform.Randomness;
-global using Varnel.Platform.Save;
 global using Varnel.Platform.Host;
-global using Varnel.Platform.Animation;
-global using Varnel.Platform.Audio;
-global using Varnel.Platform.Effects;
-global using Varnel.Platform.Services;
-global using Varnel.Platform.Rendering;
-global using Varnel.Platform.UI;
 // Raylib's own types keep their plain names in the host; the game's namesakes are written qualified.
 global using Image = Raylib_cs.Image;
 global using Material = Raylib_cs.Material;
