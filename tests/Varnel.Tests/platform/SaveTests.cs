@@ -133,6 +133,27 @@ public sealed class SaveTests : IDisposable
     }
 
     [Fact]
+    public void Saving_every_frame_reaches_the_disk_a_few_times_a_second_and_a_quit_writes_the_last_value()
+    {
+        using var backend = new FilePrefsBackend(SavePath) { MinWriteInterval = TimeSpan.FromMilliseconds(200) };
+        var data = new PrefsData(backend);
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        int frames = 0;
+        while (clock.ElapsedMilliseconds < 600)
+        {
+            data.SetInt("frame", ++frames);
+            data.Save();
+            data.EndOfFrame();
+            Thread.Sleep(2);
+        }
+        Assert.InRange(backend.DiskWrites, 1, 5);
+        data.FlushNow();
+        using var again = new FilePrefsBackend(SavePath);
+        Assert.Equal(frames, new PrefsData(again).GetInt("frame"));
+        data.Dispose();
+    }
+
+    [Fact]
     public void Restart_keeps_only_the_save()
     {
         var mem = new MemoryPrefsBackend();

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Globalization;
 using System.Text;
 using System.Text.Json;
@@ -18,7 +19,9 @@ public sealed class FilePrefsBackend : IPrefsBackend
     private Dictionary<string, PrefValue>? spent;
     private bool writing;
     private bool stopping;
+    private bool urgent;
     private bool readOnly;
+    private long lastWriteTicks = long.MinValue;
 
     public FilePrefsBackend(string path)
     {
@@ -28,6 +31,16 @@ public sealed class FilePrefsBackend : IPrefsBackend
     }
 
     public string FilePath => path;
+
+    /// <summary>
+    /// Shortest time between two writes to the disk. Saves asked for in between are coalesced
+    /// into the next one (only the newest snapshot is written), so a game that saves every frame
+    /// does not rewrite and sync the file sixty times a second; a quit writes at once.
+    /// </summary>
+    public TimeSpan MinWriteInterval { get; set; } = TimeSpan.FromSeconds(0.5);
+
+    /// <summary>Files written so far (successful or not).</summary>
+    public int DiskWrites { get; private set; }
 
     public Dictionary<string, PrefValue> Load()
     {
@@ -146,7 +159,10 @@ public sealed class FilePrefsBackend : IPrefsBackend
     {
         lock (gate)
         {
+            urgent = true;
+            Monitor.PulseAll(gate);
             while (pending != null || writing) Monitor.Wait(gate);
+            urgent = false;
         }
     }
 
@@ -167,8 +183,16 @@ public sealed class FilePrefsBackend : IPrefsBackend
             Dictionary<string, PrefValue> snap;
             lock (gate)
             {
-                while (pending == null && !stopping) Monitor.Wait(gate);
-                if (pending == null) return;
+                while (true)
+                {
+                    while (pending == null && !stopping) Monitor.Wait(gate);
+                    if (pending == null) return;
+                    if (stopping || urgent || lastWriteTicks == long.MinValue) break;
+                    var wait = MinWriteInterval - Stopwatch.GetElapsedTime(lastWriteTicks);
+                    if (wait <= TimeSpan.Zero) break;
+                    // Newer snapshots replace this one while it waits.
+                    Monitor.Wait(gate, wait);
+                }
                 snap = pending;
                 pending = null;
                 writing = true;
@@ -186,6 +210,8 @@ public sealed class FilePrefsBackend : IPrefsBackend
                 lock (gate)
                 {
                     writing = false;
+                    lastWriteTicks = Stopwatch.GetTimestamp();
+                    DiskWrites++;
                     spent ??= snap;
                     Monitor.PulseAll(gate);
                 }
