@@ -98,6 +98,23 @@ public sealed class GameSingleton : Component
         }
     }
 
+    /// <summary>
+    /// Marks the game closed for the rest of this frame, so every component that saves "while closed"
+    /// writes before a level load drops it; the flag goes back when this scene's locator is destroyed.
+    /// </summary>
+    public static void SaveBeforeLoad()
+    {
+        autosavePulse = true;
+        isGameClosed = true;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (this != _instance || !autosavePulse) return;
+        autosavePulse = false;
+        isGameClosed = closedByApplication;
+    }
+
     protected override void OnApplicationPause(bool paused) => SetClosed(paused);
 
     protected override void OnApplicationFocus(bool focused) => SetClosed(!focused);

@@ -153,7 +153,12 @@ public sealed class SettingsControl : Component
 
     private static string WholeSeconds(float seconds) => MathF.Round(seconds, MidpointRounding.AwayFromZero).ToString("F0", CultureInfo.InvariantCulture);
 
-    private static void ReloadScene() => SceneManager.LoadScene(SceneManager.GetActiveScene().BuildIndex);
+    private static void ReloadScene()
+    {
+        // XP, stats and purchases are written only while the game is closed; without this the load drops them.
+        GameSingleton.SaveBeforeLoad();
+        SceneManager.LoadScene(SceneManager.GetActiveScene().BuildIndex);
+    }
 
     public void SelectLevel(int levelSelected)
     {
