@@ -13,6 +13,7 @@ public sealed unsafe class MeshCache : IDisposable
     private const int Builtins = (int)PrimitiveType.Custom;
     private readonly List<Mesh> meshes = new();
     private readonly int[] lowDetail;
+    private readonly int[] tinyDetail;
     private readonly int firstCustom;
     private readonly Dictionary<MeshData, (int Id, int Version)> custom = new(ReferenceEqualityComparer.Instance);
 
@@ -34,6 +35,13 @@ public sealed unsafe class MeshCache : IDisposable
         AddLowDetail(PrimitiveType.Capsule, Revolve(SphereProfile(0.5f, 0.5f, -0.5f, 4), 8));
         AddLowDetail(PrimitiveType.Cylinder, Revolve([(1f, 0f), (1f, 0.5f), (-1f, 0.5f), (-1f, 0f)], 8));
         AddLowDetail(PrimitiveType.Cone, Revolve([(0.5f, 0f), (-0.5f, 0.5f), (-0.5f, 0f)], 8));
+        // Six-sided stand-ins for things a dozen pixels across: the outline still reads as round,
+        // at a third of the corners or less.
+        tinyDetail = (int[])lowDetail.Clone();
+        AddTinyDetail(PrimitiveType.Sphere, Revolve(SphereProfile(0.5f, 0f, 0f, 2), 6));
+        AddTinyDetail(PrimitiveType.Capsule, Revolve(SphereProfile(0.5f, 0.5f, -0.5f, 2), 6));
+        AddTinyDetail(PrimitiveType.Cylinder, Revolve([(1f, 0f), (1f, 0.5f), (-1f, 0.5f), (-1f, 0f)], 6));
+        AddTinyDetail(PrimitiveType.Cone, Revolve([(0.5f, 0f), (-0.5f, 0.5f), (-0.5f, 0f)], 6));
         firstCustom = meshes.Count;
     }
 
@@ -42,6 +50,15 @@ public sealed unsafe class MeshCache : IDisposable
         lowDetail[(int)kind] = meshes.Count;
         meshes.Add(mesh);
     }
+
+    private void AddTinyDetail(PrimitiveType kind, Mesh mesh)
+    {
+        tinyDetail[(int)kind] = meshes.Count;
+        meshes.Add(mesh);
+    }
+
+    /// <summary>The coarsest stand-in for a built-in shape only a few pixels across, or the same id when it has none.</summary>
+    public int TinyDetailOf(int id) => id < Builtins ? tinyDetail[id] : id;
 
     /// <summary>The coarse stand-in for a built-in shape drawn small, or the same id when it has none.</summary>
     public int LowDetailOf(int id) => id < Builtins ? lowDetail[id] : id;

@@ -19,6 +19,9 @@ public sealed class SceneGatherer
     /// <summary>Below this size on screen a built-in shape is drawn with its coarser mesh; the facets are then under a few pixels.</summary>
     public const float LowDetailPixels = 40f;
 
+    /// <summary>Below this size on screen a built-in shape gets its six-sided stand-in.</summary>
+    public const float TinyDetailPixels = 15f;
+
     public SceneGatherer(MeshCache meshes, TextureCache textures)
     {
         this.meshes = meshes;
@@ -141,7 +144,9 @@ public sealed class SceneGatherer
             }
             else if (r.CastShadow && CastsBlob(ext)) casters.Add((b.Center, ext, b.Center.Y - ext.Y));
             if (!frustum.Intersects(b.Center, ext)) continue;
-            if (frustum.PixelSize(b.Center, ext.Length()) < LowDetailPixels) meshId = meshes.LowDetailOf(meshId);
+            float pixels = frustum.PixelSize(b.Center, ext.Length());
+            if (pixels < TinyDetailPixels) meshId = meshes.TinyDetailOf(meshId);
+            else if (pixels < LowDetailPixels) meshId = meshes.LowDetailOf(meshId);
 
             var mat = r.GetSharedMaterial(0);
             var tex = textures.Get(mat.MainTexture);
