@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Raylib_cs;
 using RlColor = Raylib_cs.Color;
 
@@ -253,37 +254,87 @@ public sealed unsafe class WorldRenderer : IDisposable
         Rlgl.SetMatrixModelView(Matrix4x4.Transpose(cam.View()));
     }
 
+    // Blobs go up as one mesh whose corners are rewritten each frame: a call per corner cost more than the drawing.
+    private const int BlobsPerDraw = 8192;
+    private Mesh blobMesh;
+    private Material blobMaterial;
+    private readonly float[] blobCorners = new float[BlobsPerDraw * 4 * 3];
+    private readonly byte[] blobColors = new byte[BlobsPerDraw * 4 * 4];
+
+    private void LoadBlobMesh()
+    {
+        const int Corners = BlobsPerDraw * 4;
+        var mesh = new Mesh { VertexCount = Corners, TriangleCount = BlobsPerDraw * 2 };
+        mesh.Vertices = (float*)NativeMemory.AllocZeroed(Corners * 3, sizeof(float));
+        mesh.TexCoords = (float*)NativeMemory.AllocZeroed(Corners * 2, sizeof(float));
+        mesh.Colors = (byte*)NativeMemory.AllocZeroed(Corners * 4, sizeof(byte));
+        mesh.Indices = (ushort*)NativeMemory.AllocZeroed(BlobsPerDraw * 6, sizeof(ushort));
+        ReadOnlySpan<float> uv = [0f, 0f, 0f, 1f, 1f, 1f, 1f, 0f];
+        for (int q = 0; q < BlobsPerDraw; q++)
+        {
+            for (int k = 0; k < 8; k++) mesh.TexCoords[q * 8 + k] = uv[k];
+            // The same two triangles the library makes of a quad, so culling treats them alike.
+            int v = q * 4, t = q * 6;
+            mesh.Indices[t] = (ushort)v;
+            mesh.Indices[t + 1] = (ushort)(v + 1);
+            mesh.Indices[t + 2] = (ushort)(v + 2);
+            mesh.Indices[t + 3] = (ushort)v;
+            mesh.Indices[t + 4] = (ushort)(v + 2);
+            mesh.Indices[t + 5] = (ushort)(v + 3);
+        }
+        Raylib.UploadMesh(ref mesh, true);
+        blobMesh = mesh;
+        blobMaterial = Raylib.LoadMaterialDefault();
+        blobMaterial.Shader = blobShader;
+    }
+
     private void DrawShadows(WorldFrame f)
     {
         if (f.Shadows.Count == 0) return;
+        if (blobMesh.VaoId == 0) LoadBlobMesh();
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthMask();
         // The soft disc is worked out per pixel (linear fall-off to the rim): no texture to filter.
-        Raylib.BeginShaderMode(blobShader);
-        Rlgl.SetTexture(0);
         // Black as the grade maps it: the shadow darkens towards where graded black lands.
         var black = tone.Apply(new RlColor(0, 0, 0, 255));
-        Rlgl.Begin(DrawMode.Quads);
-        foreach (var s in f.Shadows)
+        var shadows = f.Shadows;
+        for (int start = 0; start < shadows.Count; start += BlobsPerDraw)
         {
-            byte a = (byte)Math.Clamp(s.Strength * 255f, 0f, 255f);
-            Rlgl.Color4ub(black.R, black.G, black.B, a);
-            float y = s.Centre.Y;
-            float x0 = s.Centre.X - s.RadiusX, x1 = s.Centre.X + s.RadiusX, z0 = s.Centre.Z - s.RadiusZ, z1 = s.Centre.Z + s.RadiusZ;
-            Rlgl.TexCoord2f(0f, 0f);
-            Rlgl.Vertex3f(x0, y, z0);
-            Rlgl.TexCoord2f(0f, 1f);
-            Rlgl.Vertex3f(x0, y, z1);
-            Rlgl.TexCoord2f(1f, 1f);
-            Rlgl.Vertex3f(x1, y, z1);
-            Rlgl.TexCoord2f(1f, 0f);
-            Rlgl.Vertex3f(x1, y, z0);
+            int n = Math.Min(BlobsPerDraw, shadows.Count - start);
+            for (int i = 0; i < n; i++)
+            {
+                var s = shadows[start + i];
+                byte a = (byte)Math.Clamp(s.Strength * 255f, 0f, 255f);
+                float y = s.Centre.Y;
+                float x0 = s.Centre.X - s.RadiusX, x1 = s.Centre.X + s.RadiusX, z0 = s.Centre.Z - s.RadiusZ, z1 = s.Centre.Z + s.RadiusZ;
+                var p = blobCorners.AsSpan(i * 12, 12);
+                p[0] = x0; p[1] = y; p[2] = z0;
+                p[3] = x0; p[4] = y; p[5] = z1;
+                p[6] = x1; p[7] = y; p[8] = z1;
+                p[9] = x1; p[10] = y; p[11] = z0;
+                var c = blobColors.AsSpan(i * 16, 16);
+                for (int k = 0; k < 16; k += 4)
+                {
+                    c[k] = black.R;
+                    c[k + 1] = black.G;
+                    c[k + 2] = black.B;
+                    c[k + 3] = a;
+                }
+            }
+            fixed (float* p = blobCorners)
+            {
+                Raylib.UpdateMeshBuffer(blobMesh, 0, p, n * 12 * sizeof(float), 0);
+            }
+            fixed (byte* c = blobColors)
+            {
+                Raylib.UpdateMeshBuffer(blobMesh, 3, c, n * 16, 0);
+            }
+            var part = blobMesh;
+            part.TriangleCount = n * 2;
+            Raylib.DrawMesh(part, blobMaterial, Matrix4x4.Identity);
+            DrawCalls++;
         }
-        Rlgl.End();
-        Rlgl.DrawRenderBatchActive();
-        Raylib.EndShaderMode();
         Rlgl.EnableDepthMask();
-        DrawCalls++;
     }
 
     private void DrawBillboards(WorldFrame f)
@@ -383,6 +434,12 @@ public sealed unsafe class WorldRenderer : IDisposable
             if (v != null) Raylib.UnloadShader(v.Shader);
         }
         Raylib.UnloadTexture(white);
+        if (blobMesh.VaoId != 0)
+        {
+            Raylib.UnloadMesh(blobMesh);
+            blobMaterial.Shader = default;
+            blobMaterial.Maps[(int)MaterialMapIndex.Albedo].Texture = default;
+        }
         Raylib.UnloadShader(blobShader);
         Raylib.UnloadTexture(dot);
     }
