@@ -258,57 +258,14 @@ public sealed class HelperLogic : Component
     {
         var factory = ItemControl.Instance;
         if (factory == null || index < 0 || index >= factory.items.Count) return;
-        EnsureCounts();
-        int n = carriedObjs.Count;
-        var item = factory.SpawnedItem(index, carryPos ?? Transform, false);
-        carriedObjCount[index]++;
-        carriedObjs.Add(item);
-        item.Transform.Position += Transform.Up * (objectSpacing * n);
-        ReshuffleObjects();
+        CarryStack.Add(factory, carriedObjs, carriedObjCount, index, Transform, carryPos, objectSpacing);
     }
 
     /// <summary>Hands over the lowest carried item of a type; the items above close the gap.</summary>
-    public void RemoveObject(int index)
-    {
-        EnsureCounts();
-        if (carriedObjs.Count == 0 || index < 0 || index >= carriedObjCount.Count || carriedObjCount[index] == 0) return;
-        for (int i = 0; i < carriedObjs.Count; i++)
-        {
-            var item = carriedObjs[i];
-            var info = item != null ? item.GetComponent<ItemInfo>() : null;
-            if (info == null || info.itemType != index) continue;
-            carriedObjs.RemoveAt(i);
-            EngineObject.Destroy(item);
-            carriedObjCount[index]--;
-            ReshuffleObjects();
-            return;
-        }
-    }
+    public void RemoveObject(int index) => CarryStack.RemoveLowest(carriedObjs, carriedObjCount, index, Transform, objectSpacing);
 
     /// <summary>Groups the column by type (copies of a template share its name), oldest first, and lays it out along the helper's up axis.</summary>
-    public void ReshuffleObjects()
-    {
-        var comparer = StringComparer.CurrentCulture;
-        // Insertion sort: stable like the player's ordering, without allocating.
-        for (int i = 1; i < carriedObjs.Count; i++)
-        {
-            var item = carriedObjs[i];
-            int j = i - 1;
-            while (j >= 0 && comparer.Compare(carriedObjs[j].Name, item.Name) > 0)
-            {
-                carriedObjs[j + 1] = carriedObjs[j];
-                j--;
-            }
-            carriedObjs[j + 1] = item;
-        }
-        var up = Transform.Up;
-        for (int i = 0; i < carriedObjs.Count; i++)
-        {
-            var t = carriedObjs[i].Transform;
-            t.LocalPosition = Vector3.Zero;
-            t.Position += up * (objectSpacing * i);
-        }
-    }
+    public void ReshuffleObjects() => CarryStack.Reshuffle(carriedObjs, Transform, objectSpacing);
 
     /// <summary>
     /// Empties the column over several frames, one item a frame. The argument is kept for the
@@ -386,10 +343,5 @@ public sealed class HelperLogic : Component
         RemoveAllObjects(false);
     }
 
-    private void EnsureCounts()
-    {
-        var factory = ItemControl.Instance;
-        int types = factory?.items.Count ?? 0;
-        while (carriedObjCount.Count < types) carriedObjCount.Add(0);
-    }
+    private void EnsureCounts() => CarryStack.EnsureCounts(carriedObjCount);
 }
