@@ -1,6 +1,6 @@
 namespace Varnel.Platform.Effects;
 
-public readonly record struct CurveKey(float Time, float Value);
+public readonly record struct CurveKey(float Time, float Value) : IKeyframe;
 
 /// <summary>A value over 0..1 from keys joined by straight lines; held flat beyond the first and last key.</summary>
 public sealed class Curve
@@ -21,15 +21,6 @@ public sealed class Curve
     public float Evaluate(float t)
     {
         if (float.IsNaN(t)) t = 0f;
-        if (t <= keys[0].Time) return keys[0].Value;
-        for (int i = 1; i < keys.Length; i++)
-        {
-            if (t > keys[i].Time) continue;
-            var a = keys[i - 1];
-            var b = keys[i];
-            float span = b.Time - a.Time;
-            return span <= 0f ? b.Value : a.Value + (b.Value - a.Value) * ((t - a.Time) / span);
-        }
-        return keys[^1].Value;
+        return Keyframes.Linear<CurveKey>(keys, t);
     }
 }

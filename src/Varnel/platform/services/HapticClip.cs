@@ -1,7 +1,7 @@
 namespace Varnel.Platform.Services;
 
 /// <summary>A point of a haptic envelope: value (0..1) at a time in seconds.</summary>
-public readonly record struct HapticKey(float Time, float Value);
+public readonly record struct HapticKey(float Time, float Value) : IKeyframe;
 
 /// <summary>
 /// A named vibration pattern: amplitude and frequency envelopes over time, both 0..1,
@@ -44,15 +44,7 @@ public sealed class HapticClip
         if (keys.Length == 0) return 0f;
         if (t <= keys[0].Time) return keys[0].Value;
         if (t >= keys[^1].Time) return t > keys[^1].Time ? 0f : keys[^1].Value;
-        for (int i = 1; i < keys.Length; i++)
-        {
-            if (t > keys[i].Time) continue;
-            var a = keys[i - 1];
-            var b = keys[i];
-            float span = b.Time - a.Time;
-            return span <= 0f ? b.Value : a.Value + (b.Value - a.Value) * ((t - a.Time) / span);
-        }
-        return keys[^1].Value;
+        return Keyframes.Linear<HapticKey>(keys, t);
     }
 
     public override string ToString() => Name;
