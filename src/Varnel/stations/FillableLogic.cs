@@ -69,15 +69,7 @@ public sealed class FillableLogic : Component
     }
 
     /// <summary>One customer served: hide the next item; after the last the point needs filling again.</summary>
-    public void CheckFilled()
-    {
-        if (filled != 1) return;
-        if (currCustomerCount < items.Count) items[currCustomerCount]?.SetActive(false);
-        currCustomerCount++;
-        if (currCustomerCount < items.Count) return;
-        filled = 0;
-        currCustomerCount = 0;
-    }
+    public void CheckFilled() => ServedItems.Serve(items, ref filled, ref currCustomerCount);
 
     public void AddMoney() => ZoneCash.Add(this, cashPrefab, cashSpawnPos, cashSpacing, spawnedCash);
 

@@ -50,13 +50,5 @@ public sealed class FillingLogic : Component
     }
 
     /// <summary>One customer served.</summary>
-    public void CheckFilled()
-    {
-        if (filled != 1) return;
-        if (currCustomerCount < items.Count) items[currCustomerCount]?.SetActive(false);
-        currCustomerCount++;
-        if (currCustomerCount < items.Count) return;
-        filled = 0;
-        currCustomerCount = 0;
-    }
+    public void CheckFilled() => ServedItems.Serve(items, ref filled, ref currCustomerCount);
 }
