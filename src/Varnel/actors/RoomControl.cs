@@ -21,17 +21,11 @@ public sealed class RoomControl : Component
     public CameraFollower? camFollow;
     public GameObject? player;
 
-    protected override void Awake()
-    {
-        player = GameObject.FindWithTag("Player");
-        camFollow = RoomVisibility.Rig();
-        RoomVisibility.Collect(GameObject, excludedLayer, renderers);
-    }
+    protected override void Awake() => RoomVisibility.Bind(GameObject, excludedLayer, renderers, out player, out camFollow);
 
     public void CheckRendererCamera(bool inside)
     {
-        roof?.SetActive(!inside);
-        outside?.SetActive(!inside);
+        RoomVisibility.ShowShell(roof, outside, inside);
         if (renderers.Count > 0) ToggleRenderers(inside);
         // The rig may come after the room in a scene; look again rather than never framing.
         camFollow ??= RoomVisibility.Rig();
@@ -46,9 +40,6 @@ public sealed class RoomControl : Component
 
     public void ToggleRenderers(bool x)
     {
-        foreach (var r in renderers)
-        {
-            if (r != null) r.Enabled = x;
-        }
+        RoomVisibility.SetEnabled(renderers, x);
     }
 }

@@ -16,17 +16,11 @@ public sealed class RoomLogic : Component
     public CameraFollower? camFollow;
     public GameObject? player;
 
-    protected override void Awake()
-    {
-        player = GameObject.FindWithTag("Player");
-        camFollow = RoomVisibility.Rig();
-        RoomVisibility.Collect(GameObject, excludedLayer, renderers);
-    }
+    protected override void Awake() => RoomVisibility.Bind(GameObject, excludedLayer, renderers, out player, out camFollow);
 
     public void CheckRendererCamera(bool changeCostume, bool inside, int offsetIndex)
     {
-        roof?.SetActive(!inside);
-        outside?.SetActive(!inside);
+        RoomVisibility.ShowShell(roof, outside, inside);
         if (renderers.Count > 0) ToggleRenderers(inside);
         camFollow ??= RoomVisibility.Rig();
         // A framing index past either array is a content slip: keep the current framing rather than fail the trigger.
@@ -41,9 +35,6 @@ public sealed class RoomLogic : Component
     public void ToggleRenderers(bool x)
     {
         if (!renderChanger) return;
-        foreach (var r in renderers)
-        {
-            if (r != null) r.Enabled = x;
-        }
+        RoomVisibility.SetEnabled(renderers, x);
     }
 }

@@ -5,6 +5,29 @@ namespace Varnel.Actors;
 /// <summary>What both room variants share: the renderers they switch and the rig they reframe.</summary>
 internal static class RoomVisibility
 {
+    /// <summary>What a room looks up as it wakes: the player, the camera rig and its own renderers.</summary>
+    public static void Bind(GameObject room, string excludedLayer, List<MeshRenderer> renderers, out GameObject? player, out CameraFollower? rig)
+    {
+        player = GameObject.FindWithTag("Player");
+        rig = Rig();
+        Collect(room, excludedLayer, renderers);
+    }
+
+    /// <summary>Inside, the roof and the outer shell hide; outside, they show again.</summary>
+    public static void ShowShell(GameObject? roof, GameObject? outside, bool inside)
+    {
+        roof?.SetActive(!inside);
+        outside?.SetActive(!inside);
+    }
+
+    public static void SetEnabled(List<MeshRenderer> renderers, bool enabled)
+    {
+        foreach (var r in renderers)
+        {
+            if (r != null) r.Enabled = enabled;
+        }
+    }
+
     /// <summary>Mesh renderers on active objects of the room's hierarchy, in hierarchy order, except those on the excluded layer.</summary>
     public static void Collect(GameObject room, string excludedLayer, List<MeshRenderer> into)
     {
