@@ -81,6 +81,44 @@ public abstract class LayoutGroup : Component
         child.AnchoredPosition = new Vector2(x + pivot.X * w, -y - (1f - pivot.Y) * h);
     }
 
+    /// <summary>Length of a line of children along its axis: padding at both ends, the children and the gaps between them.</summary>
+    internal float LineLength(bool vertical)
+    {
+        var kids = CollectChildren();
+        float length = vertical ? Padding.Top + Padding.Bottom : Padding.Left + Padding.Right;
+        for (int i = 0; i < kids.Count; i++) length += Along(kids[i], vertical) + (i > 0 ? Spacing : 0f);
+        return length;
+    }
+
+    /// <summary>
+    /// Lays the children in one line, top to bottom or left to right. <paramref name="fillAcross"/> sizes them to the
+    /// group across the line; <paramref name="shareAlong"/> gives each an equal part of its length.
+    /// </summary>
+    internal void ArrangeLine(Rect own, bool vertical, bool fillAcross, bool shareAlong)
+    {
+        var kids = CollectChildren();
+        float innerW = own.Width - Padding.Left - Padding.Right;
+        float innerH = own.Height - Padding.Top - Padding.Bottom;
+        float inner = vertical ? innerW : innerH;
+        float innerAlong = vertical ? innerH : innerW;
+        float share = kids.Count == 0 ? 0f : (innerAlong - Spacing * (kids.Count - 1)) / kids.Count;
+        float total = 0f;
+        for (int i = 0; i < kids.Count; i++) total += (shareAlong ? share : Along(kids[i], vertical)) + (i > 0 ? Spacing : 0f);
+        float along = (vertical ? Padding.Top : Padding.Left) + MathF.Max(0f, innerAlong - total) * (vertical ? AlignY : AlignX);
+        for (int i = 0; i < kids.Count; i++)
+        {
+            var k = kids[i];
+            float across = fillAcross ? inner : (vertical ? PreferredWidth(k) : PreferredHeight(k));
+            float length = shareAlong ? share : Along(k, vertical);
+            float offset = (vertical ? Padding.Left : Padding.Top) + (inner - across) * (vertical ? AlignX : AlignY);
+            if (vertical) PlaceTopLeft(k, own, offset, along, across, length);
+            else PlaceTopLeft(k, own, along, offset, length, across);
+            along += length + Spacing;
+        }
+    }
+
+    private static float Along(RectTransform rt, bool vertical) => vertical ? PreferredHeight(rt) : PreferredWidth(rt);
+
     protected float AlignX => (int)ChildAlignment % 3 * 0.5f;
 
     protected float AlignY => (int)ChildAlignment / 3 * 0.5f;
@@ -95,34 +133,9 @@ public sealed class VerticalLayoutGroup : LayoutGroup
     /// <summary>Children share the group's height equally.</summary>
     public bool ChildForceExpandHeight { get; set; }
 
-    internal override Vector2? ContentSize(Rect own)
-    {
-        if (!FitContent) return null;
-        var kids = CollectChildren();
-        float h = Padding.Top + Padding.Bottom;
-        for (int i = 0; i < kids.Count; i++) h += PreferredHeight(kids[i]) + (i > 0 ? Spacing : 0f);
-        return new Vector2(own.Width, h);
-    }
+    internal override Vector2? ContentSize(Rect own) => FitContent ? new Vector2(own.Width, LineLength(true)) : null;
 
-    internal override void Arrange(Rect own)
-    {
-        var kids = CollectChildren();
-        float inner = own.Width - Padding.Left - Padding.Right;
-        float innerH = own.Height - Padding.Top - Padding.Bottom;
-        float share = kids.Count == 0 ? 0f : (innerH - Spacing * (kids.Count - 1)) / kids.Count;
-        float total = 0f;
-        for (int i = 0; i < kids.Count; i++) total += (ChildForceExpandHeight ? share : PreferredHeight(kids[i])) + (i > 0 ? Spacing : 0f);
-        float y = Padding.Top + MathF.Max(0f, innerH - total) * AlignY;
-        for (int i = 0; i < kids.Count; i++)
-        {
-            var k = kids[i];
-            float w = ChildControlWidth ? inner : PreferredWidth(k);
-            float h = ChildForceExpandHeight ? share : PreferredHeight(k);
-            float x = Padding.Left + (inner - w) * AlignX;
-            PlaceTopLeft(k, own, x, y, w, h);
-            y += h + Spacing;
-        }
-    }
+    internal override void Arrange(Rect own) => ArrangeLine(own, true, ChildControlWidth, ChildForceExpandHeight);
 }
 
 /// <summary>Lines children up left to right.</summary>
@@ -134,34 +147,9 @@ public sealed class HorizontalLayoutGroup : LayoutGroup
     /// <summary>Children share the group's width equally.</summary>
     public bool ChildForceExpandWidth { get; set; }
 
-    internal override Vector2? ContentSize(Rect own)
-    {
-        if (!FitContent) return null;
-        var kids = CollectChildren();
-        float w = Padding.Left + Padding.Right;
-        for (int i = 0; i < kids.Count; i++) w += PreferredWidth(kids[i]) + (i > 0 ? Spacing : 0f);
-        return new Vector2(w, own.Height);
-    }
+    internal override Vector2? ContentSize(Rect own) => FitContent ? new Vector2(LineLength(false), own.Height) : null;
 
-    internal override void Arrange(Rect own)
-    {
-        var kids = CollectChildren();
-        float inner = own.Height - Padding.Top - Padding.Bottom;
-        float innerW = own.Width - Padding.Left - Padding.Right;
-        float share = kids.Count == 0 ? 0f : (innerW - Spacing * (kids.Count - 1)) / kids.Count;
-        float total = 0f;
-        for (int i = 0; i < kids.Count; i++) total += (ChildForceExpandWidth ? share : PreferredWidth(kids[i])) + (i > 0 ? Spacing : 0f);
-        float x = Padding.Left + MathF.Max(0f, innerW - total) * AlignX;
-        for (int i = 0; i < kids.Count; i++)
-        {
-            var k = kids[i];
-            float h = ChildControlHeight ? inner : PreferredHeight(k);
-            float w = ChildForceExpandWidth ? share : PreferredWidth(k);
-            float y = Padding.Top + (inner - h) * AlignY;
-            PlaceTopLeft(k, own, x, y, w, h);
-            x += w + Spacing;
-        }
-    }
+    internal override void Arrange(Rect own) => ArrangeLine(own, false, ChildControlHeight, ChildForceExpandWidth);
 }
 
 public enum GridConstraint
