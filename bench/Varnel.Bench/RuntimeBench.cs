@@ -18,19 +18,7 @@ public sealed class RuntimeBench : IBenchmark
         int frames = args.Count > 0 ? int.Parse(args[0], System.Globalization.CultureInfo.InvariantCulture) : 3000;
         using var host = HeadlessHost.With(Build, seed: 5);
         host.Step(120);
-        GC.Collect();
-        var times = new List<double>(frames);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        int gen0 = GC.CollectionCount(0);
-        for (int f = 0; f < frames; f++)
-        {
-            long t0 = Stopwatch.GetTimestamp();
-            host.Step();
-            times.Add(Stats.Ms(Stopwatch.GetTimestamp() - t0));
-        }
-        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
-        Console.WriteLine($"frames {frames}: {Stats.Describe(times)}");
-        Console.WriteLine($"allocated: {bytes / (double)frames:0.0} bytes/frame, gen0 collections {GC.CollectionCount(0) - gen0}");
+        Stats.Report(Stats.MeasureFrames(host, frames));
         Console.WriteLine($"running sequences: {host.Runtime.Coroutines.Count}");
     }
 

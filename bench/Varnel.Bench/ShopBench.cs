@@ -21,31 +21,22 @@ public sealed class ShopBench : IBenchmark
         host.Load(GameScenes.ArcadeIdle);
         // A minute to unlock everything and let the crowd build up.
         host.RunFor(60f);
-        GC.Collect();
-        var times = new List<double>(frames);
         int peak = 0;
         long customerSum = 0;
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        int gen0 = GC.CollectionCount(0);
-        for (int f = 0; f < frames; f++)
+        var run = Stats.MeasureFrames(host, frames, f =>
         {
-            long t0 = Stopwatch.GetTimestamp();
-            host.Step();
-            times.Add(Stats.Ms(Stopwatch.GetTimestamp() - t0));
             if (f % 60 == 0)
             {
                 int n = BusyShop.Customers();
                 peak = Math.Max(peak, n);
                 customerSum += n;
             }
-        }
-        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        });
         var shop = GameObject.FindFirstObjectByType<ShopCompletion>(true);
         var (bought, total) = shop?.Progress() ?? (0, 0);
         int helpers = GameObject.FindObjectsByType<Varnel.Actors.HelperLogic>(false).Length;
         Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "bought {0}/{1}, helpers {2}, customers mean {3:0.0} peak {4}",
             bought, total, helpers, customerSum / (double)((frames + 59) / 60), peak));
-        Console.WriteLine($"frames {frames}: {Stats.Describe(times)}");
-        Console.WriteLine($"allocated: {bytes / (double)frames:0.0} bytes/frame, gen0 collections {GC.CollectionCount(0) - gen0}");
+        Stats.Report(run);
     }
 }

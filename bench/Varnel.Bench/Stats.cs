@@ -11,4 +11,36 @@ public static class Stats
     }
 
     public static double Ms(long ticks) => ticks * 1000.0 / Stopwatch.Frequency;
+
+    /// <summary>
+    /// Steps <paramref name="host"/> <paramref name="frames"/> times after a full collection, timing each step;
+    /// <paramref name="afterFrame"/> (given the frame number) runs after each step, outside its time.
+    /// </summary>
+    public static FrameRun MeasureFrames(HeadlessHost host, int frames, Action<int>? afterFrame = null)
+    {
+        GC.Collect();
+        var times = new List<double>(frames);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        int gen0 = GC.CollectionCount(0);
+        for (int f = 0; f < frames; f++)
+        {
+            long t0 = Stopwatch.GetTimestamp();
+            host.Step();
+            times.Add(Ms(Stopwatch.GetTimestamp() - t0));
+            afterFrame?.Invoke(f);
+        }
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        return new FrameRun(times, bytes, gen0);
+    }
+
+    /// <summary>Prints the timings and the allocation per frame of a run.</summary>
+    public static void Report(FrameRun run)
+    {
+        int frames = run.Times.Count;
+        Console.WriteLine($"frames {frames}: {Describe(run.Times)}");
+        Console.WriteLine($"allocated: {run.Bytes / (double)frames:0.0} bytes/frame, gen0 collections {GC.CollectionCount(0) - run.Gen0Before}");
+    }
 }
+
+/// <summary>Per-frame step times (ms), bytes allocated over the run, and the gen0 collection count at its start.</summary>
+public readonly record struct FrameRun(List<double> Times, long Bytes, int Gen0Before);
