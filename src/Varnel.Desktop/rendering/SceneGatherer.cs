@@ -20,7 +20,7 @@ public sealed class SceneGatherer
     public const float LowDetailPixels = 40f;
 
     /// <summary>Below this size on screen a built-in shape gets its six-sided stand-in.</summary>
-    public const float TinyDetailPixels = 15f;
+    public const float TinyDetailPixels = 22f;
 
     public SceneGatherer(MeshCache meshes, TextureCache textures)
     {
