@@ -274,9 +274,12 @@ public sealed class InterpolationTests
             return GC.GetAllocatedBytesForCurrentThread() - before;
         }
 
-        Allocated(RigidbodyInterpolation.Interpolate);
-        long plain = Allocated(RigidbodyInterpolation.None);
-        long smooth = Allocated(RigidbodyInterpolation.Interpolate);
+        // Best of three: one-off work elsewhere in the process (lazy statics, tiered compilation)
+        // can land in any single window; a steady per-frame cost shows in every one.
+        static long Least(RigidbodyInterpolation mode) => Math.Min(Allocated(mode), Math.Min(Allocated(mode), Allocated(mode)));
+
+        long plain = Least(RigidbodyInterpolation.None);
+        long smooth = Least(RigidbodyInterpolation.Interpolate);
         Assert.True(smooth <= plain + 1024, $"interpolated frames allocated {smooth} bytes against {plain}");
     }
 }
