@@ -6,6 +6,9 @@ namespace Varnel.Content;
 /// <summary>
 /// Wins the level once everything in the shop is bought: every station's price pad and every
 /// purchase zone (rooms, the staff desk), including those only revealed by an earlier purchase.
+/// Level numbers grow past the number of shops, so a later level can reopen a shop finished in an
+/// earlier one: that shop stays open to play in and wins nothing again. A shop finished on this
+/// very level but quit before its win showed still wins on the next start.
 /// </summary>
 public sealed class ShopCompletion : Component
 {
@@ -14,8 +17,15 @@ public sealed class ShopCompletion : Component
 
     public bool isComplete;
 
+    /// <summary>Stored per shop: the level number on which it was first seen complete.</summary>
+    public const string CompletedLevelKey = "completedAtLevel_";
+
+    private string Key => CompletedLevelKey + GameObject.Name;
+
     private float completeElapsed;
     private float checkElapsed;
+    private bool firstCheck = true;
+    private int levelNumber = 1;
     private UIControl? ui;
 
     /// <summary>Purchases made and purchases in the shop; the guide and the bot read the same count.</summary>
@@ -39,12 +49,28 @@ public sealed class ShopCompletion : Component
 
     protected override void Start()
     {
-        ui = GameObject.FindWithTag("Settings")?.GetComponent<UIControl>();
+        var settings = GameObject.FindWithTag("Settings");
+        ui = settings?.GetComponent<UIControl>();
+        levelNumber = settings?.GetComponent<Varnel.Shell.GameControl>()?.levelNumber ?? 1;
     }
 
     protected override void Update()
     {
         if (isComplete) return;
+        if (firstCheck)
+        {
+            // The first frame sees the shop as it was restored from the save.
+            firstCheck = false;
+            var (had, of) = Progress();
+            int seen = PrefsStore.GetInt(Key, 0);
+            // Never recorded complete means finished just before a quit: its win is still owed.
+            if (of > 0 && had == of && seen != 0 && seen != levelNumber)
+            {
+                // Finished in an earlier round: nothing left to win here.
+                isComplete = true;
+                return;
+            }
+        }
         checkElapsed += Time.DeltaTime;
         if (checkElapsed < 0.25f) return;
         checkElapsed = 0f;
@@ -53,6 +79,11 @@ public sealed class ShopCompletion : Component
         {
             completeElapsed = 0f;
             return;
+        }
+        if (!PrefsStore.HasKey(Key))
+        {
+            PrefsStore.SetInt(Key, levelNumber);
+            PrefsStore.Save();
         }
         completeElapsed += 0.25f;
         if (completeElapsed < celebrationDelay) return;
