@@ -21,20 +21,7 @@ public static class AdOverlayContent
     ];
 
     /// <summary>The same scenes, each with the overlay built on top.</summary>
-    public static SceneRegistry Wrap(SceneRegistry scenes)
-    {
-        var wrapped = new SceneRegistry();
-        foreach (var e in scenes.Entries)
-        {
-            var build = e.Build;
-            wrapped.Register(e.BuildIndex, e.Name, scene =>
-            {
-                build(scene);
-                Build();
-            });
-        }
-        return wrapped;
-    }
+    public static SceneRegistry Wrap(SceneRegistry scenes) => scenes.WithAfterBuild(_ => Build());
 
     public static VideoAdControl Build()
     {

@@ -31,20 +31,7 @@ public sealed class BusyShop : Component
 
     /// <summary>The shipped scenes with the shop made busy once it is built.</summary>
     public static SceneRegistry Wrap(SceneRegistry scenes)
-    {
-        var wrapped = new SceneRegistry();
-        foreach (var e in scenes.Entries)
-        {
-            var build = e.Build;
-            bool shop = e.BuildIndex == GameScenes.ArcadeIdle;
-            wrapped.Register(e.BuildIndex, e.Name, scene =>
-            {
-                build(scene);
-                if (shop) new GameObject("Busy Shop").AddComponent<BusyShop>();
-            });
-        }
-        return wrapped;
-    }
+        => scenes.WithAfterBuild(_ => new GameObject("Busy Shop").AddComponent<BusyShop>(), GameScenes.ArcadeIdle);
 
     /// <summary>Customers in the scene now.</summary>
     public static int Customers() => GameObject.FindObjectsByType<CustomerLogic>(false).Length;

@@ -67,20 +67,7 @@ public sealed class ShopBot : Component
 
     /// <summary>The same scenes, with a bot playing the shop scene.</summary>
     public static SceneRegistry Wrap(SceneRegistry scenes, BotJournal? journal = null)
-    {
-        var wrapped = new SceneRegistry();
-        foreach (var e in scenes.Entries)
-        {
-            var build = e.Build;
-            bool shop = e.BuildIndex == GameScenes.ArcadeIdle;
-            wrapped.Register(e.BuildIndex, e.Name, scene =>
-            {
-                build(scene);
-                if (shop) Attach(journal);
-            });
-        }
-        return wrapped;
-    }
+        => scenes.WithAfterBuild(_ => Attach(journal), GameScenes.ArcadeIdle);
 
     protected override void Start()
     {

@@ -28,6 +28,30 @@ public sealed class SceneRegistry
         return null;
     }
 
+    /// <summary>
+    /// A copy of this registry whose scenes run <paramref name="after"/> once their own build is
+    /// done (all scenes, or only <paramref name="onlyIndex"/>): how tools add themselves to a scene.
+    /// </summary>
+    public SceneRegistry WithAfterBuild(Action<Scene> after, int? onlyIndex = null)
+    {
+        var wrapped = new SceneRegistry();
+        foreach (var e in entries.Values)
+        {
+            var build = e.Build;
+            if (onlyIndex.HasValue && e.BuildIndex != onlyIndex.Value)
+            {
+                wrapped.Register(e.BuildIndex, e.Name, build);
+                continue;
+            }
+            wrapped.Register(e.BuildIndex, e.Name, scene =>
+            {
+                build(scene);
+                after(scene);
+            });
+        }
+        return wrapped;
+    }
+
     /// <summary>Accepts a build index or a name, as a command line gives it.</summary>
     public SceneEntry? Resolve(string nameOrIndex)
         => int.TryParse(nameOrIndex, out int i) ? Get(i) : Get(nameOrIndex);
