@@ -14,7 +14,7 @@ public static class GameScenes
     public static SceneRegistry Create()
     {
         var reg = new SceneRegistry();
-        reg.Register(ArcadeIdle, "ArcadeIdle", ArcadeIdleScene.Build);
+        foreach (var mode in Shell.GameModes.All) reg.Register(mode.BuildIndex, mode.Id, mode.Build);
         reg.Register(Demo, "Demo", DemoScene.Build);
         reg.Register(Cameras, "Cameras", CameraGallery.Build);
         return reg;

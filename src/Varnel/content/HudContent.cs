@@ -44,8 +44,9 @@ public static class HudContent
         BuildStartHint(ui, root);
         // Pop-ups sit above the HUD and under the menus, so a banner never covers the pause card.
         BuildTemplates(ui, Fill(root, "Popups").Transform);
-        var selector = BuildLevelSelect(ui, root);
-        BuildPause(ui, root, selector);
+        var modes = ModesPanelContent.Build(ui, root);
+        var selector = BuildLevelSelect(ui, root, modes);
+        BuildPause(ui, root, selector, modes);
         AddLevelTag(ui, selector);
         BuildEndPanels(ui, root);
         BuildDebugPanel(ui, root);
@@ -169,7 +170,14 @@ public static class HudContent
         sway.reach = 52f;
     }
 
-    private static GameObject BuildPause(UIControl ui, Transform canvas, GameObject selector)
+    /// <summary>Hides <paramref name="from"/> and shows <paramref name="to"/>, still paused.</summary>
+    private static void Swap(GameObject from, GameObject to)
+    {
+        from.SetActive(false);
+        to.SetActive(true);
+    }
+
+    private static GameObject BuildPause(UIControl ui, Transform canvas, GameObject selector, GameObject modes)
     {
         var root = Fill(canvas, "PausePanel");
         Panel(root, Dim, 0f);
@@ -177,26 +185,22 @@ public static class HudContent
         var card = Drop(Edge(Box(root.Transform, "Card", Center, Vector2.Zero, new Vector2(900f, 1000f), Card, 56f), CardEdge), 12f);
         var c = card.Transform;
         LabelAt(c, "Title", "PAUSED", TopCenter, new Vector2(0f, -85f), new Vector2(800f, 100f), 76f, Ink);
-        ui.bgmSlider = SliderRow(c, "Music", "Music", new Vector2(0f, -205f), 780f, Blue);
-        ui.sfxSlider = SliderRow(c, "Effects", "Effects", new Vector2(0f, -315f), 780f, Green);
-        ui.hapticSlider = SliderRow(c, "Haptics", "Haptics", new Vector2(0f, -425f), 780f, Purple);
+        ui.bgmSlider = SliderRow(c, "Music", "Music", new Vector2(0f, -195f), 780f, Blue);
+        ui.sfxSlider = SliderRow(c, "Effects", "Effects", new Vector2(0f, -295f), 780f, Green);
+        ui.hapticSlider = SliderRow(c, "Haptics", "Haptics", new Vector2(0f, -395f), 780f, Purple);
 
-        var quality = Button(c, "QualityButton", Localization.Lookup("HIGH"), TopCenter, new Vector2(-195f, -565f), new Vector2(360f, 120f), Blue, BlueDeep, ui.ToggleQuality, 46f);
+        var quality = Button(c, "QualityButton", Localization.Lookup("HIGH"), TopCenter, new Vector2(-195f, -515f), new Vector2(360f, 110f), Blue, BlueDeep, ui.ToggleQuality, 46f);
         ui.qualityText = quality.GameObject.GetComponentInChildren<Text>(true);
-        Button(c, "LevelsButton", "LEVELS", TopCenter, new Vector2(195f, -565f), new Vector2(360f, 120f), Purple, PurpleDeep, () =>
-        {
-            // Straight from the pause menu to the level selector, still paused.
-            root.GameObject.SetActive(false);
-            selector.SetActive(true);
-        }, 46f);
-        Button(c, "PrivacyButton", "PRIVACY", TopCenter, new Vector2(-195f, -705f), new Vector2(360f, 120f), Slate, SlateDeep, ui.PrivacyPolicy, 46f);
-        Button(c, "DebugButton", "DEBUG", TopCenter, new Vector2(195f, -705f), new Vector2(360f, 120f), Slate, SlateDeep, ui.OpenDebugger, 46f);
-        Button(c, "ResumeButton", "RESUME", BottomCenter, new Vector2(0f, 110f), new Vector2(640f, 140f), Green, GreenDeep, () => ui.TogglePausePanel(ui.pausePanel!), 60f);
+        Button(c, "LevelsButton", "LEVELS", TopCenter, new Vector2(195f, -515f), new Vector2(360f, 110f), Purple, PurpleDeep, () => Swap(root.GameObject, selector), 46f);
+        Button(c, "ModesButton", "MODES", TopCenter, new Vector2(-195f, -640f), new Vector2(360f, 110f), Orange, GoldDeep, () => Swap(root.GameObject, modes), 46f);
+        Button(c, "PrivacyButton", "PRIVACY", TopCenter, new Vector2(195f, -640f), new Vector2(360f, 110f), Slate, SlateDeep, ui.PrivacyPolicy, 46f);
+        Button(c, "DebugButton", "DEBUG", TopCenter, new Vector2(0f, -765f), new Vector2(360f, 110f), Slate, SlateDeep, ui.OpenDebugger, 46f);
+        Button(c, "ResumeButton", "RESUME", BottomCenter, new Vector2(0f, 95f), new Vector2(640f, 130f), Green, GreenDeep, () => ui.TogglePausePanel(ui.pausePanel!), 60f);
         root.GameObject.SetActive(false);
         return root.GameObject;
     }
 
-    private static GameObject BuildLevelSelect(UIControl ui, Transform canvas)
+    private static GameObject BuildLevelSelect(UIControl ui, Transform canvas, GameObject modes)
     {
         var root = Fill(canvas, "LevelSelectPanel");
         Panel(root, Dim, 0f);
@@ -227,7 +231,8 @@ public static class HudContent
         template.GameObject.AddComponent<LevelButton>();
         template.Colors = template.Colors with { DisabledColor = new Color(0.75f, 0.75f, 0.78f, 0.9f) };
         ui.buttonPrefab = template;
-        Button(c, "BackButton", "BACK", BottomCenter, new Vector2(0f, 110f), new Vector2(480f, 130f), Blue, BlueDeep, () => ui.TogglePausePanel(root.GameObject), 54f);
+        Button(c, "BackButton", "BACK", BottomCenter, new Vector2(-200f, 110f), new Vector2(360f, 130f), Blue, BlueDeep, () => ui.TogglePausePanel(root.GameObject), 54f);
+        Button(c, "ModesButton", "MODES", BottomCenter, new Vector2(200f, 110f), new Vector2(360f, 130f), Purple, PurpleDeep, () => Swap(root.GameObject, modes), 54f);
         root.GameObject.SetActive(false);
         return root.GameObject;
     }

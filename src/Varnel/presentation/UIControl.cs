@@ -116,11 +116,16 @@ public sealed class UIControl : Component
         Log("System Event : UI Texts Initialized");
     }
 
+    /// <summary>Shows the loaded mode's HUD panel and hides every other mode's.</summary>
     public void InitializeHUD()
     {
-        bool arcade = settings == null || settings.isArcadeIdle;
-        levelsPanel?.SetActive(arcade);
-        runnerPanel?.SetActive(!arcade);
+        var shown = GameModes.Current.HudPanel?.Invoke(this);
+        foreach (var mode in GameModes.All)
+        {
+            var panel = mode.HudPanel?.Invoke(this);
+            if (panel != null && panel != shown) panel.SetActive(false);
+        }
+        shown?.SetActive(true);
     }
 
     /// <summary>The common feedback of a player action: an effect sound and a haptic clip.</summary>
@@ -162,7 +167,7 @@ public sealed class UIControl : Component
     public void LevelSelect(string buttonName)
     {
         if (!int.TryParse(buttonName, NumberStyles.Integer, CultureInfo.InvariantCulture, out int n)) n = 0;
-        PrefsStore.SetInt("currentLevelNumber", n);
+        PrefsStore.SetInt(GameModes.Key(GameControl.LevelNumberKey), n);
         settings?.SelectLevel(n);
         Log("Game Event : Level Selected = Level " + n.ToString(CultureInfo.InvariantCulture));
         Feedbacks(Audio?.buttonSFX, settings?.subtle);

@@ -47,7 +47,7 @@ public sealed class GameControl : Component
         settings?.LoadStationAnalytics();
         levelControl?.LoadData();
         uIControl?.InitializeHUD();
-        playerMoney = PrefsStore.GetFloat(MoneyKey, 0f);
+        playerMoney = PrefsStore.GetFloat(GameModes.Key(MoneyKey), 0f);
     }
 
     protected override void Update()
@@ -86,7 +86,7 @@ public sealed class GameControl : Component
 
     public void InitializeLevel()
     {
-        levelNumber = PrefsStore.GetInt(LevelNumberKey, 1);
+        levelNumber = PrefsStore.GetInt(GameModes.Key(LevelNumberKey), 1);
         if (levels.Count == 0) return;
         // Level number 1 is element 1: element 0 comes back at every multiple of the count.
         levelIndex = levelNumber % levels.Count;
@@ -121,7 +121,7 @@ public sealed class GameControl : Component
     public void CheckCurrencies()
     {
         float stored = (float)playerMoney;
-        PrefsStore.SetFloat(MoneyKey, stored);
+        PrefsStore.SetFloat(GameModes.Key(MoneyKey), stored);
         if (uIControl == null) return;
         string shown = moneyText.Of(stored, static v => VarnelTools.CrunchNumbers(v));
         if (uIControl.moneyText != null) uIControl.moneyText.Value = shown;

@@ -118,7 +118,8 @@ public sealed class SettingsControl : Component
 
     public void AnalyticsTracker(string message)
     {
-        if (game.levelNumber > PrefsStore.GetInt(UnlockedLevelKey, 1)) PrefsStore.SetInt(UnlockedLevelKey, game.levelNumber);
+        string unlockedKey = GameModes.Key(UnlockedLevelKey);
+        if (game.levelNumber > PrefsStore.GetInt(unlockedKey, 1)) PrefsStore.SetInt(unlockedKey, game.levelNumber);
         switch (message)
         {
             case "start":
@@ -139,7 +140,7 @@ public sealed class SettingsControl : Component
             case "win":
                 AnalyticsClient.ProgressionEvent(ProgressionStatus.Complete, LevelText(), LevelTimeText());
                 game.levelNumber += 1;
-                PrefsStore.SetInt(GameControl.LevelNumberKey, game.levelNumber);
+                PrefsStore.SetInt(GameModes.Key(GameControl.LevelNumberKey), game.levelNumber);
                 PrefsStore.Save();
                 CustomDebug("Analytics Event : Level Win");
                 break;
@@ -162,8 +163,16 @@ public sealed class SettingsControl : Component
 
     public void SelectLevel(int levelSelected)
     {
-        PrefsStore.SetInt(GameControl.LevelNumberKey, levelSelected);
+        PrefsStore.SetInt(GameModes.Key(GameControl.LevelNumberKey), levelSelected);
         ReloadScene();
+    }
+
+    /// <summary>Leaves this mode for <paramref name="mode"/>, saving first as a level load does.</summary>
+    public void LoadMode(GameMode mode)
+    {
+        CustomDebug("Game Event : Mode Selected = " + mode.Title);
+        GameSingleton.SaveBeforeLoad();
+        SceneManager.LoadScene(mode.BuildIndex);
     }
 
     /// <summary>One button per level under the template's parent, named by its number; the unlocked ones can be pressed.</summary>
@@ -172,7 +181,7 @@ public sealed class SettingsControl : Component
         var template = uIControl.buttonPrefab!;
         template.GameObject.SetActive(false);
         var label = template.GetComponentInChildren<Text>(true);
-        int unlocked = PrefsStore.GetInt(UnlockedLevelKey, 1);
+        int unlocked = PrefsStore.GetInt(GameModes.Key(UnlockedLevelKey), 1);
         var parent = template.Transform.Parent;
         for (int n = 1; n <= totalLevelCount; n++)
         {

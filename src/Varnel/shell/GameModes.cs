@@ -1,0 +1,35 @@
+using Varnel.Content;
+
+namespace Varnel.Shell;
+
+/// <summary>
+/// Every mode the game ships, in the order the Modes panel lists them. Adding a mode is one entry
+/// here plus the mode's own scene builder; the scene registry, "--scene", the Modes panel, the HUD
+/// and the save keys all follow from the entry.
+/// </summary>
+public static class GameModes
+{
+    public const int ShopIndex = GameScenes.ArcadeIdle;
+
+    public static readonly IReadOnlyList<GameMode> All =
+    [
+        new() { Id = "ArcadeIdle", Title = "Shop", Blurb = "Run the shop, serve the customers", BuildIndex = ShopIndex, Build = ArcadeIdleScene.Build, HudPanel = ui => ui.levelsPanel, Colour = Presentation.UiKit.Green },
+    ];
+
+    public static GameMode Shop => All[0];
+
+    public static GameMode? ByIndex(int buildIndex)
+    {
+        foreach (var mode in All)
+        {
+            if (mode.BuildIndex == buildIndex) return mode;
+        }
+        return null;
+    }
+
+    /// <summary>The mode of the loaded scene; scenes that are no mode (tools, tests) count as the shop.</summary>
+    public static GameMode Current => ByIndex(SceneManager.GetActiveScene().BuildIndex) ?? Shop;
+
+    /// <summary>The loaded mode's save key for <paramref name="key"/>.</summary>
+    public static string Key(string key) => Current.SaveKey(key);
+}
