@@ -27,6 +27,19 @@ public sealed class CameraFollower : Component
     public float rotY;
     public GameObject? player;
 
+    /// <summary>Field of view the tutorial pan widens to while it shows its spot.</summary>
+    public float panFoV = 90f;
+
+    /// <summary>
+    /// When set, <see cref="cameraFoV"/> spans the shorter side of the screen: a portrait screen gets the
+    /// taller view its narrow width needs to show as much of the floor across as a landscape one.
+    /// </summary>
+    public bool fitShortSide;
+
+    // Pans in progress that hold the player still; a rig switched off mid-pan gives movement back.
+    private int panHolds;
+    private JoystickControl? heldJoystick;
+
     protected override void Awake()
     {
         cam = GameObject.FindWithTag(Camera.MainCameraTag)?.GetComponent<Camera>() ?? GetComponentInChildren<Camera>();
@@ -40,7 +53,8 @@ public sealed class CameraFollower : Component
         if (cam != null)
         {
             float f = cam.FieldOfView;
-            cam.FieldOfView = f + (cameraFoV - f) * k;
+            float goal = fitShortSide ? ShortSideFov(cameraFoV, cam.Aspect) : cameraFoV;
+            cam.FieldOfView = f + (goal - f) * k;
         }
         if (indieRotation) ClampYaw();
         // A destroyed target stops the rig where it is.
@@ -48,6 +62,22 @@ public sealed class CameraFollower : Component
         MoveTowards(target);
         if (!staticCam) SmoothTurn();
         else if (lookAtTarget != null && lookAtTarget.GameObject != null) Transform.LookAt(lookAtTarget.Position, Vector3.UnitY);
+    }
+
+    /// <summary>The vertical field of view that makes <paramref name="fov"/> the angle across the shorter side.</summary>
+    public static float ShortSideFov(float fov, float aspect)
+    {
+        if (aspect >= 1f || aspect <= 0f) return fov;
+        float half = MathF.Tan(fov * 0.5f * Mathf.Deg2Rad) / aspect;
+        return 2f * MathF.Atan(half) * Mathf.Rad2Deg;
+    }
+
+    protected override void OnDisable()
+    {
+        if (panHolds == 0) return;
+        panHolds = 0;
+        if (heldJoystick != null) heldJoystick.canMove = true;
+        heldJoystick = null;
     }
 
     private void ClampYaw()
@@ -118,17 +148,27 @@ public sealed class CameraFollower : Component
         if (player == null) player = GameObject.FindWithTag("Player");
         var joystick = player != null ? player.GetComponent<JoystickControl>() : null;
         var previousTarget = target;
-        float storedFov = cam != null ? cam.FieldOfView : cameraFoV;
+        // A fitted camera's own angle is the goal after fitting; the goal to come back to is the unfitted one.
+        float storedFov = cam != null && !fitShortSide ? cam.FieldOfView : cameraFoV;
         tutorialOffset = new Vector3(100f, -100f, 0f);
-        StartCoroutine(SmoothCameraFoV(90f, 1f));
+        StartCoroutine(SmoothCameraFoV(panFoV, 1f));
         // Without a movement switch the pan still shows the spot; the player just keeps walking.
-        if (joystick != null) joystick.canMove = false;
+        if (joystick != null)
+        {
+            joystick.canMove = false;
+            heldJoystick = joystick;
+            panHolds++;
+        }
         lerpSpeed = 0.025f;
         target = t;
         yield return new WaitForSecondsRealtime(displayTime);
         tutorialOffset = offset;
         target = player != null ? player.Transform : previousTarget;
-        if (joystick != null) joystick.canMove = true;
+        if (joystick != null)
+        {
+            joystick.canMove = true;
+            panHolds = Math.Max(0, panHolds - 1);
+        }
         StartCoroutine(SmoothCameraFoV(storedFov, 1f));
         yield return new WaitForSecondsRealtime(returnTime);
         // Deliberately not the earlier speed: after a pan the rig follows the player rigidly.

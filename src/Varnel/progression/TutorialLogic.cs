@@ -30,6 +30,9 @@ public sealed class TutorialLogic : Component
     public List<GameObject> unlockables = new();
     public CameraFollower? cam;
 
+    /// <summary>Set while the pan delay holds the player still; whatever ends the delay gives movement back.</summary>
+    private bool holdsMovement;
+
     protected override void Start()
     {
         atStep = firstTutorial ? 1 : 0;
@@ -68,12 +71,16 @@ public sealed class TutorialLogic : Component
 
     public IEnumerator DelayTutorialCamera()
     {
-        if (joystickControl != null) joystickControl.canMove = false;
+        if (joystickControl != null)
+        {
+            joystickControl.canMove = false;
+            holdsMovement = true;
+        }
         showCamera = false;
         atStep = 1;
         yield return new WaitForSecondsRealtime(delayTime);
         cam?.PanCameraForTutorial(Transform, displayTime, returnTime);
-        if (joystickControl != null) joystickControl.canMove = true;
+        ReleaseMovement();
         PrefsStore.SetInt(DoneKey + tutorialID, isTutorialDone);
         PrefsStore.SetInt(AtStepKey + tutorialID, atStep);
         PrefsStore.Save();
@@ -96,6 +103,17 @@ public sealed class TutorialLogic : Component
         }
         PrefsStore.Save();
         EngineObject.Destroy(GameObject);
+    }
+
+    // Completing the marker during the delay destroys it and stops the delay with it; the player must
+    // not stay frozen because the wait never reached its end.
+    protected override void OnDisable() => ReleaseMovement();
+
+    private void ReleaseMovement()
+    {
+        if (!holdsMovement) return;
+        holdsMovement = false;
+        if (joystickControl != null) joystickControl.canMove = true;
     }
 
     public void HandleUnlockables(bool x)

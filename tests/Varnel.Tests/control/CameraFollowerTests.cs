@@ -137,6 +137,34 @@ public class CameraFollowerTests
     }
 
     [Fact]
+    public void ARigSwitchedOffMidPanGivesTheMovementBack()
+    {
+        using var host = HeadlessHost.With(_ =>
+        {
+            CameraFixture.Player();
+            CameraFixture.Rig();
+            new GameObject("Spot").Transform.Position = new Vector3(20f, 0f, 5f);
+        });
+        var follower = host.Find<CameraFollower>();
+        var joystick = host.Find<JoystickControl>();
+        host.Step();
+        follower.PanCameraForTutorial(host.FindObject("Spot").Transform, 2f, 1f);
+        host.Step(10);
+        Assert.False(joystick.canMove);
+        follower.GameObject.SetActive(false);
+        Assert.True(joystick.canMove);
+        host.Step(200);
+        Assert.True(joystick.canMove);
+    }
+
+    [Theory]
+    [InlineData(50f, 16f / 9f, 50f)]
+    [InlineData(50f, 1f, 50f)]
+    [InlineData(50f, 9f / 16f, 79.3f)]
+    public void AFittedRigSpansItsFieldOfViewAcrossTheShorterSide(float fov, float aspect, float vertical)
+        => Assert.Equal(vertical, CameraFollower.ShortSideFov(fov, aspect), 1);
+
+    [Fact]
     public void PanWithoutAMovementSwitchStillShowsTheSpotAndComesBack()
     {
         using var host = HeadlessHost.With(_ =>

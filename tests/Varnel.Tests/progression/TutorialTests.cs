@@ -116,6 +116,35 @@ public class TutorialTests
         Assert.Equal(1, host.Prefs.GetInt("tutorialDoneAtStepT1", 0));
     }
 
+    // Whatever ends the delay early (the marker walked into, or switched off), the player walks again and stays free.
+    [Theory]
+    [InlineData("marker completed during the delay")]
+    [InlineData("marker switched off during the delay")]
+    public void MovementComesBackWhateverEndsTheTutorialHold(string ending)
+    {
+        using var host = Chain();
+        var joystick = host.Find<JoystickControl>();
+        WalkInto(host, 0);
+        host.Find<GameControl>().isGameStarted = true;
+        host.Step();
+        Assert.False(joystick.canMove);
+        switch (ending)
+        {
+            case "marker completed during the delay":
+                host.FindObject("Player").Transform.Position = new Vector3(10f, 0f, 0f);
+                host.Step(3);
+                Assert.Null(Marker(host, 1));
+                break;
+            case "marker switched off during the delay":
+                Marker(host, 1)!.SetActive(false);
+                host.Step();
+                break;
+        }
+        Assert.True(joystick.canMove);
+        host.Step(300);
+        Assert.True(joystick.canMove);
+    }
+
     [Fact]
     public void AMarkerWokenButClosedBeforeItsPanIsStillTheCurrentStepNextTime()
     {
