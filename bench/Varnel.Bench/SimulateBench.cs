@@ -14,7 +14,7 @@ public sealed class SimulateBench : IBenchmark
 {
     public string Name => "simulate";
 
-    public string Description => "bot plays N game minutes headless (simulate [minutes] [seed]); prints unlock times, money and XP";
+    public string Description => "bot plays N game minutes headless (simulate [minutes] [seed]); prints unlock times, money and XP, the same for the same seed";
 
     public void Run(IReadOnlyList<string> args)
     {
@@ -35,8 +35,10 @@ public sealed class SimulateBench : IBenchmark
         var stats = GameObject.FindFirstObjectByType<Varnel.Progression.StatsManager>(true);
         var game = GameObject.FindWithTag("Settings")?.GetComponent<GameControl>();
         Console.WriteLine(string.Format(CultureInfo.InvariantCulture,
-            "played {0} of game time in {1:0.0} s; earned {2:0}, served {3:0}, frustrated {4:0}, achievements {5}, money left {6:0}, error lines {7}",
-            BotJournal.Clock(journal.Time), clock.Elapsed.TotalSeconds, stats?.totalEarned ?? 0, stats?.satisfiedVisitors ?? 0,
+            "played {0} of game time; earned {1:0}, served {2:0}, frustrated {3:0}, achievements {4}, money left {5:0}, error lines {6}",
+            BotJournal.Clock(journal.Time), stats?.totalEarned ?? 0, stats?.satisfiedVisitors ?? 0,
             stats?.frustratedVisitors ?? 0, stats?.unlockedAchievements ?? 0, game?.playerMoney ?? 0, errors));
+        // The wall time goes to the error stream: the output itself replays byte for byte.
+        Console.Error.WriteLine(string.Format(CultureInfo.InvariantCulture, "simulated in {0:0.0} s", clock.Elapsed.TotalSeconds));
     }
 }

@@ -23,6 +23,7 @@ public sealed class Runtime : IDisposable
         Scenes = scenes;
         Prefs = new PrefsData(prefsBackend);
         Random = seed == 0 ? new System.Random() : new System.Random(seed);
+        CosmeticRandom = seed == 0 ? new System.Random() : new System.Random(unchecked(seed * 7919 + 1));
         Lifecycle = new Lifecycle(this);
         Coroutines = new CoroutineScheduler(this);
         Invokes = new InvokeScheduler(this);
@@ -46,6 +47,9 @@ public sealed class Runtime : IDisposable
     public InputState Input { get; } = new();
 
     public System.Random Random { get; set; }
+
+    /// <summary>The stream for sound and haptic variety (see <see cref="Randomness.CosmeticRng"/>).</summary>
+    public System.Random CosmeticRandom { get; set; }
 
     public PrefsData Prefs { get; }
 

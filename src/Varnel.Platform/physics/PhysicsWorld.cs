@@ -41,7 +41,9 @@ public sealed class PhysicsWorld : RuntimeSystem, IBroadPhaseFilter
 
     public PhysicsWorld()
     {
-        world = new World();
+        // The regular solver takes contacts in the order the broad phase found them, which follows
+        // a hash seeded anew by every process: a seeded run would not replay.
+        world = new World { SolveMode = SolveMode.Deterministic };
         world.BroadPhaseFilter = this;
         world.Gravity = Physics.Gravity;
         rayFilter = RayPreFilter;

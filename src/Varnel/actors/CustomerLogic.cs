@@ -302,7 +302,7 @@ public sealed class CustomerLogic : Component
                 var slider = settings?.uIControl?.sfxSlider;
                 if (slider != null) audioSource.Volume = slider.Value;
                 var clips = audioControl?.exclamations;
-                if (clips != null && clips.Length > 0) audioSource.PlayOneShot(clips[Rng.Range(0, clips.Length)]);
+                if (clips != null && clips.Length > 0) audioSource.PlayOneShot(clips[CosmeticRng.Range(0, clips.Length)]);
             }
         }
         var level = GameObject.FindWithTag("Settings")?.GetComponent<LevelControl>();

@@ -19,7 +19,7 @@ public sealed class Footsteps : Component
     public void Step()
     {
         if (audioSource == null || clip.Length == 0) return;
-        audioSource.Pitch = Rng.Range(0.8f, 1.2f);
-        audioSource.PlayOneShot(clip[Rng.Range(0, clip.Length)]);
+        audioSource.Pitch = CosmeticRng.Range(0.8f, 1.2f);
+        audioSource.PlayOneShot(clip[CosmeticRng.Range(0, clip.Length)]);
     }
 }

@@ -94,7 +94,7 @@ public sealed class AudioControl : Component
         var settings = UI.settings;
         if (settings == null || !settings.audioEnabled) return;
         if (bgm.Length == 0 || sourceBGM.Count == 0) return;
-        trackCount = Rng.Range(0, bgm.Length);
+        trackCount = CosmeticRng.Range(0, bgm.Length);
         var first = sourceBGM[0];
         first.Clip = bgm[trackCount];
         first.Play();
@@ -134,8 +134,8 @@ public sealed class AudioControl : Component
     public void ShuffleBeforeFade()
     {
         int previous = trackCount;
-        trackCount = Rng.Range(0, bgm.Length);
-        if (trackCount == previous) trackCount = Rng.Range(0, bgm.Length);
+        trackCount = CosmeticRng.Range(0, bgm.Length);
+        if (trackCount == previous) trackCount = CosmeticRng.Range(0, bgm.Length);
         faded = true;
         CheckFadeSource(bgm[trackCount]);
     }

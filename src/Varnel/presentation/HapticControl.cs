@@ -33,7 +33,7 @@ public sealed class HapticControl : Component
     public void PlayerHit()
     {
         if (hit.Length == 0) return;
-        Play(hit[Rng.Range(0, hit.Length)]);
+        Play(hit[CosmeticRng.Range(0, hit.Length)]);
     }
 
     public void EnterSomething() => Play(enteredRing);

@@ -1,3 +1,5 @@
+using System.Globalization;
+using System.Text;
 using Varnel.Content;
 using Varnel.Content.Bot;
 using Varnel.Progression;
@@ -77,6 +79,27 @@ public sealed class BotPlayTests(ITestOutputHelper output)
         {
             DevLog.Sink = sink;
         }
+    }
+
+    /// <summary>What a run leaves behind: the journal and where every object stands, to the last bit.</summary>
+    private static string SeededRun()
+    {
+        var journal = new BotJournal { SampleEvery = 10f };
+        using var host = BotRun.Start(journal, seed: 7, frameTime: 1f / 30f);
+        BotRun.Play(host, 150f);
+        var sb = new StringBuilder(journal.Report());
+        host.Scene.Walk(go =>
+        {
+            if (go.ActiveInHierarchy) sb.Append(go.Name).Append(' ').AppendLine(go.Transform.Position.ToString("R", CultureInfo.InvariantCulture));
+        });
+        return sb.ToString();
+    }
+
+    [Fact]
+    public void A_seeded_run_replays_exactly()
+    {
+        string first = SeededRun();
+        Assert.Equal(first, SeededRun());
     }
 
     [Fact]
