@@ -21,6 +21,8 @@ public sealed class DesktopHost : IDisposable
     private bool minimised;
     private int appliedFps = -1;
     private (int W, int H) windowedSize;
+    private InputScriptPlayer? script;
+    private string? shotsFolder;
 
     public DesktopHost(DesktopOptions options)
     {
@@ -47,6 +49,7 @@ public sealed class DesktopHost : IDisposable
     public bool Start(SceneRegistry scenes, out string? error)
     {
         error = null;
+        if (options.Script != null && !LoadScript(out error)) return false;
         int index = 0;
         if (options.Scene != null)
         {
@@ -92,10 +95,34 @@ public sealed class DesktopHost : IDisposable
         return true;
     }
 
+    private bool LoadScript(out string? error)
+    {
+        error = null;
+        string? path = options.ScriptPath();
+        if (path == null)
+        {
+            var dir = Path.Combine(AppContext.BaseDirectory, "scripts");
+            var shipped = Directory.Exists(dir) ? string.Join(", ", Directory.GetFiles(dir, "*.txt").Select(Path.GetFileNameWithoutExtension).Order()) : "none";
+            error = $"no script file '{options.Script}' (shipped scripts: {shipped})";
+            return false;
+        }
+        var parsed = InputScript.Parse(File.ReadAllText(path), out string? problem);
+        if (problem != null)
+        {
+            error = $"{path}: {problem}";
+            return false;
+        }
+        script = new InputScriptPlayer(parsed);
+        shotsFolder = options.ShotsFolder();
+        Directory.CreateDirectory(shotsFolder);
+        Console.WriteLine($"script {Path.GetFileName(path)}: {parsed.Steps.Count} steps, {parsed.Duration(options.Width, options.Height):0.#} s of play; shots go to {shotsFolder}");
+        return true;
+    }
+
     private void ApplyFrameRate()
     {
-        // A benchmark measures the frame, not the wait for the next one.
-        int fps = options.Bench ? 0 : Math.Max(0, Runtime.TargetFrameRate);
+        // A benchmark measures the frame, not the wait for the next one; a script runs as fast as it can draw.
+        int fps = options.Bench || script != null ? 0 : Math.Max(0, Runtime.TargetFrameRate);
         if (fps == appliedFps) return;
         appliedFps = fps;
         Raylib.SetTargetFPS(fps);
@@ -106,6 +133,7 @@ public sealed class DesktopHost : IDisposable
     {
         var rt = Runtime;
         int frames = 0;
+        int failedShots = 0;
         bool screenshotTaken = false;
         while (true)
         {
@@ -118,8 +146,17 @@ public sealed class DesktopHost : IDisposable
             rt.ScreenWidth = Math.Max(1, Raylib.GetScreenWidth());
             rt.ScreenHeight = Math.Max(1, Raylib.GetScreenHeight());
             FrameProfile.BeginFrame();
-            input.Pump(rt.Input, rt.ScreenHeight);
-            rt.Tick(Raylib.GetFrameTime());
+            if (script != null)
+            {
+                // Fixed steps, so a script plays the same at any drawing speed; the real mouse stays out.
+                script.Advance(rt.Input, rt.ScreenWidth, rt.ScreenHeight, ScriptFrameTime);
+                rt.Tick(ScriptFrameTime);
+            }
+            else
+            {
+                input.Pump(rt.Input, rt.ScreenHeight);
+                rt.Tick(Raylib.GetFrameTime());
+            }
             if (rt.QuitRequested) break;
 
             FrameProfile.Mark(FramePhase.Tick);
@@ -127,7 +164,8 @@ public sealed class DesktopHost : IDisposable
             renderer!.Draw(rt);
             frames++;
             AfterFrame?.Invoke(frames);
-            bool last = options.Frames is { } n && frames >= n;
+            if (script != null && !TakeScriptShots(rt)) failedShots++;
+            bool last = (options.Frames is { } n && frames >= n) || script?.Finished == true;
             if (last && options.Screenshot != null)
             {
                 screenshotTaken = ScreenCapture.Save(options.Screenshot);
@@ -149,7 +187,28 @@ public sealed class DesktopHost : IDisposable
             Raylib.EndDrawing();
         }
         rt.Close();
-        return options.Screenshot != null && !screenshotTaken ? 1 : 0;
+        if (script != null && !script.Finished) Console.Error.WriteLine($"script stopped at line {script.Line} before its end");
+        return (options.Screenshot != null && !screenshotTaken) || failedShots > 0 ? 1 : 0;
+    }
+
+    /// <summary>Game time per frame while a script plays.</summary>
+    public const float ScriptFrameTime = 1f / 60f;
+
+    private bool TakeScriptShots(Runtime rt)
+    {
+        bool ok = true;
+        foreach (var name in script!.TakeShots())
+        {
+            // The size is in the name so one folder holds both orientations of a script.
+            string path = Path.Combine(shotsFolder!, $"{name}-{rt.ScreenWidth}x{rt.ScreenHeight}.png");
+            if (ScreenCapture.Save(path)) Console.WriteLine($"shot {path} at {rt.Time.UnscaledTimeAsDouble:0.0} s");
+            else
+            {
+                Console.Error.WriteLine($"could not write {path}");
+                ok = false;
+            }
+        }
+        return ok;
     }
 
     private void TrackWindowState(Runtime rt)

@@ -18,6 +18,9 @@ public sealed class DesktopOptions
           --bench-shop         the same, on the first shop fully unlocked and busy (about 30 customers, the clerk)
           --ad-overlay         add the ad-recording overlay (pointer, headline banner) to every scene
           --autoplay           let the bot play the shop (watch it, or record it with --ad-overlay)
+          --script FILE|NAME   play a list of timed inputs (a file, or a shipped script: first-minute,
+                               tutorial, back-room), take its screenshots, then exit
+          --shots DIR          where a script's screenshots go (default: the temp folder's varnel-shots)
           --help               show this text
         """;
 
@@ -46,6 +49,11 @@ public sealed class DesktopOptions
     public bool Autoplay { get; private set; }
 
     public bool Help { get; private set; }
+
+    /// <summary>The script file or shipped script name given with --script.</summary>
+    public string? Script { get; private set; }
+
+    public string? ShotsDir { get; private set; }
 
     public string? Error { get; private set; }
 
@@ -88,6 +96,12 @@ public sealed class DesktopOptions
                 case "--autoplay":
                     o.Autoplay = true;
                     break;
+                case "--script":
+                    o.Script = Value();
+                    break;
+                case "--shots":
+                    o.ShotsDir = Value();
+                    break;
                 case "--help" or "-h":
                     o.Help = true;
                     break;
@@ -120,6 +134,7 @@ public sealed class DesktopOptions
             }
         }
         if (o.Error == null && o.Fresh && o.DataDir != null) o.Error = "--fresh and --data-dir exclude each other";
+        if (o.Error == null && o.Script != null && o.Bench) o.Error = "--script plays the game; it does not go with --bench";
         return o;
     }
 
@@ -147,6 +162,18 @@ public sealed class DesktopOptions
             && int.TryParse(text.AsSpan(x + 1), NumberStyles.None, CultureInfo.InvariantCulture, out height);
         return ok && width is >= 64 and <= 16384 && height is >= 64 and <= 16384;
     }
+
+    /// <summary>The script's file: a path as given, else a shipped script of that name.</summary>
+    public string? ScriptPath()
+    {
+        if (Script == null) return null;
+        if (File.Exists(Script)) return Path.GetFullPath(Script);
+        string name = Script.EndsWith(".txt", StringComparison.OrdinalIgnoreCase) ? Script : Script + ".txt";
+        string shipped = Path.Combine(AppContext.BaseDirectory, "scripts", name);
+        return File.Exists(shipped) ? shipped : null;
+    }
+
+    public string ShotsFolder() => Path.GetFullPath(ShotsDir ?? Path.Combine(Path.GetTempPath(), "varnel-shots"));
 
     /// <summary>Where the save lives: the chosen folder, or the user's data folder.</summary>
     public string SaveFolder()

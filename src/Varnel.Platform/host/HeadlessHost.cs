@@ -104,6 +104,18 @@ public sealed class HeadlessHost : IDisposable
         Step();
     }
 
+    /// <summary>Plays a whole input script at the host's frame time; <paramref name="shot"/> hears each screenshot it asks for.</summary>
+    public void Play(InputScript script, Action<string>? shot = null)
+    {
+        var player = new InputScriptPlayer(script);
+        while (!player.Finished)
+        {
+            player.Advance(Input, Runtime.ScreenWidth, Runtime.ScreenHeight, FrameTime);
+            Step();
+            foreach (var name in player.TakeShots()) shot?.Invoke(name);
+        }
+    }
+
     public void PointerDown(Vector2 screen) => Input.QueuePointerDown(0, screen);
 
     public void PointerMove(Vector2 screen) => Input.QueuePointerMove(screen);
