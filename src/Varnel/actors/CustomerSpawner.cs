@@ -92,11 +92,12 @@ public sealed class CustomerSpawner : Component
 
     /// <summary>
     /// Unlocked and nobody inbound or at it. A station without a price pad has nothing to unlock and
-    /// counts as open; one without a customer point (or destroyed since it was listed) is never chosen.
+    /// counts as open; one without a customer point (or destroyed since it was listed) is never chosen,
+    /// nor one switched off since (a station the tutorial has not revealed yet).
     /// </summary>
     public static bool IsFree(StationIdentity? station)
     {
-        if (station == null || station.customerStandPoint == null) return false;
+        if (station == null || station.customerStandPoint == null || !station.GameObject.ActiveInHierarchy) return false;
         if (station.isOccupied || station.isInbound) return false;
         return station.purchaseLogic == null || station.purchaseLogic.isPurchased == 2;
     }

@@ -15,6 +15,9 @@ public static class CameraContent
 
     public const float FollowFov = 60f;
 
+    /// <summary>How much wider the tutorial pan looks than the follow view: enough for context, not so much that labels shrink.</summary>
+    public const float PanWidening = 6f;
+
     /// <summary>Takes over the shell's rig and camera: follow values, pose, and the level's field of view as the goal.</summary>
     public static CameraFollower Rig(GameObject rig, GameObject cam)
     {
@@ -41,7 +44,12 @@ public static class CameraContent
     {
         follower.offset = FollowOffset;
         follower.cameraFoV = FollowFov;
-        follower.lerpSpeed = 0.125f;
+        // Rigid from the start (as after a tutorial pan): a lagging rig that keeps turning toward the
+        // player swings the view on every small step.
+        follower.lerpSpeed = 1f;
+        // A phone held upright sees as much of the floor across as one held sideways.
+        follower.fitShortSide = true;
+        follower.panFoV = FollowFov + PanWidening;
         follower.Transform.Position = playerPosition - FollowOffset;
         follower.Transform.Rotation = Rotations.LookRotation(FollowOffset, Vector3.UnitY);
     }
@@ -56,7 +64,8 @@ public static class CameraContent
             if (game == null || follower == null || game.levels.Count == 0) return;
             float fov = game.levels[game.levelIndex].fov;
             follower.cameraFoV = fov;
-            if (follower.cam != null) follower.cam.FieldOfView = fov;
+            follower.panFoV = fov + PanWidening;
+            if (follower.cam != null) follower.cam.FieldOfView = follower.fitShortSide ? CameraFollower.ShortSideFov(fov, follower.cam.Aspect) : fov;
         }
     }
 

@@ -94,12 +94,21 @@ public sealed class GuideArrow : Component
         if (player == null) return;
         var from = player.Position;
 
+        bool tutorialWaits = false;
         foreach (var step in GameObject.FindObjectsByType<TutorialLogic>(false))
         {
             if (step.isTutorialDone == 1 || step.atStep != 1) continue;
+            if (step.GetComponent<TutorialGate>() is { IsShown: false })
+            {
+                tutorialWaits = true;
+                continue;
+            }
             Set(Goal.Tutorial, step.Transform.Position, step);
             return;
         }
+        // The tutorial's next step cannot be done yet (no customer at the counter so far): pointing at a
+        // price pad instead would teach the steps out of order.
+        if (tutorialWaits) return;
 
         double money = game?.playerMoney ?? 0;
         float best = float.MaxValue;

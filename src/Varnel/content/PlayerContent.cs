@@ -18,10 +18,13 @@ public static class PlayerContent
     private static readonly Color Cap = StationParts.Hex("#e8503a");
     private static readonly Color Eye = StationParts.Hex("#1d232b");
 
+    /// <summary>Where a new player stands: between the fruit source and the free shelf, the first two goals, so both are in view.</summary>
+    public static readonly Vector3 StartSpot = new(-6f, 0f, 6.5f);
+
     /// <summary>Makes the shell's player object the character and adds the stick if the interface has none.</summary>
     public static void Build(ShellObjects shell)
     {
-        Player(shell.Player, new Vector3(-6f, 0f, -7f));
+        Player(shell.Player, StartSpot);
         if (GameObject.FindWithTag("Joystick") == null) JoystickWidget();
     }
 

@@ -11,6 +11,8 @@ public static class ShopFirst
         Walls = StationParts.Hex("#9fc5e8"),
         Ground = StationParts.Hex("#93d07f"),
         Path = StationParts.Hex("#e9d7b0"),
+        // Free: the tutorial opens it once the shelf is stocked, so serving is taught before buying.
+        CheckoutPrice = 0f,
     };
 
     public static void Build(Transform root) => ShopPlan.Build(root, Theme);

@@ -7,9 +7,12 @@ using Shape = Varnel.Content.StationParts.Shape;
 namespace Varnel.Content;
 
 /// <summary>
-/// Each shop's first loop as a chain of floor markers: take goods, stock the free shelf (the camera
-/// shows it), collect its cash, buy the checkout. Completing the chain puts up an "open" sign; a
-/// one-shot hint points at the upgrade pad. Levels past the tutorial ones hide all of it.
+/// Each shop's first loop as a chain of floor markers, in the order a player has to learn it: take
+/// goods, stock the free shelf, serve at the checkout (which opens once the shelf is stocked), pick
+/// up the cash the customer left, open the next station. Each marker shows only once its step can be
+/// done and counts only once its action happened (<see cref="TutorialGate"/>). Completing the chain
+/// puts up an "open" sign; a one-shot hint points at the upgrade pad once an upgrade is affordable.
+/// Levels past the tutorial ones hide all of it.
 /// </summary>
 public static class TutorialContent
 {
@@ -24,45 +27,80 @@ public static class TutorialContent
         }
     }
 
+    /// <summary>One step of the chain as authored: what it says, where, and what it waits for.</summary>
+    private sealed record Step(string Text, Vector3 At, TutorialGate.Step Gate, StationIdentity? Station, bool Pan = false);
+
     /// <summary>The chain for one shop template; skips what the shop does not have.</summary>
     public static GameObject? Shop(GameObject level)
     {
         var source = level.GetComponentsInChildren<CollectibleZone>(true).FirstOrDefault(z => z.itemType == ItemModels.FruitCrate);
         var stations = level.GetComponentsInChildren<StationIdentity>(true);
-        var shelf = stations.FirstOrDefault(s => s.stationType == "Shelf" && s.purchasePrice <= 0f);
+        var shelf = stations.FirstOrDefault(s => s.stationType == "Shelf" && s.itemType == ItemModels.FruitCrate && s.purchasePrice <= 0f);
         var checkout = stations.FirstOrDefault(s => s.stationType == "Checkout");
+        // The next station to open: the cheapest one of the shop floor with a price.
+        var next = stations.Where(s => s != checkout && s.purchasePrice > 0f && s.GetComponent<PurchaseLogic>()?.purchaseZone != null && InFrontRow(level, s))
+            .OrderBy(s => s.purchasePrice).FirstOrDefault();
         var reserve = shelf?.GetComponent<ItemLogic>()?.collectiblePos;
-        var cash = shelf?.GetComponent<MoneyLogic>()?.cashSpawnPos;
-        var pad = checkout?.GetComponent<PurchaseLogic>()?.purchaseZone;
-        if (source == null || shelf == null || reserve == null || cash == null || pad == null) return null;
+        var cash = checkout?.GetComponent<MoneyLogic>()?.cashSpawnPos;
+        var serve = checkout != null ? Tagged(checkout.Transform, "Wait") : null;
+        var pad = next?.GetComponent<PurchaseLogic>()?.purchaseZone;
+        if (source == null || shelf == null || checkout == null || reserve == null || cash == null || serve == null || pad == null) return null;
 
         string id = shelf.stationName;
         var root = level.CreateChild("Tutorial");
         root.AddComponent<TutorialChecker>();
         var sign = OpenSign(root, source.Transform.Position + new Vector3(-2f, 0f, 3f));
-        var steps = new (string text, Vector3 at, bool pan)[]
+        var steps = new Step[]
         {
-            ("Pick up the fruit", source.Transform.Position, false),
-            ("Stock the shelf", reserve.Position, true),
-            ("Collect your cash", cash.Position, false),
-            ("Open the checkout", pad.Transform.Position, false),
+            new("Pick up the fruit", source.Transform.Position, TutorialGate.Step.TakeGoods, null),
+            new("Stock the shelf", reserve.Position, TutorialGate.Step.StockShelf, shelf),
+            new("Serve at the checkout", serve.Position with { Y = 0f }, TutorialGate.Step.Serve, checkout, Pan: true),
+            new("Collect your cash", cash.Position with { Y = 0f }, TutorialGate.Step.CollectCash, checkout),
+            new("Open the " + Caption(next!), pad.Transform.Position, TutorialGate.Step.Buy, next, Pan: true),
         };
-        TutorialLogic? next = null;
+        var markers = new TutorialLogic[steps.Length];
+        TutorialLogic? following = null;
         for (int i = steps.Length - 1; i >= 0; i--)
         {
-            var marker = Marker(root, id + "-" + i, steps[i].text, steps[i].at);
+            var marker = Marker(root, id + "-" + i, steps[i].Text, steps[i].At);
             marker.firstTutorial = i == 0;
-            marker.showCamera = steps[i].pan;
-            marker.delayTime = 0.6f;
-            marker.displayTime = 2.5f;
-            marker.returnTime = 1.5f;
-            marker.nextTutorial = next?.GameObject;
-            if (i == steps.Length - 1) marker.unlockables.Add(sign);
-            next = marker;
+            marker.delayTime = 0.3f;
+            marker.displayTime = 1.4f;
+            marker.returnTime = 0.8f;
+            marker.nextTutorial = following?.GameObject;
+            var gate = marker.GameObject.AddComponent<TutorialGate>();
+            gate.step = steps[i].Gate;
+            gate.station = steps[i].Station;
+            gate.source = source;
+            gate.itemType = steps[i].Gate == TutorialGate.Step.TakeGoods || steps[i].Gate == TutorialGate.Step.StockShelf ? source.itemType : -1;
+            gate.panWhenShown = steps[i].Pan;
+            following = markers[i] = marker;
         }
+        // A free checkout waits for the stocked shelf, so no customer queues at it before serving is taught.
+        if (checkout.purchasePrice <= 0f) markers[1].unlockables.Add(checkout.GameObject);
+        markers[^1].unlockables.Add(sign);
         var upgrade = Tagged(level.Transform, "Upgrade");
         if (upgrade != null) UpgradeHint(root, id + "-UpgradeHint", upgrade.Position, upgrade.Parent?.Find("Label")?.GameObject);
         return root;
+    }
+
+    /// <summary>What a player calls a station: its kind, or its name for shelves ("drinks shelf").</summary>
+    private static string Caption(StationIdentity s)
+    {
+        string name = s.stationName;
+        int dash = name.LastIndexOf('-');
+        if (dash >= 0) name = name[(dash + 1)..];
+        return s.stationType == "Shelf" ? name.ToLowerInvariant() + " shelf" : s.stationType.ToLowerInvariant();
+    }
+
+    /// <summary>On the shop floor, not behind a room's price pad (whose stations open with the room).</summary>
+    private static bool InFrontRow(GameObject level, StationIdentity s)
+    {
+        for (var t = s.Transform.Parent; t != null && t != level.Transform; t = t.Parent)
+        {
+            if (t.GameObject.GetComponent<PurchaseZone>() != null || t.GameObject.Name == "Contents") return false;
+        }
+        return true;
     }
 
     private static Transform? Tagged(Transform t, string tag)
@@ -95,20 +133,27 @@ public static class TutorialContent
         return marker;
     }
 
-    /// <summary>The one-shot hint over the upgrade pad; it stands in for the pad's own label while it shows.</summary>
+    /// <summary>
+    /// The one-shot hint over the upgrade pad. It waits, hidden, until the player can afford an upgrade
+    /// there, and stands in for the pad's own label while it shows.
+    /// </summary>
     private static void UpgradeHint(GameObject parent, string id, Vector3 at, GameObject? padLabel)
     {
         var hint = parent.CreateChild("Upgrade Hint");
         hint.Transform.Position = at;
-        hint.AddComponent<Replaces>().other = padLabel;
+        var gate = hint.AddComponent<ShowWhenAffordable>();
+        gate.other = padLabel;
         // The pad sits near the side of the shop: keep the wide pill inside the screen.
-        Label(hint, "Step here to upgrade", 2.2f).GameObject.GetComponentInParent<Canvas>()!.GameObject.AddComponent<WorldLabelOnScreen>();
+        var canvas = Label(hint, "Step here to upgrade", 2.2f).GameObject.GetComponentInParent<Canvas>()!.GameObject;
+        canvas.AddComponent<WorldLabelOnScreen>();
         var pad = hint.CreateChild("Touch");
         pad.Transform.Position = at + new Vector3(0f, 0.5f, 0f);
         var box = pad.AddComponent<BoxCollider>();
         box.IsTrigger = true;
         box.Size = new Vector3(1.6f, 1f, 1.6f);
         pad.AddComponent<TutorialArcadeIdle>().index = id;
+        gate.label = canvas;
+        gate.touch = pad;
     }
 
     private static GameObject OpenSign(GameObject parent, Vector3 at)
@@ -139,19 +184,35 @@ public static class TutorialContent
         return label;
     }
 
-    /// <summary>Hides another object while this one shows, and brings it back after.</summary>
-    public sealed class Replaces : Component
+    /// <summary>
+    /// Shows the upgrade hint (and counts its touch) only while the player can pay for an upgrade, and
+    /// hides the pad's own label while the hint stands in for it.
+    /// </summary>
+    public sealed class ShowWhenAffordable : Component
     {
+        public GameObject? label;
+        public GameObject? touch;
         public GameObject? other;
+        private PlayerUpgrades? upgrades;
 
-        protected override void OnEnable()
-        {
-            if (other != null) other.SetActive(false);
-        }
+        public bool IsShown => label != null && label.ActiveSelf;
+
+        protected override void OnEnable() => Refresh();
+
+        protected override void Update() => Refresh();
 
         protected override void OnDisable()
         {
             if (other != null) other.SetActive(true);
+        }
+
+        private void Refresh()
+        {
+            upgrades ??= GameObject.FindFirstObjectByType<PlayerUpgrades>();
+            bool show = upgrades != null && (upgrades.CanBuy(UpgradeKind.Capacity) || upgrades.CanBuy(UpgradeKind.Speed));
+            if (label != null && label.ActiveSelf != show) label.SetActive(show);
+            if (touch != null && touch.ActiveSelf != show) touch.SetActive(show);
+            if (other != null && other.ActiveSelf == show) other.SetActive(!show);
         }
     }
 

@@ -98,7 +98,12 @@ public sealed class TutorialLogic : Component
         {
             // Stored before the next marker's own pan, so closing the game in between keeps the chain.
             var next = nextTutorial.GetComponent<TutorialLogic>();
-            if (next != null) PrefsStore.SetInt(AtStepKey + next.tutorialID, 1);
+            if (next != null)
+            {
+                // The current step from now on, also for those that ask this session (the guide, a pan).
+                next.atStep = 1;
+                PrefsStore.SetInt(AtStepKey + next.tutorialID, 1);
+            }
             nextTutorial.SetActive(true);
         }
         PrefsStore.Save();

@@ -60,8 +60,8 @@ public sealed class BotPlayTests(ITestOutputHelper output)
             output.WriteLine(journal.Report());
 
             Assert.Empty(GameObject.FindObjectsByType<TutorialLogic>(true));
-            Assert.NotNull(journal.UnlockTime("Checkout"));
-            Assert.True(journal.UnlockTime("Checkout") < 60f, "first purchase within a minute");
+            Assert.NotEmpty(journal.Unlocks);
+            Assert.True(journal.Unlocks[0].Time < 60f, "first purchase within a minute");
             // The second room within about ten minutes of play.
             Assert.True(journal.UnlockTime("BackRoom") < 600f, journal.Report());
             Assert.True(journal.Unlocks.Count >= 4, journal.Report());
@@ -116,7 +116,7 @@ public sealed class BotPlayTests(ITestOutputHelper output)
         host.Step(2);
         guide.Choose();
         Assert.Equal(GuideArrow.Goal.Purchase, guide.goal);
-        Assert.Equal("Shop1-Checkout", Assert.IsType<PurchaseLogic>(guide.targetComponent).stationIdentity!.stationName);
+        Assert.Equal("Shop1-Drinks", Assert.IsType<PurchaseLogic>(guide.targetComponent).stationIdentity!.stationName);
 
         Game().playerMoney = 10;
         guide.Choose();

@@ -153,7 +153,9 @@ public sealed class ShellScreenTests
         host.Step();
         var game = host.Find<GameControl>();
         var level = game.levels[game.levelIndex];
-        Assert.Equal(level.fov, Camera.Main!.FieldOfView);
+        // The level's angle spans the shorter side of the screen.
+        Assert.Equal(level.fov, host.Find<Varnel.Control.CameraFollower>().cameraFoV);
+        Assert.Equal(Varnel.Control.CameraFollower.ShortSideFov(level.fov, Camera.Main!.Aspect), Camera.Main.FieldOfView, 3);
         Assert.True(RenderSettings.Fog);
         Assert.Equal(level.fogColor, RenderSettings.FogColor);
         Assert.Equal(level.skyboxColor, RenderSettings.Skybox!.Color);

@@ -20,13 +20,14 @@ public sealed class ShippedShopTests
         Assert.All(stations, s => Assert.StartsWith("Shop1-", s.stationID));
         var fruit = stations.Single(s => s.stationName == "Shop1-Fruit");
         var drinks = stations.Single(s => s.stationName == "Shop1-Drinks");
-        var checkout = stations.Single(s => s.stationName == "Shop1-Checkout");
-        // The fruit shelf opens the loop for free; the checkout waits for its price.
+        var juice = stations.Single(s => s.stationName == "Shop1-JuiceBar");
+        // The fruit shelf opens the loop for free (the checkout too, once the tutorial has the shelf stocked); the juice bar waits for its price.
         Assert.Equal(2, fruit.purchaseLogic!.isPurchased);
-        Assert.Equal(0, checkout.purchaseLogic!.isPurchased);
-        checkout.purchaseLogic.investedPrice = checkout.purchasePrice;
+        Assert.Equal(0f, stations.Single(s => s.stationName == "Shop1-Checkout").purchasePrice);
+        Assert.Equal(0, juice.purchaseLogic!.isPurchased);
+        juice.purchaseLogic.investedPrice = juice.purchasePrice;
         host.Step(2);
-        Assert.Equal(2, checkout.purchaseLogic.isPurchased);
+        Assert.Equal(2, juice.purchaseLogic.isPurchased);
 
         fruit.moneyLogic!.AddMoney();
         fruit.moneyLogic.AddMoney();
@@ -41,8 +42,8 @@ public sealed class ShippedShopTests
         drinks = host.FindAll<StationIdentity>().Single(s => s.stationName == "Shop1-Drinks");
         Assert.Equal(2, fruit.moneyLogic!.spawnedCash.Count);
         Assert.Equal(3, fruit.itemLogic!.filledItems.Count);
-        checkout = host.FindAll<StationIdentity>().Single(s => s.stationName == "Shop1-Checkout");
-        Assert.Equal(2, checkout.purchaseLogic!.isPurchased);
+        juice = host.FindAll<StationIdentity>().Single(s => s.stationName == "Shop1-JuiceBar");
+        Assert.Equal(2, juice.purchaseLogic!.isPurchased);
         Assert.Equal(40f, drinks.purchaseLogic!.investedPrice);
         Assert.Equal("110", drinks.purchaseLogic.RemainingText);
         Assert.False(GameSingleton.isGameClosed);
