@@ -50,9 +50,18 @@ internal static class Cloner
         {
             rt.Lifecycle.Deferred = rt.IsBuildingScene;
         }
-        copy.activeInHierarchy = false;
+        // Parenting above ran with the lifecycle held back, so parts of the copy may already read as
+        // active without having been woken: clear the whole copy, then wake it top-down in one pass.
+        MarkInactive(copy);
         copy.RefreshActive();
         return copy;
+    }
+
+    private static void MarkInactive(GameObject go)
+    {
+        go.activeInHierarchy = false;
+        var t = go.Transform;
+        for (int i = 0; i < t.ChildCount; i++) MarkInactive(t.GetChild(i).GameObject);
     }
 
     public static Component Counterpart(Component original, GameObject copy)

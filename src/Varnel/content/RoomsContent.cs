@@ -19,7 +19,9 @@ public static class RoomsContent
             if (level.levelPrefab == null) continue;
             foreach (var zone in level.levelPrefab.GetComponentsInChildren<PurchaseZone>(true))
             {
-                if (zone.Transform.Parent != null) BackRoom(zone.Transform.Parent.GameObject, level.fov);
+                // Other price pads (the staff desk) are zones too, but open no room to roof over.
+                if (zone.Transform.Parent != null && zone.objectID.EndsWith(ZonesContent.BackRoomId, StringComparison.Ordinal))
+                    BackRoom(zone.Transform.Parent.GameObject, level.fov);
             }
         }
         Steps(shell.Player);

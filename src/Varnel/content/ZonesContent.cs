@@ -64,9 +64,12 @@ public static class ZonesContent
     /// and behind it the coffee source and a coffee shelf, shown once the room is bought. Built in
     /// the doorway's frame: local +X points into the room.
     /// </summary>
+    /// <summary>The back room's frame name and the end of its zone id; the rooms' content builds only there.</summary>
+    public const string BackRoomId = "BackRoom";
+
     public static PurchaseZone BackRoom(GameObject parent, string prefix, Vector3 doorway, float yaw, float partitionLength, float price)
     {
-        var frame = parent.CreateChild("BackRoom");
+        var frame = parent.CreateChild(BackRoomId);
         frame.Transform.LocalPosition = doorway;
         frame.Transform.LocalRotation = Rotations.Euler(0f, yaw, 0f);
         const float gap = 3f;
@@ -83,7 +86,7 @@ public static class ZonesContent
 
         var zoneObject = frame.CreateChild("Purchase");
         var zone = zoneObject.AddComponent<PurchaseZone>();
-        zone.objectID = prefix + "BackRoom";
+        zone.objectID = prefix + BackRoomId;
         zone.objectIndex = "0";
         zone.purchasePrice = price;
         // Hinged just inside the room so the open leaves lie along the room's side of the partition.

@@ -175,6 +175,27 @@ public sealed class LifecycleTests
         Assert.False(template.ActiveInHierarchy);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_copy_wakes_every_part_down_its_hierarchy_with_or_without_a_parent(bool underParent)
+    {
+        using var host = HeadlessHost.With(_ => { });
+        Recorder.Log = new();
+        var template = GameObject.CreateTemplate("bundle");
+        template.AddComponent<Recorder>().Id = "root";
+        var notes = template.CreateChild("notes");
+        notes.AddComponent<Recorder>().Id = "notes";
+        notes.CreateChild("band").AddComponent<Recorder>().Id = "band";
+        var pile = new GameObject("pile");
+
+        var copy = underParent ? EngineObject.Instantiate(template, pile.Transform) : EngineObject.Instantiate(template);
+
+        // Parenting a copy under a live object once left its children looking active but never woken.
+        Assert.Equal(["root.Awake", "root.OnEnable", "notes.Awake", "notes.OnEnable", "band.Awake", "band.OnEnable"], Recorder.Log);
+        Assert.All(copy.GetComponentsInChildren<Recorder>(true), r => Assert.True(r.IsActiveAndEnabled, r.Id));
+    }
+
     [Fact]
     public void A_faulty_component_is_logged_and_the_frame_goes_on()
     {
