@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 using Varnel.Desktop.Audio;
 using Varnel.Desktop.Rendering;
@@ -23,6 +24,8 @@ public sealed class DesktopHost : IDisposable
     private (int W, int H) windowedSize;
     private InputScriptPlayer? script;
     private string? shotsFolder;
+    private readonly List<PosixSignalRegistration> signals = new();
+    private volatile bool closeRequested;
 
     public DesktopHost(DesktopOptions options)
     {
@@ -128,6 +131,22 @@ public sealed class DesktopHost : IDisposable
         Raylib.SetTargetFPS(fps);
     }
 
+    /// <summary>
+    /// A terminal's Ctrl+C, a hang-up or a polite kill close the game the way the window's close
+    /// button does: the loop ends, the game pauses, saves and quits.
+    /// </summary>
+    private void HandleCloseSignals()
+    {
+        foreach (var signal in new[] { PosixSignal.SIGTERM, PosixSignal.SIGHUP, PosixSignal.SIGINT })
+        {
+            signals.Add(PosixSignalRegistration.Create(signal, ctx =>
+            {
+                ctx.Cancel = true;
+                closeRequested = true;
+            }));
+        }
+    }
+
     /// <summary>Runs until the window closes or the frame budget is spent; returns the process exit code.</summary>
     public int Run()
     {
@@ -135,9 +154,10 @@ public sealed class DesktopHost : IDisposable
         int frames = 0;
         int failedShots = 0;
         bool screenshotTaken = false;
+        HandleCloseSignals();
         while (true)
         {
-            bool closing = Raylib.WindowShouldClose();
+            bool closing = Raylib.WindowShouldClose() || closeRequested;
             if (closing) break;
             ApplyFrameRate();
             TrackWindowState(rt);
@@ -247,6 +267,8 @@ public sealed class DesktopHost : IDisposable
 
     public void Dispose()
     {
+        foreach (var s in signals) s.Dispose();
+        signals.Clear();
         if (runtime != null)
         {
             runtime.Dispose();

@@ -10,6 +10,7 @@ public sealed class Lifecycle
     private readonly ComponentList lateUpdates = new();
     private readonly ComponentList fixedUpdates = new();
     private readonly ComponentList appEvents = new();
+    private readonly ComponentList savers = new();
     private readonly List<Component> pendingStart = new();
     private readonly List<Component> startBatch = new();
 
@@ -17,6 +18,9 @@ public sealed class Lifecycle
     {
         this.runtime = runtime;
     }
+
+    /// <summary>A scene is being torn down: savers do not write on the way out.</summary>
+    internal bool Unloading { get; set; }
 
     /// <summary>While a scene is being built, creation steps wait until the whole scene exists.</summary>
     internal bool Deferred { get; set; }
@@ -61,6 +65,7 @@ public sealed class Lifecycle
         if (c.stage is LifeStage.Created or LifeStage.Destroyed) return;
         if (c.enabledCalled)
         {
+            SaveBeforeSleep(c);
             c.enabledCalled = false;
             Guard(c, static x => x.CallOnDisable());
         }
@@ -73,6 +78,7 @@ public sealed class Lifecycle
         if (c.Enabled) Activate(c);
         else if (c.enabledCalled)
         {
+            SaveBeforeSleep(c);
             c.enabledCalled = false;
             Guard(c, static x => x.CallOnDisable());
         }
@@ -85,6 +91,7 @@ public sealed class Lifecycle
         if ((h & Hooks.LateUpdate) != 0) lateUpdates.Add(c);
         if ((h & Hooks.FixedUpdate) != 0) fixedUpdates.Add(c);
         if ((h & (Hooks.Pause | Hooks.Focus | Hooks.Quit)) != 0) appEvents.Add(c);
+        if (c is ISavesState) savers.Add(c);
     }
 
     internal void Destroyed(Component c)
@@ -93,6 +100,7 @@ public sealed class Lifecycle
         bool wasAwake = c.stage != LifeStage.Created;
         if (c.enabledCalled)
         {
+            SaveBeforeSleep(c);
             c.enabledCalled = false;
             Guard(c, static x => x.CallOnDisable());
         }
@@ -106,6 +114,7 @@ public sealed class Lifecycle
         if ((h & Hooks.LateUpdate) != 0) lateUpdates.Remove(c);
         if ((h & Hooks.FixedUpdate) != 0) fixedUpdates.Remove(c);
         if ((h & (Hooks.Pause | Hooks.Focus | Hooks.Quit)) != 0) appEvents.Remove(c);
+        if (c is ISavesState) savers.Remove(c);
     }
 
     /// <summary>First activation, for every component that became active since the last call.</summary>
@@ -159,6 +168,24 @@ public sealed class Lifecycle
         lateUpdates.Compact();
     }
 
+    /// <summary>Every started, enabled saver writes its state as it is now (a checkpoint).</summary>
+    internal void RunSavers()
+    {
+        for (int i = 0; i < savers.Count; i++)
+        {
+            var c = savers[i];
+            if (c is { WantsTick: true }) Guard(c, static x => ((ISavesState)x).SaveState());
+        }
+        savers.Compact();
+    }
+
+    // A saver that stops running keeps what it wrote last; it writes once more so what a later
+    // checkpoint carries for it is its state when it stopped, not an older one.
+    private void SaveBeforeSleep(Component c)
+    {
+        if (c is ISavesState && c.stage == LifeStage.Started && !Unloading) Guard(c, static x => ((ISavesState)x).SaveState());
+    }
+
     internal void BroadcastPause(bool paused)
     {
         for (int i = 0; i < appEvents.Count; i++)
@@ -195,6 +222,7 @@ public sealed class Lifecycle
         lateUpdates.Clear();
         fixedUpdates.Clear();
         appEvents.Clear();
+        savers.Clear();
         pendingStart.Clear();
     }
 

@@ -156,7 +156,16 @@ public sealed class Runtime : IDisposable
     private void UnloadActiveScene()
     {
         foreach (var s in systems.ToArray()) s.OnSceneUnload();
-        foreach (var go in ActiveScene.SnapshotRoots()) DestroyNow(go);
+        // What a scene leaves behind was saved at the frame's checkpoint, or wiped on purpose.
+        Lifecycle.Unloading = true;
+        try
+        {
+            foreach (var go in ActiveScene.SnapshotRoots()) DestroyNow(go);
+        }
+        finally
+        {
+            Lifecycle.Unloading = false;
+        }
         Coroutines.Clear();
         Invokes.Clear();
         Lifecycle.Clear();
@@ -220,7 +229,7 @@ public sealed class Runtime : IDisposable
         for (int i = 0; i < systems.Count; i++) systems[i].LateUpdate(Time.DeltaTime);
         Coroutines.TickEndOfFrame();
         RunDestroys();
-        Prefs.EndOfFrame();
+        EndOfFrameSave();
 
         if (pendingLoadIndex >= 0)
         {
@@ -288,7 +297,7 @@ public sealed class Runtime : IDisposable
         if (IsPaused == paused) return;
         IsPaused = paused;
         Lifecycle.BroadcastPause(paused);
-        Prefs.EndOfFrame();
+        EndOfFrameSave();
     }
 
     public void SetFocused(bool focused)
@@ -297,7 +306,7 @@ public sealed class Runtime : IDisposable
         if (IsFocused == focused) return;
         IsFocused = focused;
         Lifecycle.BroadcastFocus(focused);
-        Prefs.EndOfFrame();
+        EndOfFrameSave();
     }
 
     /// <summary>The window is closing: the game is told, then everything it wrote reaches the disk.</summary>
@@ -307,7 +316,16 @@ public sealed class Runtime : IDisposable
         if (QuitRequested) return;
         QuitRequested = true;
         Lifecycle.BroadcastQuit();
+        if (Prefs.SaversMayWrite) Lifecycle.RunSavers();
         Prefs.FlushNow();
+    }
+
+    // Last in the frame, after every update, sequence and destruction: what the savers write
+    // now is the state the frame ends with.
+    private void EndOfFrameSave()
+    {
+        if (Prefs.CheckpointDue && Prefs.SaversMayWrite) Lifecycle.RunSavers();
+        Prefs.EndOfFrame();
     }
 
     /// <summary>

@@ -1,8 +1,9 @@
 namespace Varnel.Platform.Save;
 
 /// <summary>
-/// The key–value store behind <see cref="PrefsStore"/>. Reads and writes are in memory; a flush
-/// hands a snapshot to the backend at most once per frame and only when something changed.
+/// The key–value store behind <see cref="PrefsStore"/>. Reads and writes are in memory; at most
+/// once per frame, at its very end, a checkpoint hands a snapshot to the backend: every saver
+/// (<see cref="ISavesState"/>) writes first, so the snapshot is one moment of the game.
 /// </summary>
 public sealed class PrefsData : IDisposable
 {
@@ -10,6 +11,8 @@ public sealed class PrefsData : IDisposable
     private readonly Dictionary<string, PrefValue> values;
     private bool dirty;
     private bool flushRequested;
+    private bool checkpointRequested;
+    private bool wiped;
 
     public PrefsData(IPrefsBackend backend)
     {
@@ -55,6 +58,7 @@ public sealed class PrefsData : IDisposable
 
     public void DeleteAll()
     {
+        wiped = true;
         if (values.Count == 0) return;
         values.Clear();
         dirty = true;
@@ -63,15 +67,33 @@ public sealed class PrefsData : IDisposable
     /// <summary>Asks for the values to reach the disk; the write happens once, at the end of the frame.</summary>
     public void Save() => flushRequested = true;
 
+    /// <summary>
+    /// Asks for a checkpoint at the end of this frame even if nothing asked to save: every saver
+    /// writes its state and the result goes to the disk when it differs from the last one.
+    /// </summary>
+    public void RequestCheckpoint() => checkpointRequested = true;
+
     public bool HasUnsavedChanges => dirty;
 
-    /// <summary>Called by the runtime at the end of every frame.</summary>
+    /// <summary>Snapshots handed to the backend so far.</summary>
+    public int Checkpoints { get; private set; }
+
+    /// <summary>Whether the end of this frame is a checkpoint (the savers must write before <see cref="EndOfFrame"/>).</summary>
+    internal bool CheckpointDue => checkpointRequested || (flushRequested && dirty);
+
+    /// <summary>False in a frame that wiped the store: the game still running must not write its old state back.</summary>
+    internal bool SaversMayWrite => !wiped;
+
+    /// <summary>Called by the runtime at the end of every frame, after the savers when a checkpoint was due.</summary>
     internal void EndOfFrame()
     {
-        if (!flushRequested) return;
+        wiped = false;
+        if (!flushRequested && !checkpointRequested) return;
         flushRequested = false;
+        checkpointRequested = false;
         if (!dirty) return;
         dirty = false;
+        Checkpoints++;
         backend.Write(Snapshot());
     }
 
@@ -92,6 +114,8 @@ public sealed class PrefsData : IDisposable
         {
             dirty = false;
             flushRequested = false;
+            checkpointRequested = false;
+            Checkpoints++;
             backend.Write(Snapshot());
         }
         backend.WaitForWrites();

@@ -25,4 +25,7 @@ public static class PrefsStore
 
     /// <summary>Flushes to disk at the end of this frame (cheap when nothing changed).</summary>
     public static void Save() => Data.Save();
+
+    /// <summary>Every saver writes at the end of this frame and the whole state goes to disk (see <see cref="ISavesState"/>).</summary>
+    public static void RequestCheckpoint() => Data.RequestCheckpoint();
 }

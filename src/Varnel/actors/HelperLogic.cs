@@ -10,7 +10,7 @@ namespace Varnel.Actors;
 /// collectible zone into its own carried column and hands the items over one by one. An idle
 /// helper walks home; one stuck with goods nobody can use empties them at its trash point.
 /// </summary>
-public sealed class HelperLogic : Component
+public sealed class HelperLogic : Component, ISavesState
 {
     public const string CollectTimerKey = "CollectTimer";
     public const string CarryLimitKey = "CarryLimit";
@@ -319,10 +319,25 @@ public sealed class HelperLogic : Component
     public void SavePlayerData()
     {
         if (!GameSingleton.isGameClosed) return;
-        PrefsStore.SetFloat(CollectTimerKey + helper, collectTimer);
-        PrefsStore.SetInt(CarryLimitKey + helper, (int)carryLimit);
+        SaveState();
         PrefsStore.Save();
     }
+
+    public void SaveState()
+    {
+        if (!ReferenceEquals(keysOf, helper))
+        {
+            keysOf = helper;
+            collectTimerKey = CollectTimerKey + helper;
+            carryLimitKey = CarryLimitKey + helper;
+        }
+        PrefsStore.SetFloat(collectTimerKey, collectTimer);
+        PrefsStore.SetInt(carryLimitKey, (int)carryLimit);
+    }
+
+    // Built once per name: the helper is saved at every checkpoint.
+    private string? keysOf;
+    private string collectTimerKey = "", carryLimitKey = "";
 
     // Like the other savers: written every frame while the game is closed (paused or out of focus).
     protected override void LateUpdate() => SavePlayerData();

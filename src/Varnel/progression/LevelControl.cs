@@ -8,7 +8,7 @@ namespace Varnel.Progression;
 /// The player's experience and level: thresholds grow by 125 XP a level, one level-up per
 /// <see cref="AddXP"/>, the HUD bars glide towards the value, progress is stored while the game is closed.
 /// </summary>
-public sealed class LevelControl : Component
+public sealed class LevelControl : Component, ISavesState
 {
     public const string CumulativeXPKey = "CumulativeXP";
     public const string CurrentXPKey = "CurrentXP";
@@ -129,10 +129,15 @@ public sealed class LevelControl : Component
     public void SaveData()
     {
         if (!GameSingleton.isGameClosed) return;
+        SaveState();
+        PrefsStore.Save();
+    }
+
+    public void SaveState()
+    {
         PrefsStore.SetFloat(CumulativeXPKey, (float)cumulativeXP);
         PrefsStore.SetFloat(CurrentXPKey, (float)currentXP);
         PrefsStore.SetInt(LevelKey, currentLevel);
-        PrefsStore.Save();
     }
 
     private void SetBarMaximum()

@@ -7,7 +7,7 @@ namespace Varnel.Progression;
 /// Lifetime statistics. Gameplay raises the public counters directly and then asks for an
 /// achievement check; this keeps them stored, on the statistics panel and counts customers present.
 /// </summary>
-public sealed class StatsManager : Component
+public sealed class StatsManager : Component, ISavesState
 {
     public const string GameTimeKey = "TotalGameTime";
     public const string SatisfiedKey = "Satisfied";
@@ -72,12 +72,17 @@ public sealed class StatsManager : Component
     public void SaveData()
     {
         if (!GameSingleton.isGameClosed) return;
+        SaveState();
+        PrefsStore.Save();
+    }
+
+    public void SaveState()
+    {
         PrefsStore.SetFloat(GameTimeKey, currentGameTime);
         PrefsStore.SetFloat(SatisfiedKey, satisfiedVisitors);
         PrefsStore.SetFloat(FrustratedKey, frustratedVisitors);
         PrefsStore.SetFloat(RefilledKey, totalRefilled);
         PrefsStore.SetFloat(EarnedKey, totalEarned);
-        PrefsStore.Save();
     }
 
     public void UpdateText()

@@ -9,7 +9,7 @@ namespace Varnel.Shell;
 /// in a fixed order (later steps read what earlier ones set); every frame it watches for the first
 /// input, saves and shows the money and advances the level time.
 /// </summary>
-public sealed class GameControl : Component
+public sealed class GameControl : Component, ISavesState
 {
     public const string LevelNumberKey = "currentLevelNumber";
     public const string MoneyKey = "PlayerMoney";
@@ -48,6 +48,7 @@ public sealed class GameControl : Component
         levelControl?.LoadData();
         uIControl?.InitializeHUD();
         playerMoney = PrefsStore.GetFloat(GameModes.Key(MoneyKey), 0f);
+        lastStoredMoney = (float)playerMoney;
     }
 
     protected override void Update()
@@ -117,16 +118,23 @@ public sealed class GameControl : Component
 
     // Money is shown every frame and changes seldom.
     private NumberText moneyText;
+    private float lastStoredMoney = float.NaN;
 
     public void CheckCurrencies()
     {
         float stored = (float)playerMoney;
         PrefsStore.SetFloat(GameModes.Key(MoneyKey), stored);
+        // Money changed hands: this frame is a checkpoint, so what it bought is saved with it.
+        if (BitConverter.SingleToInt32Bits(stored) != BitConverter.SingleToInt32Bits(lastStoredMoney)) PrefsStore.RequestCheckpoint();
+        lastStoredMoney = stored;
         if (uIControl == null) return;
         string shown = moneyText.Of(stored, static v => VarnelTools.CrunchNumbers(v));
         if (uIControl.moneyText != null) uIControl.moneyText.Value = shown;
         if (uIControl.moneyDetailText != null) uIControl.moneyDetailText.Value = shown;
     }
+
+    /// <summary>At a checkpoint the money is written as the frame ends, after every payment in it.</summary>
+    public void SaveState() => PrefsStore.SetFloat(GameModes.Key(MoneyKey), (float)playerMoney);
 
     private void Log(string message) => settings?.CustomDebug(message);
 

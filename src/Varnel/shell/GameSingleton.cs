@@ -12,10 +12,6 @@ public sealed class GameSingleton : Component
 
     private static GameSingleton? _instance;
 
-    // The state the pause and focus events gave, so an autosave pulse can hand it back.
-    private static bool closedByApplication;
-    private static bool autosavePulse;
-
     public GameControl gameControl = null!;
     public AudioControl audioControl = null!;
     public UIControl uiControl = null!;
@@ -38,8 +34,6 @@ public sealed class GameSingleton : Component
     private static void ResetStatics()
     {
         isGameClosed = false;
-        closedByApplication = false;
-        autosavePulse = false;
         _instance = null;
     }
 
@@ -79,41 +73,14 @@ public sealed class GameSingleton : Component
 
     protected override void Update()
     {
-        if (this != _instance) return;
-        if (autosavePulse)
-        {
-            // The pulse lasted from here last frame to here now: every component had one update with it.
-            autosavePulse = false;
-            isGameClosed = closedByApplication;
-        }
-        if (Time.RealtimeSinceStartup >= nextAutosave)
-        {
-            var policy = Runtime.Current.Services.Get<AutosavePolicy>();
-            nextAutosave = policy != null && policy.IntervalSeconds > 0f ? Time.RealtimeSinceStartup + policy.IntervalSeconds : double.MaxValue;
-            if (!isGameClosed)
-            {
-                autosavePulse = true;
-                isGameClosed = true;
-            }
-        }
+        if (this != _instance || Time.RealtimeSinceStartup < nextAutosave) return;
+        var policy = Runtime.Current.Services.Get<AutosavePolicy>();
+        nextAutosave = policy != null && policy.IntervalSeconds > 0f ? Time.RealtimeSinceStartup + policy.IntervalSeconds : double.MaxValue;
+        PrefsStore.RequestCheckpoint();
     }
 
-    /// <summary>
-    /// Marks the game closed for the rest of this frame, so every component that saves "while closed"
-    /// writes before a level load drops it; the flag goes back when this scene's locator is destroyed.
-    /// </summary>
-    public static void SaveBeforeLoad()
-    {
-        autosavePulse = true;
-        isGameClosed = true;
-    }
-
-    protected override void OnDestroy()
-    {
-        if (this != _instance || !autosavePulse) return;
-        autosavePulse = false;
-        isGameClosed = closedByApplication;
-    }
+    /// <summary>Everything is saved as this frame ends, before a level load drops the scene.</summary>
+    public static void SaveBeforeLoad() => PrefsStore.RequestCheckpoint();
 
     protected override void OnApplicationPause(bool paused) => SetClosed(paused);
 
@@ -121,8 +88,8 @@ public sealed class GameSingleton : Component
 
     private static void SetClosed(bool closed)
     {
-        closedByApplication = closed;
-        autosavePulse = false;
         isGameClosed = closed;
+        // Paused or out of focus, the game may not come back: save it as it is.
+        if (closed) PrefsStore.RequestCheckpoint();
     }
 }

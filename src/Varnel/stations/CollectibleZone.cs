@@ -6,7 +6,7 @@ namespace Varnel.Stations;
 /// A source of goods: piles items of one type on its interval up to its limit. Carriers take
 /// from the top with <see cref="ItemControl.Remove"/>; the pile's size survives a restart.
 /// </summary>
-public sealed class CollectibleZone : Component
+public sealed class CollectibleZone : Component, ISavesState
 {
     public string zoneID = "0";
 
@@ -32,7 +32,22 @@ public sealed class CollectibleZone : Component
     /// <summary>Starts at the interval, so the first item comes on the first frame.</summary>
     public float spawnElapsed = 0.5f;
 
-    public string Key => "spawnedCollectibles_" + zoneID;
+    public string Key
+    {
+        get
+        {
+            // Built again only when the id changes: the pile is saved at every checkpoint.
+            if (!ReferenceEquals(keyOf, zoneID))
+            {
+                keyOf = zoneID;
+                key = "spawnedCollectibles_" + zoneID;
+            }
+            return key;
+        }
+    }
+
+    private string? keyOf;
+    private string key = "";
 
     protected override void Start()
     {
@@ -54,9 +69,11 @@ public sealed class CollectibleZone : Component
                 AddObject();
             }
         }
-        if (GameSingleton.isGameClosed) PrefsStore.SetInt(Key, collectibles.Count);
+        if (GameSingleton.isGameClosed) SaveState();
         PrefsStore.Save();
     }
+
+    public void SaveState() => PrefsStore.SetInt(Key, collectibles.Count);
 
     public void AddObject()
     {

@@ -6,7 +6,7 @@ namespace Varnel.Stations;
 /// A stand-alone fill point with its own cash pile: once filled it serves one customer per item,
 /// hiding one each time, and after the last it needs filling again.
 /// </summary>
-public sealed class FillableLogic : Component
+public sealed class FillableLogic : Component, ISavesState
 {
     public string fillableID = "";
 
@@ -50,11 +50,13 @@ public sealed class FillableLogic : Component
         for (int i = 0; i < currCustomerCount && i < items.Count; i++) items[i]?.SetActive(true);
     }
 
+    public void SaveState() => PrefsStore.SetInt(fillableID, currCustomerCount);
+
     protected override void Update()
     {
         if (GameSingleton.isGameClosed)
         {
-            PrefsStore.SetInt(fillableID, currCustomerCount);
+            SaveState();
             PrefsStore.Save();
         }
         if (design != null && design.ActiveInHierarchy) active = true;

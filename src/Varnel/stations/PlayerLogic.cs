@@ -10,7 +10,7 @@ namespace Varnel.Stations;
 /// restores the player's position, money and carry limit at start and writes them while the
 /// application is closed.
 /// </summary>
-public sealed class PlayerLogic : Component
+public sealed class PlayerLogic : Component, ISavesState
 {
     public const string CharacterXKey = "CharacterX";
     public const string CharacterYKey = "CharacterY";
@@ -101,6 +101,13 @@ public sealed class PlayerLogic : Component
     private void SaveData()
     {
         if (!GameSingleton.isGameClosed) return;
+        SaveState();
+        PrefsStore.Save();
+    }
+
+    /// <summary>Position, money, pace and what is carried, as they are now.</summary>
+    public void SaveState()
+    {
         var p = Transform.Position;
         PrefsStore.SetFloat(CharacterXKey, p.X);
         PrefsStore.SetFloat(CharacterYKey, p.Y);
@@ -112,7 +119,6 @@ public sealed class PlayerLogic : Component
             PrefsStore.SetInt(CarryLimitKey, (int)carry.carryLimit);
             PrefsStore.SetInt(CarriedObjsKey, carry.carriedObjs.Count);
         }
-        PrefsStore.Save();
     }
 
     protected override void OnTriggerStay(Collider other)

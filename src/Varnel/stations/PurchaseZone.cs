@@ -10,7 +10,7 @@ namespace Varnel.Stations;
 /// contents, lets its doors swing free and hands the stations behind it to the room's spawner.
 /// State: 0 locked, 1 paid (opens on the next frame), 2 open.
 /// </summary>
-public sealed class PurchaseZone : Component
+public sealed class PurchaseZone : Component, ISavesState
 {
     public string objectID = "";
 
@@ -107,6 +107,15 @@ public sealed class PurchaseZone : Component
         PrefsStore.SetFloat(investedKey, investedPrice);
         PrefsStore.SetInt(lockedKey, locked);
         PrefsStore.Save();
+    }
+
+    /// <summary>At a checkpoint the state goes with the invested amount, so a pad paid in full is never saved half-bought.</summary>
+    public void SaveState()
+    {
+        RefreshKeys();
+        PrefsStore.SetInt(purchasedKey, isPurchased);
+        PrefsStore.SetFloat(investedKey, investedPrice);
+        PrefsStore.SetInt(lockedKey, locked);
     }
 
     private void CheckPurchase()

@@ -9,7 +9,7 @@ namespace Varnel.Stations;
 /// save when it first becomes active, drives them every frame and writes them back while the
 /// game is closed. Every stored value is keyed by <see cref="stationID"/>.
 /// </summary>
-public sealed class StationIdentity : Component
+public sealed class StationIdentity : Component, ISavesState
 {
     public string stationName = "TopLeft";
 
@@ -167,28 +167,50 @@ public sealed class StationIdentity : Component
     private void SaveData()
     {
         if (!GameSingleton.isGameClosed) return;
-        string id = stationID;
-        if (moneyEnabled) PrefsStore.SetInt("spawnedCash" + id, moneyLogic!.spawnedCash.Count);
+        SaveState();
+        PrefsStore.Save();
+    }
+
+    /// <summary>Writes every enabled module's state; also at every checkpoint, so the pile and the purchase match the money.</summary>
+    public void SaveState()
+    {
+        var k = keys != null && ReferenceEquals(keys.Id, stationID) ? keys : keys = new StationKeys(stationID);
+        if (moneyEnabled) PrefsStore.SetInt(k.SpawnedCash, moneyLogic!.spawnedCash.Count);
         if (itemsEnabled)
         {
-            PrefsStore.SetInt("reserveItems" + id, itemLogic!.collectibles.Count);
+            PrefsStore.SetInt(k.ReserveItems, itemLogic!.collectibles.Count);
             PrefsStore.SetInt("refillLimit", statsManager?.collectibleLimitModifier ?? 1);
             int product = processingEnabled && processLogic!.ProductOnDisplay ? 1 : 0;
-            PrefsStore.SetInt("filledItems" + id, itemLogic.filledItems.Count - product);
+            PrefsStore.SetInt(k.FilledItems, itemLogic.filledItems.Count - product);
         }
         if (purchaseEnabled)
         {
-            PrefsStore.SetInt(id + "_purchased", purchaseLogic!.isPurchased);
-            PrefsStore.SetFloat(id + "_invested", purchaseLogic.investedPrice);
+            PrefsStore.SetInt(k.Purchased, purchaseLogic!.isPurchased);
+            PrefsStore.SetFloat(k.Invested, purchaseLogic.investedPrice);
         }
-        if (fillingEnabled) PrefsStore.SetInt(id, fillingLogic!.filled);
+        if (fillingEnabled) PrefsStore.SetInt(stationID, fillingLogic!.filled);
         if (processingEnabled)
         {
             // The job in hand left the display, so without these a restart would lose it.
-            PrefsStore.SetInt(id + "_processState", processLogic!.State);
-            PrefsStore.SetFloat(id + "_processElapsed", processLogic.processElapsed);
+            PrefsStore.SetInt(k.ProcessState, processLogic!.State);
+            PrefsStore.SetFloat(k.ProcessElapsed, processLogic.processElapsed);
         }
-        if (levelEnabled) PrefsStore.SetInt(TransactionsKey, levelLogic!.transactions);
-        PrefsStore.Save();
+        if (levelEnabled) PrefsStore.SetInt(k.Transactions, levelLogic!.transactions);
+    }
+
+    // Built once: a checkpoint can come every frame while money changes hands.
+    private StationKeys? keys;
+
+    private sealed class StationKeys(string id)
+    {
+        public readonly string Id = id;
+        public readonly string SpawnedCash = "spawnedCash" + id;
+        public readonly string ReserveItems = "reserveItems" + id;
+        public readonly string FilledItems = "filledItems" + id;
+        public readonly string Purchased = id + "_purchased";
+        public readonly string Invested = id + "_invested";
+        public readonly string ProcessState = id + "_processState";
+        public readonly string ProcessElapsed = id + "_processElapsed";
+        public readonly string Transactions = id + "_transactions";
     }
 }

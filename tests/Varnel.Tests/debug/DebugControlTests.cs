@@ -352,7 +352,8 @@ public sealed class ShippedDebugPanelTests
         var fresh = host.Find<GameControl>();
         Assert.NotSame(game, fresh);
         Assert.Equal(startMoney, fresh.playerMoney);
-        Assert.False(PrefsStore.HasKey("TotalEarned"));
+        // The fresh scene saves its own zero at its first checkpoint; nothing of the old run comes back.
+        Assert.Equal(0f, PrefsStore.GetFloat("TotalEarned", 0f));
         Assert.Equal(1, fresh.levelNumber);
         Assert.True(PrefsStore.GetFloat(DebugControl.GameTimeKey) < 0.1f);
         Assert.False(host.Find<DebugControl>().debuggerActive);

@@ -135,4 +135,44 @@ public sealed class DesktopSmokeTests(ITestOutputHelper output)
         Assert.Equal(2, code);
         Assert.Contains(args[0] == "--scene" ? "no scene" : "usage:", text);
     }
+
+    [Theory]
+    [InlineData("TERM")]
+    [InlineData("HUP")]
+    [InlineData("INT")]
+    public async Task A_close_signal_saves_and_exits_like_closing_the_window(string signal)
+    {
+        var dll = Prepare();
+        if (dll == null) return;
+        string data = Directory.CreateTempSubdirectory("varnel-signal-").FullName;
+        try
+        {
+            string dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } h && File.Exists(h) ? h : "dotnet";
+            var psi = new ProcessStartInfo(dotnet) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+            foreach (var a in new[] { dll, "--data-dir", data, "--autoplay" }) psi.ArgumentList.Add(a);
+            using var p = Process.Start(psi)!;
+            var stderr = p.StandardError.ReadToEndAsync();
+            _ = p.StandardOutput.ReadToEndAsync();
+            string save = Path.Combine(data, "save.json");
+            var until = DateTime.UtcNow + Limit;
+            while (!File.Exists(save) && DateTime.UtcNow < until && !p.HasExited) Thread.Sleep(50);
+            Assert.True(File.Exists(save), "the game never saved while running: " + (p.HasExited ? await stderr : ""));
+            // The money just written by the bot's first frames; the close must leave a whole file behind.
+            using (var kill = Process.Start("kill", ["-" + signal, p.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)])) kill.WaitForExit();
+            if (!p.WaitForExit(Limit))
+            {
+                p.Kill(entireProcessTree: true);
+                Assert.Fail("the game did not close on SIG" + signal);
+            }
+            output.WriteLine(await stderr);
+            Assert.Equal(0, p.ExitCode);
+            using var doc = System.Text.Json.JsonDocument.Parse(File.ReadAllBytes(save));
+            Assert.True(doc.RootElement.GetProperty("floats").TryGetProperty("PlayerMoney", out _));
+            Assert.Empty(Directory.GetFiles(data, "save.json.tmp*"));
+        }
+        finally
+        {
+            Directory.Delete(data, true);
+        }
+    }
 }

@@ -54,33 +54,64 @@ public sealed class GameSingletonTests
         Assert.NotNull(s.cameraFollower);
     }
 
-    [Fact]
-    public void The_desktop_autosave_marks_the_game_closed_for_one_frame_per_interval()
+    // Only the locator and a saver: the shipped shop also saves whenever its zones flush.
+    private static (HeadlessHost Host, SaveProbe Probe) Bare(AutosavePolicy? policy)
     {
-        using var host = ShellFixture.Start(before: r => r.Services.Set(new AutosavePolicy { IntervalSeconds = 1f }));
-        var probe = new GameObject("Probe").AddComponent<ClosedProbe>();
-        host.RunFor(3.05f);
-        // Each pulse is seen by exactly one update of every other component.
-        Assert.Equal(3, probe.ClosedFrames);
-        Assert.False(GameSingleton.isGameClosed);
+        var reg = new SceneRegistry();
+        SaveProbe? probe = null;
+        reg.Register(0, "Bare", _ =>
+        {
+            new GameObject("Locator").AddComponent<GameSingleton>();
+            probe = new GameObject("Probe").AddComponent<SaveProbe>();
+        });
+        var host = new HeadlessHost(reg);
+        if (policy != null) host.Runtime.Services.Set(policy);
+        host.Load(0);
+        return (host, probe!);
     }
 
     [Fact]
-    public void No_autosave_pulse_without_the_policy()
+    public void The_desktop_autosave_is_a_checkpoint_per_interval_and_leaves_the_game_open()
     {
-        using var host = ShellFixture.Start();
-        var probe = new GameObject("Probe").AddComponent<ClosedProbe>();
-        host.RunFor(40f);
+        var (host, probe) = Bare(new AutosavePolicy { IntervalSeconds = 1f });
+        using var _ = host;
+        host.RunFor(3.05f);
+        Assert.Equal(3, probe.Saves);
         Assert.Equal(0, probe.ClosedFrames);
     }
 
-    private sealed class ClosedProbe : Component
+    [Fact]
+    public void No_autosave_without_the_policy()
+    {
+        var (host, probe) = Bare(null);
+        using var _ = host;
+        host.RunFor(40f);
+        Assert.Equal(0, probe.Saves);
+    }
+
+    [Fact]
+    public void Pausing_and_losing_focus_save_at_once()
+    {
+        var (host, probe) = Bare(null);
+        using var _ = host;
+        host.Step();
+        host.Runtime.SetPaused(true);
+        Assert.Equal(1, probe.Saves);
+        host.Runtime.SetPaused(false);
+        host.Runtime.SetFocused(false);
+        Assert.Equal(2, probe.Saves);
+    }
+
+    private sealed class SaveProbe : Component, ISavesState
     {
         public int ClosedFrames;
+        public int Saves;
 
         protected override void Update()
         {
             if (GameSingleton.isGameClosed) ClosedFrames++;
         }
+
+        public void SaveState() => Saves++;
     }
 }

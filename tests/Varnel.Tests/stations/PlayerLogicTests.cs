@@ -229,15 +229,20 @@ public sealed class PlayerLogicTests
     public void The_player_is_saved_only_while_closed_and_comes_back_where_it_was_with_an_empty_stack()
     {
         using var host = PlayerFixture.Host();
-        host.Game().playerMoney = 1234.56;
         host.Carry().carryLimit = 7f;
         host.Carry().AddObject(0);
+        // Walking alone writes nothing; the start money set at load was a checkpoint at the start spot.
+        var start = host.Player().Transform.Position;
         host.PressKey(Key.W);
         host.RunFor(0.5f);
         host.ReleaseKey(Key.W);
         host.Step(2);
-        Assert.False(host.Prefs.HasKey(PlayerLogic.CharacterXKey));
         var at = host.Player().Transform.Position;
+        Assert.True(Vector3.Distance(start, at) > 0.5f);
+        Assert.Equal(start.X, host.Prefs.GetFloat(PlayerLogic.CharacterXKey, start.X), 3);
+        Assert.Equal(start.Z, host.Prefs.GetFloat(PlayerLogic.CharacterZKey, start.Z), 3);
+        // Money changing hands is a checkpoint of its own (see the crash tests); set it while closed.
+        host.Game().playerMoney = 1234.56;
 
         GameSingleton.isGameClosed = true;
         host.Step();

@@ -129,7 +129,8 @@ public sealed class ZoneTests
         using var host = SourceHost(prefs: prefs);
         host.RunFor(0.6f);
         Assert.Equal(2, host.Find<CollectibleZone>().collectibles.Count);
-        Assert.False(host.Prefs.HasKey("spawnedCollectibles_S"));
+        // The start may be a checkpoint (the start money is set); the pile's growth is not written while open.
+        Assert.NotEqual(2, host.Prefs.GetInt("spawnedCollectibles_S", 0));
         GameSingleton.isGameClosed = true;
         host.Step();
         GameSingleton.isGameClosed = false;
