@@ -1,5 +1,6 @@
 using Raylib_cs;
 using RlKey = Raylib_cs.KeyboardKey;
+using PadButton = Varnel.Platform.Devices.GamepadButton;
 
 namespace Varnel.Desktop.Host;
 
@@ -76,6 +77,16 @@ public sealed class InputPump
             input.GamepadStick = stick.Length() < 0.15f ? Vector2.Zero : Vector2.Clamp(stick, -Vector2.One, Vector2.One);
         }
         else input.GamepadStick = Vector2.Zero;
+        var buttons = PadButton.None;
+        if (pad)
+        {
+            if (Raylib.IsGamepadButtonDown(0, Raylib_cs.GamepadButton.RightFaceDown)) buttons |= PadButton.South;
+            if (Raylib.IsGamepadButtonDown(0, Raylib_cs.GamepadButton.RightFaceRight)) buttons |= PadButton.East;
+            if (Raylib.IsGamepadButtonDown(0, Raylib_cs.GamepadButton.RightFaceLeft)) buttons |= PadButton.West;
+            if (Raylib.IsGamepadButtonDown(0, Raylib_cs.GamepadButton.RightFaceUp)) buttons |= PadButton.North;
+            if (Raylib.IsGamepadButtonDown(0, Raylib_cs.GamepadButton.MiddleRight)) buttons |= PadButton.Start;
+        }
+        input.GamepadButtons = buttons;
     }
 
     /// <summary>Focus went away: whatever was held is let go, so nothing sticks.</summary>

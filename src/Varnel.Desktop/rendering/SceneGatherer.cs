@@ -93,6 +93,7 @@ public sealed class SceneGatherer
         frame.VignetteColor = Rgb(post.VignetteColor);
 
         frustum.Set(view, height);
+        textures.NextFrame();
         GatherRenderers(world, cam, frame);
         into = frame;
         var effects = world.Effects;
@@ -149,7 +150,7 @@ public sealed class SceneGatherer
             else if (pixels < LowDetailPixels) meshId = meshes.LowDetailOf(meshId);
 
             var mat = r.GetSharedMaterial(0);
-            var tex = textures.Get(mat.MainTexture);
+            var tex = mat.PixelTexture != null ? textures.Live(mat.PixelTexture) : textures.Get(mat.MainTexture);
             var item = new DrawItem
             {
                 MeshId = meshId,
@@ -161,7 +162,7 @@ public sealed class SceneGatherer
                 Unlit = !mat.Shader.Lit,
                 Emission = ToRl(mat.EmissionColor),
                 Ground = ground,
-                Blend = textures.IsSeeThrough(mat.MainTexture),
+                Blend = mat.PixelTexture != null || textures.IsSeeThrough(mat.MainTexture),
             };
             if (mat.IsTransparent) frame.Transparent.Add(item);
             else frame.Items.Add(item);

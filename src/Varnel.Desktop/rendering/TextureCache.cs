@@ -12,6 +12,13 @@ public sealed unsafe class TextureCache : IDisposable
     private readonly string folder;
     private readonly Dictionary<string, Texture2D> loaded = new(StringComparer.Ordinal);
     private readonly HashSet<string> seeThrough = new(StringComparer.Ordinal);
+    private readonly Dictionary<PixelTexture, (Texture2D Texture, int Seen)> live = new(ReferenceEqualityComparer.Instance);
+    private readonly List<PixelTexture> gone = new();
+    private Texel[] upload = Array.Empty<Texel>();
+    private int frame;
+
+    /// <summary>Texels sent to the GPU for run-time textures since the cache was made (the bench reads it).</summary>
+    public long TexelsUploaded { get; private set; }
 
     public TextureCache(string folder)
     {
@@ -53,6 +60,62 @@ public sealed unsafe class TextureCache : IDisposable
         return t;
     }
 
+    /// <summary>
+    /// The GPU copy of a texture written at run time: made on first sight, then only the region
+    /// changed since the last frame is sent, so a brush stroke costs a few hundred texels, not the picture.
+    /// </summary>
+    public Texture2D Live(PixelTexture pixels)
+    {
+        if (live.TryGetValue(pixels, out var entry))
+        {
+            if (pixels.TakeChanges(out int x, out int y, out int w, out int h)) Update(entry.Texture, pixels, x, y, w, h);
+            live[pixels] = (entry.Texture, frame);
+            return entry.Texture;
+        }
+        pixels.TakeChanges(out _, out _, out _, out _);
+        Texture2D t;
+        fixed (Texel* data = pixels.Texels)
+        {
+            var img = new Image { Data = data, Width = pixels.Width, Height = pixels.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            t = Raylib.LoadTextureFromImage(img);
+        }
+        TexelsUploaded += pixels.Width * pixels.Height;
+        Raylib.SetTextureFilter(t, TextureFilter.Bilinear);
+        Raylib.SetTextureWrap(t, TextureWrap.Clamp);
+        live[pixels] = (t, frame);
+        return t;
+    }
+
+    private void Update(Texture2D t, PixelTexture pixels, int x, int y, int w, int h)
+    {
+        int n = w * h;
+        if (upload.Length < n) upload = new Texel[Math.Max(n, upload.Length * 2)];
+        var src = pixels.Texels;
+        for (int row = 0; row < h; row++) src.Slice((y + row) * pixels.Width + x, w).CopyTo(upload.AsSpan(row * w, w));
+        fixed (Texel* data = upload)
+        {
+            Raylib.UpdateTextureRec(t, new Rectangle(x, y, w, h), data);
+        }
+        TexelsUploaded += n;
+    }
+
+    /// <summary>Called once per gathered frame: run-time textures nobody drew for a few seconds are let go.</summary>
+    public void NextFrame()
+    {
+        frame++;
+        if (live.Count == 0 || (frame & 63) != 0) return;
+        gone.Clear();
+        foreach (var (pixels, entry) in live)
+        {
+            if (frame - entry.Seen > 180) gone.Add(pixels);
+        }
+        foreach (var pixels in gone)
+        {
+            Raylib.UnloadTexture(live[pixels].Texture);
+            live.Remove(pixels);
+        }
+    }
+
     /// <summary>Whether any texel of the named texture is not fully opaque (such a texture is drawn blended).</summary>
     public bool IsSeeThrough(string? name) => name != null && seeThrough.Contains(name);
 
@@ -84,5 +147,7 @@ public sealed unsafe class TextureCache : IDisposable
             if (t.Id != 0) Raylib.UnloadTexture(t);
         }
         loaded.Clear();
+        foreach (var (t, _) in live.Values) Raylib.UnloadTexture(t);
+        live.Clear();
     }
 }

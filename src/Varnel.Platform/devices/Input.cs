@@ -30,6 +30,15 @@ public static class Input
     public static float ScrollDelta => State.ScrollDelta;
 
     public static string TypedText => State.TypedText;
+
+    public static bool GamepadConnected => State.GamepadConnected;
+
+    /// <summary>Left stick of the gamepad, each axis in −1..1 (up positive).</summary>
+    public static Vector2 GamepadStick => State.GamepadStick;
+
+    public static bool GetGamepadButton(GamepadButton b) => State.GetGamepadButton(b);
+
+    public static bool GetGamepadButtonDown(GamepadButton b) => State.GetGamepadButtonDown(b);
 }
 
 /// <summary>The drawable surface in pixels; set by the host.</summary>

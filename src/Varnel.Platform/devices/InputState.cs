@@ -10,6 +10,18 @@ public enum TouchPhase
 
 public readonly record struct Touch(int FingerId, Vector2 Position, TouchPhase Phase);
 
+/// <summary>Face buttons of a gamepad, by where they sit (south is the one under the thumb).</summary>
+[Flags]
+public enum GamepadButton
+{
+    None = 0,
+    South = 1,
+    East = 2,
+    West = 4,
+    North = 8,
+    Start = 16,
+}
+
 /// <summary>
 /// Keys, pointer and gamepad as seen during one frame. Hosts queue raw events between
 /// frames; the runtime applies them at the start of the next frame, so a press and release
@@ -51,6 +63,17 @@ public sealed class InputState
     public Vector2 GamepadStick { get; set; }
 
     public bool GamepadConnected { get; set; }
+
+    /// <summary>Gamepad buttons held now; the host sets them before each frame.</summary>
+    public GamepadButton GamepadButtons { get; set; }
+
+    private GamepadButton gamepadBefore;
+    private GamepadButton gamepadDown;
+
+    public bool GetGamepadButton(GamepadButton b) => (GamepadButtons & b) != 0;
+
+    /// <summary>Whether the button went down since the last frame.</summary>
+    public bool GetGamepadButtonDown(GamepadButton b) => (gamepadDown & b) != 0;
 
     public bool GetKey(Key k) => held[(int)k] || down[(int)k];
 
@@ -142,6 +165,8 @@ public sealed class InputState
             }
         }
         queue.Clear();
+        gamepadDown = GamepadButtons & ~gamepadBefore;
+        gamepadBefore = GamepadButtons;
         TypedText = typed.Length == 0 ? "" : typed.ToString();
         PointerDelta = PointerPosition - lastFramePointer;
         lastFramePointer = PointerPosition;

@@ -32,6 +32,9 @@ public sealed class Material
     /// <summary>Name of a texture in the game's assets (without extension), or null for a flat colour.</summary>
     public string? MainTexture { get; set; }
 
+    /// <summary>A texture written at run time (a painted picture); drawn instead of <see cref="MainTexture"/> when set.</summary>
+    public PixelTexture? PixelTexture { get; set; }
+
     /// <summary>Texture repeats across the surface (a checker floor uses e.g. 10×10).</summary>
     public Vector2 TextureScale { get; set; } = Vector2.One;
 
@@ -58,6 +61,7 @@ public sealed class Material
     {
         Color = other.Color;
         MainTexture = other.MainTexture;
+        PixelTexture = other.PixelTexture;
         TextureScale = other.TextureScale;
         TextureOffset = other.TextureOffset;
         EmissionColor = other.EmissionColor;
