@@ -129,8 +129,11 @@ public sealed class PaintableTexture : Component
                 float cover = Math.Clamp((r - d) / feather, 0f, 1f);
                 if (cover <= 0f) continue;
                 int i = y * pic.Width + x;
-                byte target = (byte)(src[i].A * cover + 0.5f);
+                // Dabs build up like layers of paint, so the soft rims of two strokes leave no seam.
                 byte old = dst[i].A;
+                byte full = src[i].A;
+                if (old >= full) continue;
+                byte target = (byte)Math.Min(full, (int)MathF.Ceiling(old + (full - old) * cover));
                 if (target <= old) continue;
                 dst[i].A = target;
                 changed++;

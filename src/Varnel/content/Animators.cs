@@ -43,7 +43,7 @@ public static class Animators
     /// <summary>The full-screen fade: "FadeIn" darkens, "FadeOut" clears.</summary>
     public static AnimatorController FadePanel => fadePanel.Value;
 
-    /// <summary>The reward panel of the ball mode: "Active" (trigger) pops it in.</summary>
+    /// <summary>The reward panel of the colour counter: "Active" (trigger) pops it in; it pops out by itself.</summary>
     public static AnimatorController RewardPanel => rewardPanel.Value;
 
     private static AnimatorController BuildCharacter()
@@ -192,9 +192,13 @@ public static class Animators
         var c = new AnimatorController("RewardPanel").AddTrigger("Active");
         c.AddState("Hidden", 1f, loop: true);
         c.AddState("PopIn", 0.35f, loop: false);
-        c.AddState("Shown", 1f, loop: true);
+        // Up for about two seconds, then out of the way of the next picture.
+        c.AddState("Shown", 1.5f, loop: false);
+        c.AddState("PopOut", 0.3f, loop: false);
         c.AddAnyStateTransition("PopIn").If("Active").AllowSelf().WithDuration(0f);
         c.AddTransition("PopIn", "Shown").AfterExitTime(1f).WithDuration(0f);
+        c.AddTransition("Shown", "PopOut").AfterExitTime(1f).WithDuration(0f);
+        c.AddTransition("PopOut", "Hidden").AfterExitTime(1f).WithDuration(0f);
         return c;
     }
 }

@@ -11,6 +11,12 @@ public static class GameScenes
     /// <summary>A yard showing the side cameras one at a time ("--scene Cameras").</summary>
     public const int Cameras = 2;
 
+    /// <summary>The ball mode ("--scene Balls").</summary>
+    public const int Balls = 13;
+
+    /// <summary>The colour counter ("--scene Paint").</summary>
+    public const int Paint = 14;
+
     public static SceneRegistry Create()
     {
         var reg = new SceneRegistry();

@@ -23,6 +23,8 @@ public sealed class UIControl : Component
     public GameObject? debugPanel;
     public GameObject? levelsPanel;
     public GameObject? runnerPanel;
+    public GameObject? ballsPanel;
+    public GameObject? paintPanel;
     public GameObject? joystickPanel;
 
     // Level texts

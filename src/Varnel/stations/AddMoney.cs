@@ -14,6 +14,11 @@ public sealed class AddMoney : Component
 
     private static int debugFrame = -1;
 
+    /// <summary>Labels landing closer together than this share one cash sound and haptic (a ball arena lands hundreds a second).</summary>
+    public const float ChimeGap = 0.06f;
+
+    private static float lastChime = float.NegativeInfinity;
+
     public SettingsControl? settingsControl;
 
     public GameControl? gameControl;
@@ -27,7 +32,11 @@ public sealed class AddMoney : Component
     public Animator? moneyUI;
 
     [ResetOnNewSession]
-    private static void ResetStatics() => debugFrame = -1;
+    private static void ResetStatics()
+    {
+        debugFrame = -1;
+        lastChime = float.NegativeInfinity;
+    }
 
     protected override void Awake()
     {
@@ -70,8 +79,12 @@ public sealed class AddMoney : Component
             if (Vector2.Distance(rect.Position, target) < 0.3f) break;
             yield return null;
         }
-        settingsControl?.HapticsPlayOnce(0.7f, 0.7f);
-        audioControl?.PlaySFX(audioControl.cash);
+        if (Time.RealtimeSinceStartup - lastChime >= ChimeGap || Time.RealtimeSinceStartup < lastChime)
+        {
+            lastChime = Time.RealtimeSinceStartup;
+            settingsControl?.HapticsPlayOnce(0.7f, 0.7f);
+            audioControl?.PlaySFX(audioControl.cash);
+        }
         Credit(money);
         moneyUI?.SetTrigger("add");
         while (label.Transform.LocalScale.X > 0.1f)

@@ -1,0 +1,57 @@
+using Varnel.Content;
+using Varnel.Control;
+using Varnel.Presentation;
+using Varnel.Stations;
+
+namespace Varnel.Modes;
+
+/// <summary>
+/// The shell of a small mode with a fixed camera: the shop's shell, HUD, money labels, debug panel
+/// and pause key, without the shop's levels, the experience bar or the close-up button.
+/// </summary>
+public static class ModeShell
+{
+    /// <param name="hintLift">How far above its usual place the start hint sits, in interface units (clear of the mode's own controls).</param>
+    public static ShellObjects Build(Scene scene, string startHint, float hintLift = 0f)
+    {
+        var shell = ArcadeIdleScene.BuildShell(scene);
+        // No shop level loads here; the mode adds its own world.
+        shell.Levels.Clear();
+        HudContent.Build(shell);
+        StationsContent.MoneyLabels();
+        DebugContent.Build(shell);
+        shell.Settings.AddComponent<PauseKey>();
+
+        var settings = shell.SettingsControl;
+        settings.subtle = HapticClip.Pulse("subtle", 0.3f, 0.5f, 0.05f);
+        settings.errorClip = HapticClip.Pulse("error", 0.8f, 0.2f, 0.2f);
+
+        // The camera stays where the mode puts it.
+        var follower = shell.CameraRig.GetComponent<CameraFollower>();
+        if (follower != null) follower.Enabled = false;
+        foreach (var c in shell.CameraRig.GetComponents<Component>())
+        {
+            if (c is CameraContent.LevelFov) c.Enabled = false;
+        }
+
+        var ui = shell.UI;
+        ui.playerXpInGame?.SetActive(false);
+        ui.inGamePanel?.Transform.Find("CloseUpButton")?.GameObject.SetActive(false);
+        ui.inGamePanel?.Transform.Find("Gems")?.GameObject.SetActive(false);
+        var hint = ui.tutorial?.GetComponentInChildren<Text>(true);
+        if (hint != null) hint.Value = startHint;
+        var hintRect = ui.tutorial != null ? UIElement.RectOf(ui.tutorial) : null;
+        if (hintRect != null) hintRect.AnchoredPosition += new Vector2(0f, hintLift);
+        return shell;
+    }
+
+    /// <summary>Puts the rig at <paramref name="position"/> looking at <paramref name="target"/>.</summary>
+    public static Camera Aim(ShellObjects shell, Vector3 position, Vector3 target, float fov)
+    {
+        shell.CameraRig.Transform.Position = position;
+        shell.CameraRig.Transform.Rotation = Rotations.LookRotation(target - position, Vector3.UnitY);
+        var cam = shell.MainCamera.GetComponent<Camera>()!;
+        cam.FieldOfView = fov;
+        return cam;
+    }
+}
