@@ -86,6 +86,7 @@ public sealed class UIControl : Component
     protected override void Start()
     {
         queue ??= new SequenceQueue(this);
+        QueueUnseenFromEarlierRuns();
         // The start-up runs before the cameras are enabled; the effect is found once they are.
         if (winParticles == null)
         {
@@ -269,10 +270,28 @@ public sealed class UIControl : Component
         string key = header + subtext + achievementID.ToString(CultureInfo.InvariantCulture);
         if (PrefsStore.GetInt(key, 0) > 0) return;
         PrefsStore.SetInt(key, 1);
+        var unseen = UnseenAchievements.Read();
+        unseen.Add(new UnseenAchievements.Entry(header, subtext, achievementID));
+        UnseenAchievements.Write(unseen);
         PrefsStore.Save();
+        QueueBanner(key, header, subtext);
+    }
+
+    private void QueueBanner(string key, string header, string subtext)
+    {
         unshownAchievements.Add(key);
         Queue.Enqueue(() => ShowWhenClear(key, header, subtext));
         Queue.Enqueue(() => WaitScaled(0.5f));
+    }
+
+    // Banners earned but never on screen (the game quit or the level changed first) come at the next start.
+    private void QueueUnseenFromEarlierRuns()
+    {
+        foreach (var e in UnseenAchievements.Read())
+        {
+            string key = e.Key;
+            if (!unshownAchievements.Contains(key)) QueueBanner(key, e.Header, e.Subtext);
+        }
     }
 
     /// <summary>Whether the win or lose card is up: banners wait rather than cover its top.</summary>
@@ -285,20 +304,13 @@ public sealed class UIControl : Component
     {
         if (EndPanelOpen) yield return new WaitWhile(() => EndPanelOpen);
         unshownAchievements.Remove(key);
+        var unseen = UnseenAchievements.Read();
+        if (unseen.RemoveAll(e => e.Key == key) > 0)
+        {
+            UnseenAchievements.Write(unseen);
+            PrefsStore.Save();
+        }
         yield return FireAchievement(header, subtext);
-    }
-
-    protected override void OnApplicationQuit() => ForgetUnshown();
-
-    protected override void OnDestroy() => ForgetUnshown();
-
-    /// <summary>A banner still waiting when the scene or the game goes was never seen: let it come again next time.</summary>
-    private void ForgetUnshown()
-    {
-        if (unshownAchievements.Count == 0) return;
-        foreach (var key in unshownAchievements) PrefsStore.DeleteKey(key);
-        PrefsStore.Save();
-        unshownAchievements.Clear();
     }
 
     private static IEnumerator WaitScaled(float seconds)

@@ -160,4 +160,39 @@ public sealed class AchievementsTests
         Assert.Empty(host.Find<UIControl>().shownAchievements);
         Assert.Equal(2, sm.unlockedAchievements);
     }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void An_achievement_whose_banner_was_still_queued_stays_earned_and_its_banner_comes_at_the_next_start(bool quit)
+    {
+        var prefs = new MemoryPrefsBackend();
+        using var host = ProgressionFixture.Start(prefs);
+        host.Step();
+        var sm = host.Stats();
+        sm.satisfiedVisitors = 1;
+        sm.totalEarned = 100;
+        for (int i = 0; i < 3; i++) sm.CheckAchievements();
+        // The first banner is up, the second waits behind it.
+        host.RunFor(0.2f);
+        Assert.Equal([("First Customer!", "Get your first customer")], host.Find<UIControl>().shownAchievements);
+
+        if (quit) host.Restart();
+        else host.Load(0);
+        host.Step();
+        Assert.Equal(1, host.Prefs.GetInt("First Customer!Get your first customer101", 0));
+        Assert.Equal(1, host.Prefs.GetInt("0 to 100Earn 100 bucks501", 0));
+        var entries = host.Achievements().achievements;
+        Assert.True(entries.Single(e => e.Name == "101").isDone);
+        Assert.True(entries.Single(e => e.Name == "501").isDone);
+        Assert.Equal(2, host.Stats().unlockedAchievements);
+
+        host.RunFor(7f);
+        Assert.Equal([("0 to 100", "Earn 100 bucks")], host.Find<UIControl>().shownAchievements);
+        Assert.False(host.Prefs.HasKey(UnseenAchievements.Key));
+        // Seen once: a later start shows nothing again.
+        host.Restart();
+        host.RunFor(7f);
+        Assert.Empty(host.Find<UIControl>().shownAchievements);
+    }
 }
