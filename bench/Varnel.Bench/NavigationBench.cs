@@ -77,8 +77,8 @@ public sealed class NavigationBench : IBenchmark
             a.Speed = 3f;
             agents.Add(a);
             var w = go.AddComponent<Wanderer>();
-            w.delay = i / 100f;
-            w.seed = i + 1;
+            w.Delay = i / 100f;
+            w.Seed = i + 1;
         }
     }
 
@@ -86,19 +86,19 @@ public sealed class NavigationBench : IBenchmark
     {
         public static int Plans;
         public static int Partial;
-        public float delay;
-        public int seed;
+        public float Delay;
+        public int Seed;
         private float timer;
         private Random rng = null!;
 
-        protected override void Start() => rng = new Random(seed);
+        protected override void Start() => rng = new Random(Seed);
 
         protected override void Update()
         {
             timer += Time.DeltaTime;
-            if (timer < 1f + delay) return;
+            if (timer < 1f + Delay) return;
             timer = 0f;
-            delay = 0f;
+            Delay = 0f;
             var agent = GetComponent<NavMeshAgent>()!;
             agent.SetDestination(RandomPoint(rng));
             Plans++;

@@ -10,10 +10,10 @@ namespace Varnel.Platform.Animation;
 /// </summary>
 internal static class AnimationEventDispatch
 {
-    private static readonly ConcurrentDictionary<(Type, string, Type?), Action<Component, object?>?> cache = new();
+    private static readonly ConcurrentDictionary<(Type, string, Type?), Action<Component, object?>?> Cache = new();
 
     public static Action<Component, object?>? Find(Type type, string method, Type? argument)
-        => cache.GetOrAdd((type, method, argument), static key => Bind(key.Item1, key.Item2, key.Item3));
+        => Cache.GetOrAdd((type, method, argument), static key => Bind(key.Item1, key.Item2, key.Item3));
 
     private static Action<Component, object?>? Bind(Type type, string name, Type? argument)
     {

@@ -13,8 +13,8 @@ namespace Varnel.Platform.Core;
 /// </summary>
 internal static class Cloner
 {
-    private static readonly ConcurrentDictionary<Type, FieldInfo[]> fieldCache = new();
-    private static readonly Assembly platformAssembly = typeof(Cloner).Assembly;
+    private static readonly ConcurrentDictionary<Type, FieldInfo[]> FieldCache = new();
+    private static readonly Assembly PlatformAssembly = typeof(Cloner).Assembly;
     [ThreadStatic] private static Dictionary<object, object>? lastMap;
 
     public static GameObject Clone(GameObject original, Transform? parent, Vector3 position, Quaternion rotation, bool worldSpace)
@@ -96,7 +96,7 @@ internal static class Cloner
 
     private static void CopyFields(Component src, Component dst, Dictionary<object, object> map)
     {
-        foreach (var f in fieldCache.GetOrAdd(src.GetType(), CollectFields))
+        foreach (var f in FieldCache.GetOrAdd(src.GetType(), CollectFields))
         {
             f.SetValue(dst, Remap(f.GetValue(src), map));
         }
@@ -114,21 +114,21 @@ internal static class Cloner
             case EngineObject or Transform:
                 return map.TryGetValue(value, out var m) ? m : value;
             case Array arr:
-            {
-                var copy = (Array)arr.Clone();
-                if (NeedsRemap(arr.GetType().GetElementType()!))
                 {
-                    for (int i = 0; i < copy.Length; i++) copy.SetValue(Remap(copy.GetValue(i), map), i);
+                    var copy = (Array)arr.Clone();
+                    if (NeedsRemap(arr.GetType().GetElementType()!))
+                    {
+                        for (int i = 0; i < copy.Length; i++) copy.SetValue(Remap(copy.GetValue(i), map), i);
+                    }
+                    return copy;
                 }
-                return copy;
-            }
             case IList list when value.GetType().IsGenericType && value.GetType().GetGenericTypeDefinition() == typeof(List<>):
-            {
-                var copy = (IList)Activator.CreateInstance(value.GetType(), list.Count)!;
-                bool remap = NeedsRemap(value.GetType().GetGenericArguments()[0]);
-                foreach (var item in list) copy.Add(remap ? Remap(item, map) : item);
-                return copy;
-            }
+                {
+                    var copy = (IList)Activator.CreateInstance(value.GetType(), list.Count)!;
+                    bool remap = NeedsRemap(value.GetType().GetGenericArguments()[0]);
+                    foreach (var item in list) copy.Add(remap ? Remap(item, map) : item);
+                    return copy;
+                }
             default:
                 return value;
         }
@@ -138,7 +138,7 @@ internal static class Cloner
 
     private static FieldInfo[] CollectFields(Type type)
     {
-        bool platform = type.Assembly == platformAssembly && type.Namespace != null && type.Namespace.StartsWith("Varnel.Platform", StringComparison.Ordinal);
+        bool platform = type.Assembly == PlatformAssembly && type.Namespace != null && type.Namespace.StartsWith("Varnel.Platform", StringComparison.Ordinal);
         var list = new List<FieldInfo>();
         for (var t = type; t != null && t != typeof(Component); t = t.BaseType)
         {

@@ -18,9 +18,9 @@ internal enum Hooks
 /// <summary>Which per-frame hooks a component type overrides, read once per type.</summary>
 internal static class HookMask
 {
-    private static readonly ConcurrentDictionary<Type, Hooks> cache = new();
+    private static readonly ConcurrentDictionary<Type, Hooks> Cache = new();
 
-    public static Hooks Of(Type type) => cache.GetOrAdd(type, Compute);
+    public static Hooks Of(Type type) => Cache.GetOrAdd(type, Compute);
 
     private static Hooks Compute(Type type)
     {

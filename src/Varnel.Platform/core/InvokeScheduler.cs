@@ -8,15 +8,15 @@ public sealed class InvokeScheduler
 {
     private struct Entry
     {
-        public Component target;
-        public string name;
-        public Action<Component> call;
-        public double due;
-        public float repeat;
-        public bool cancelled;
+        public Component Target;
+        public string Name;
+        public Action<Component> Call;
+        public double Due;
+        public float Repeat;
+        public bool Cancelled;
     }
 
-    private static readonly ConcurrentDictionary<(Type, string), Action<Component>?> methods = new();
+    private static readonly ConcurrentDictionary<(Type, string), Action<Component>?> Methods = new();
     private readonly Runtime runtime;
     private readonly List<Entry> entries = new();
 
@@ -27,13 +27,13 @@ public sealed class InvokeScheduler
 
     internal void Schedule(Component target, string name, float delay, float repeat)
     {
-        var call = methods.GetOrAdd((target.GetType(), name), static key => Bind(key.Item1, key.Item2));
+        var call = Methods.GetOrAdd((target.GetType(), name), static key => Bind(key.Item1, key.Item2));
         if (call == null)
         {
             DevLog.Error($"Trying to invoke method {target.GetType().Name}.{name} which does not exist");
             return;
         }
-        entries.Add(new Entry { target = target, name = name, call = call, due = runtime.Time.TimeAsDouble + Math.Max(0f, delay), repeat = repeat });
+        entries.Add(new Entry { Target = target, Name = name, Call = call, Due = runtime.Time.TimeAsDouble + Math.Max(0f, delay), Repeat = repeat });
     }
 
     private static Action<Component>? Bind(Type type, string name)
@@ -51,9 +51,9 @@ public sealed class InvokeScheduler
         for (int i = 0; i < entries.Count; i++)
         {
             var e = entries[i];
-            if (ReferenceEquals(e.target, target) && (name == null || e.name == name))
+            if (ReferenceEquals(e.Target, target) && (name == null || e.Name == name))
             {
-                e.cancelled = true;
+                e.Cancelled = true;
                 entries[i] = e;
             }
         }
@@ -63,7 +63,7 @@ public sealed class InvokeScheduler
     {
         foreach (var e in entries)
         {
-            if (!e.cancelled && ReferenceEquals(e.target, target) && e.name == name) return true;
+            if (!e.Cancelled && ReferenceEquals(e.Target, target) && e.Name == name) return true;
         }
         return false;
     }
@@ -76,29 +76,29 @@ public sealed class InvokeScheduler
         for (int i = 0; i < n; i++)
         {
             var e = entries[i];
-            if (e.cancelled || e.due > now) continue;
-            if (e.target.IsDestroyed)
+            if (e.Cancelled || e.Due > now) continue;
+            if (e.Target.IsDestroyed)
             {
-                e.cancelled = true;
+                e.Cancelled = true;
                 entries[i] = e;
                 continue;
             }
-            if (e.repeat > 0f) e.due += e.repeat;
-            else e.cancelled = true;
+            if (e.Repeat > 0f) e.Due += e.Repeat;
+            else e.Cancelled = true;
             entries[i] = e;
-            if (e.target.IsActiveAndEnabled || e.repeat <= 0f)
+            if (e.Target.IsActiveAndEnabled || e.Repeat <= 0f)
             {
                 try
                 {
-                    e.call(e.target);
+                    e.Call(e.Target);
                 }
                 catch (TargetInvocationException ex) when (!runtime.RethrowExceptions)
                 {
-                    DevLog.Exception(ex.InnerException ?? ex, e.target);
+                    DevLog.Exception(ex.InnerException ?? ex, e.Target);
                 }
             }
         }
-        entries.RemoveAll(static e => e.cancelled);
+        entries.RemoveAll(static e => e.Cancelled);
     }
 
     internal void Clear() => entries.Clear();

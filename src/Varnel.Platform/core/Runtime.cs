@@ -361,10 +361,10 @@ public sealed class Runtime : IDisposable
         }
     }
 
-    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Assembly, MethodInfo[]> resetMethods = new();
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Assembly, MethodInfo[]> ResetMethods = new();
 
     // Scanning every type costs tens of milliseconds; a test suite makes hundreds of hosts.
-    private static MethodInfo[] ResetMethodsOf(Assembly asm) => resetMethods.GetOrAdd(asm, static a =>
+    private static MethodInfo[] ResetMethodsOf(Assembly asm) => ResetMethods.GetOrAdd(asm, static a =>
     {
         if (a.IsDynamic || !References(a, typeof(Runtime).Assembly)) return Array.Empty<MethodInfo>();
         return SafeTypes(a)

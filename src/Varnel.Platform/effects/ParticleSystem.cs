@@ -272,25 +272,25 @@ public sealed class ParticleSystem : Component
         switch (Shape)
         {
             case ParticleShape.Sphere:
-            {
-                var u = RandomDirection();
-                pos = u * ShapeRadius * MathF.Cbrt((float)random.NextDouble());
-                dir = u;
-                break;
-            }
+                {
+                    var u = RandomDirection();
+                    pos = u * ShapeRadius * MathF.Cbrt((float)random.NextDouble());
+                    dir = u;
+                    break;
+                }
             case ParticleShape.Cone:
-            {
-                float r = ShapeRadius * MathF.Sqrt((float)random.NextDouble());
-                float a = (float)(random.NextDouble() * Math.PI * 2);
-                pos = new Vector3(MathF.Cos(a) * r, 0f, MathF.Sin(a) * r);
-                // Uniform over the spherical cap, so the spray is even rather than bunched at the axis.
-                float maxAngle = Mathf.Clamp(ShapeAngle, 0f, 90f) * MathF.PI / 180f;
-                float cosT = 1f - (float)random.NextDouble() * (1f - MathF.Cos(maxAngle));
-                float sinT = MathF.Sqrt(MathF.Max(0f, 1f - cosT * cosT));
-                float b = (float)(random.NextDouble() * Math.PI * 2);
-                dir = new Vector3(MathF.Cos(b) * sinT, cosT, MathF.Sin(b) * sinT);
-                break;
-            }
+                {
+                    float r = ShapeRadius * MathF.Sqrt((float)random.NextDouble());
+                    float a = (float)(random.NextDouble() * Math.PI * 2);
+                    pos = new Vector3(MathF.Cos(a) * r, 0f, MathF.Sin(a) * r);
+                    // Uniform over the spherical cap, so the spray is even rather than bunched at the axis.
+                    float maxAngle = Mathf.Clamp(ShapeAngle, 0f, 90f) * MathF.PI / 180f;
+                    float cosT = 1f - (float)random.NextDouble() * (1f - MathF.Cos(maxAngle));
+                    float sinT = MathF.Sqrt(MathF.Max(0f, 1f - cosT * cosT));
+                    float b = (float)(random.NextDouble() * Math.PI * 2);
+                    dir = new Vector3(MathF.Cos(b) * sinT, cosT, MathF.Sin(b) * sinT);
+                    break;
+                }
             default:
                 pos = Vector3.Zero;
                 dir = RandomDirection();

@@ -16,8 +16,8 @@ public readonly record struct LogLine(LogLevel Level, string Text, int Frame);
 public static class DevLog
 {
     private const int Capacity = 4096;
-    private static readonly object gate = new();
-    private static readonly Queue<LogLine> lines = new();
+    private static readonly object Gate = new();
+    private static readonly Queue<LogLine> Lines = new();
 
     /// <summary>Where lines also go; the desktop prints them, tests leave it null.</summary>
     public static Action<LogLine>? Sink { get; set; }
@@ -37,10 +37,10 @@ public static class DevLog
     {
         int frame = Runtime.CurrentOrNull?.Time.FrameCount ?? 0;
         var line = new LogLine(level, text, frame);
-        lock (gate)
+        lock (Gate)
         {
-            if (lines.Count == Capacity) lines.Dequeue();
-            lines.Enqueue(line);
+            if (Lines.Count == Capacity) Lines.Dequeue();
+            Lines.Enqueue(line);
             if (level == LogLevel.Error) ErrorCount++;
         }
         Sink?.Invoke(line);
@@ -48,14 +48,14 @@ public static class DevLog
 
     public static LogLine[] Snapshot()
     {
-        lock (gate) return lines.ToArray();
+        lock (Gate) return Lines.ToArray();
     }
 
     public static bool Contains(string fragment)
     {
-        lock (gate)
+        lock (Gate)
         {
-            foreach (var l in lines)
+            foreach (var l in Lines)
             {
                 if (l.Text.Contains(fragment, StringComparison.Ordinal)) return true;
             }
@@ -65,9 +65,9 @@ public static class DevLog
 
     public static void Clear()
     {
-        lock (gate)
+        lock (Gate)
         {
-            lines.Clear();
+            Lines.Clear();
             ErrorCount = 0;
         }
     }

@@ -8,8 +8,8 @@ namespace Varnel.Platform.Navigation;
 public sealed class NavGrid
 {
     private const float Sqrt2 = 1.41421356f;
-    private static readonly int[] dx = { 1, -1, 0, 0, 1, 1, -1, -1 };
-    private static readonly int[] dz = { 0, 0, 1, -1, 1, -1, 1, -1 };
+    private static readonly int[] Dx = { 1, -1, 0, 0, 1, 1, -1, -1 };
+    private static readonly int[] Dz = { 0, 0, 1, -1, 1, -1, 1, -1 };
 
     private readonly bool[] walkable;
     private readonly float[] cost;
@@ -173,10 +173,10 @@ public sealed class NavGrid
             int cx = cur % Width, cz = cur / Width;
             for (int k = 0; k < 8; k++)
             {
-                int nx = cx + dx[k], nz = cz + dz[k];
+                int nx = cx + Dx[k], nz = cz + Dz[k];
                 if (!IsWalkable(nx, nz)) continue;
                 // Diagonals need both side cells free so paths never clip a corner.
-                if (k >= 4 && (!IsWalkable(cx + dx[k], cz) || !IsWalkable(cx, cz + dz[k]))) continue;
+                if (k >= 4 && (!IsWalkable(cx + Dx[k], cz) || !IsWalkable(cx, cz + Dz[k]))) continue;
                 int n = nx + nz * Width;
                 if (closed[n] == generation) continue;
                 float g = cost[cur] + (k >= 4 ? Sqrt2 : 1f);

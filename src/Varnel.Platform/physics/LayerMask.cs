@@ -6,8 +6,8 @@ namespace Varnel.Platform.Physics;
 /// </summary>
 public struct LayerMask : IEquatable<LayerMask>
 {
-    private static readonly string[] defaultNames = BuildDefaults();
-    private static string[] names = (string[])defaultNames.Clone();
+    private static readonly string[] DefaultNames = BuildDefaults();
+    private static string[] names = (string[])DefaultNames.Clone();
 
     public int Value;
 
@@ -58,7 +58,7 @@ public struct LayerMask : IEquatable<LayerMask>
     }
 
     [ResetOnNewSession]
-    internal static void ResetNames() => names = (string[])defaultNames.Clone();
+    internal static void ResetNames() => names = (string[])DefaultNames.Clone();
 
     private static string[] BuildDefaults()
     {

@@ -8,12 +8,12 @@ public static class Physics
 
     public const int AllLayers = ~0;
 
-    private static readonly Vector3 defaultGravity = new(0f, -9.81f, 0f);
-    private static readonly int[] collisionMasks = NewMasks();
+    private static readonly Vector3 DefaultGravity = new(0f, -9.81f, 0f);
+    private static readonly int[] CollisionMasks = NewMasks();
     [ThreadStatic] private static List<RaycastHit>? hitBuffer;
     [ThreadStatic] private static List<Collider>? colliderBuffer;
 
-    public static Vector3 Gravity { get; set; } = defaultGravity;
+    public static Vector3 Gravity { get; set; } = DefaultGravity;
 
     /// <summary>Whether queries see triggers when they do not say; on by default, as level content expects.</summary>
     public static bool QueriesHitTriggers { get; set; } = true;
@@ -97,19 +97,19 @@ public static class Physics
         if (layer1 is < 0 or > 31 || layer2 is < 0 or > 31) throw new ArgumentOutOfRangeException(nameof(layer1), "layers are 0..31");
         if (ignore)
         {
-            collisionMasks[layer1] &= ~(1 << layer2);
-            collisionMasks[layer2] &= ~(1 << layer1);
+            CollisionMasks[layer1] &= ~(1 << layer2);
+            CollisionMasks[layer2] &= ~(1 << layer1);
         }
         else
         {
-            collisionMasks[layer1] |= 1 << layer2;
-            collisionMasks[layer2] |= 1 << layer1;
+            CollisionMasks[layer1] |= 1 << layer2;
+            CollisionMasks[layer2] |= 1 << layer1;
         }
     }
 
     public static bool GetIgnoreLayerCollision(int layer1, int layer2) => !LayersCollide(layer1, layer2);
 
-    internal static bool LayersCollide(int a, int b) => (collisionMasks[a] & (1 << b)) != 0;
+    internal static bool LayersCollide(int a, int b) => (CollisionMasks[a] & (1 << b)) != 0;
 
     private static int[] NewMasks()
     {
@@ -121,9 +121,9 @@ public static class Physics
     [ResetOnNewSession]
     internal static void Reset()
     {
-        Gravity = defaultGravity;
+        Gravity = DefaultGravity;
         QueriesHitTriggers = true;
         AutoSyncTransforms = true;
-        Array.Fill(collisionMasks, ~0);
+        Array.Fill(CollisionMasks, ~0);
     }
 }

@@ -3,7 +3,7 @@ namespace Varnel.Platform.Randomness;
 /// <summary>Smooth two-dimensional gradient noise with values in about [0, 1].</summary>
 public static class Noise
 {
-    private static readonly int[] perm = BuildPermutation();
+    private static readonly int[] Perm = BuildPermutation();
 
     private static int[] BuildPermutation()
     {
@@ -27,10 +27,10 @@ public static class Noise
         float yf = y - MathF.Floor(y);
         float u = Fade(xf);
         float v = Fade(yf);
-        int aa = perm[perm[xi] + yi];
-        int ab = perm[perm[xi] + yi + 1];
-        int ba = perm[perm[xi + 1] + yi];
-        int bb = perm[perm[xi + 1] + yi + 1];
+        int aa = Perm[Perm[xi] + yi];
+        int ab = Perm[Perm[xi] + yi + 1];
+        int ba = Perm[Perm[xi + 1] + yi];
+        int bb = Perm[Perm[xi + 1] + yi + 1];
         float x1 = Lerp(Grad(aa, xf, yf), Grad(ba, xf - 1, yf), u);
         float x2 = Lerp(Grad(ab, xf, yf - 1), Grad(bb, xf - 1, yf - 1), u);
         float n = Lerp(x1, x2, v); // about −0.71..0.71

@@ -12,8 +12,8 @@ public sealed class Shader
     public const string ToonOutlineName = "Toon/Outline";
     public const string TransparentName = "Transparent";
 
-    private static readonly Dictionary<string, Shader> known = new(StringComparer.Ordinal);
-    private static readonly object gate = new();
+    private static readonly Dictionary<string, Shader> Known = new(StringComparer.Ordinal);
+    private static readonly object Gate = new();
 
     static Shader() => ResetRegistry();
 
@@ -35,18 +35,18 @@ public sealed class Shader
     /// <summary>The shader with this name, or null when no such shader exists.</summary>
     public static Shader? Find(string name)
     {
-        lock (gate) return known.TryGetValue(name, out var s) ? s : null;
+        lock (Gate) return Known.TryGetValue(name, out var s) ? s : null;
     }
 
     /// <summary>Adds a shader name (idempotent) and returns its handle.</summary>
     public static Shader Register(string name, bool lit = true)
     {
         ArgumentException.ThrowIfNullOrWhiteSpace(name);
-        lock (gate)
+        lock (Gate)
         {
-            if (known.TryGetValue(name, out var s)) return s;
+            if (Known.TryGetValue(name, out var s)) return s;
             s = new Shader(name, lit);
-            known[name] = s;
+            Known[name] = s;
             return s;
         }
     }
@@ -54,16 +54,16 @@ public sealed class Shader
     [ResetOnNewSession]
     private static void ResetRegistry()
     {
-        lock (gate)
+        lock (Gate)
         {
             // Built-in handles stay the same objects across sessions, so materials made earlier still match.
             var keep = new Dictionary<string, Shader>(StringComparer.Ordinal);
             foreach (var (n, lit) in new[] { (StandardName, true), (UnlitName, false), (ToonName, true), (ToonOutlineName, true), (TransparentName, false) })
             {
-                keep[n] = known.TryGetValue(n, out var s) ? s : new Shader(n, lit);
+                keep[n] = Known.TryGetValue(n, out var s) ? s : new Shader(n, lit);
             }
-            known.Clear();
-            foreach (var (n, s) in keep) known[n] = s;
+            Known.Clear();
+            foreach (var (n, s) in keep) Known[n] = s;
         }
     }
 

@@ -23,7 +23,7 @@ public sealed class CustomerLogic : Component
     /// <summary>Within this distance of its target the customer reacts to station and path triggers.</summary>
     public const float ReachDistance = 2f;
 
-    private static readonly WaitForSecondsRealtime payWait = new(PayDelay);
+    private static readonly WaitForSecondsRealtime PayWait = new(PayDelay);
 
     public bool isCarryingObject;
 
@@ -240,7 +240,7 @@ public sealed class CustomerLogic : Component
         VisualFeedbacks();
         Consume(stationID);
 
-        yield return payWait;
+        yield return PayWait;
         canOverride = true;
         animator?.SetBool("canMove", false);
         // A station without a cash module serves for experience alone.

@@ -7,14 +7,14 @@ namespace Varnel.Content;
 /// </summary>
 public static class Animators
 {
-    private static readonly Lazy<AnimatorController> character = new(() => BuildCharacter().Freeze());
-    private static readonly Lazy<AnimatorController> customer = new(() => BuildCustomer().Freeze());
-    private static readonly Lazy<AnimatorController> miner = new(() => BuildMiner().Freeze());
-    private static readonly Lazy<AnimatorController> runner = new(() => BuildRunner().Freeze());
-    private static readonly Lazy<AnimatorController> door = new(() => BuildDoor().Freeze());
-    private static readonly Lazy<AnimatorController> moneyCounter = new(() => BuildMoneyCounter().Freeze());
-    private static readonly Lazy<AnimatorController> fadePanel = new(() => BuildFadePanel().Freeze());
-    private static readonly Lazy<AnimatorController> rewardPanel = new(() => BuildRewardPanel().Freeze());
+    private static readonly Lazy<AnimatorController> LazyCharacter = new(() => BuildCharacter().Freeze());
+    private static readonly Lazy<AnimatorController> LazyCustomer = new(() => BuildCustomer().Freeze());
+    private static readonly Lazy<AnimatorController> LazyMiner = new(() => BuildMiner().Freeze());
+    private static readonly Lazy<AnimatorController> LazyRunner = new(() => BuildRunner().Freeze());
+    private static readonly Lazy<AnimatorController> LazyDoor = new(() => BuildDoor().Freeze());
+    private static readonly Lazy<AnimatorController> LazyMoneyCounter = new(() => BuildMoneyCounter().Freeze());
+    private static readonly Lazy<AnimatorController> LazyFadePanel = new(() => BuildFadePanel().Freeze());
+    private static readonly Lazy<AnimatorController> LazyRewardPanel = new(() => BuildRewardPanel().Freeze());
 
     /// <summary>Run cycle length: two steps per cycle.</summary>
     public const float RunCycle = 0.6f;
@@ -23,28 +23,28 @@ public static class Animators
     /// The player and the helpers. The player sets "run" (bool), "idle" (trigger) and "carry"
     /// (bool); helpers set "canMove" and "carry". Either bool makes the character run.
     /// </summary>
-    public static AnimatorController Character => character.Value;
+    public static AnimatorController Character => LazyCharacter.Value;
 
     /// <summary>Customers: "canMove" (bool), "wave" (bool), "cheer" (trigger), "carry" (bool).</summary>
-    public static AnimatorController Customer => customer.Value;
+    public static AnimatorController Customer => LazyCustomer.Value;
 
     /// <summary>Clicker workers: "run" (bool), "isMining" (bool); the mining clip calls "Strike" once per blow.</summary>
-    public static AnimatorController Miner => miner.Value;
+    public static AnimatorController Miner => LazyMiner.Value;
 
     /// <summary>Runner mode: triggers "start" and "death".</summary>
-    public static AnimatorController Runner => runner.Value;
+    public static AnimatorController Runner => LazyRunner.Value;
 
     /// <summary>A door that swings open while "open" (bool) is set.</summary>
-    public static AnimatorController Door => door.Value;
+    public static AnimatorController Door => LazyDoor.Value;
 
     /// <summary>The HUD money counter: "add" (trigger) plays a short pulse, restarting it when money keeps arriving.</summary>
-    public static AnimatorController MoneyCounter => moneyCounter.Value;
+    public static AnimatorController MoneyCounter => LazyMoneyCounter.Value;
 
     /// <summary>The full-screen fade: "FadeIn" darkens, "FadeOut" clears.</summary>
-    public static AnimatorController FadePanel => fadePanel.Value;
+    public static AnimatorController FadePanel => LazyFadePanel.Value;
 
     /// <summary>The reward panel of the colour counter: "Active" (trigger) pops it in; it pops out by itself.</summary>
-    public static AnimatorController RewardPanel => rewardPanel.Value;
+    public static AnimatorController RewardPanel => LazyRewardPanel.Value;
 
     private static AnimatorController BuildCharacter()
     {

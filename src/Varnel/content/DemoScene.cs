@@ -25,7 +25,7 @@ public static class DemoScene
         {
             var box = new GameObject("Box " + i);
             box.Transform.Position = new Vector3(-3f + 2f * i, 0.5f, 0f);
-            box.AddComponent<Spinner>().Speed = 30f + 20f * i;
+            box.AddComponent<Spinner>().speed = 30f + 20f * i;
             box.AddComponent<MeshRenderer>().Set(PrimitiveType.Cube, BoxColors[i]);
         }
         AddPhysicsShowcase();
@@ -216,13 +216,13 @@ public static class DemoScene
 
     private sealed class Spinner : Component
     {
-        public static float Multiplier = 1f;
+        public static float Multiplier { get; set; } = 1f;
 
-        public float Speed;
+        public float speed;
 
         [ResetOnNewSession]
         private static void ResetMultiplier() => Multiplier = 1f;
 
-        protected override void Update() => Transform.Rotate(new Vector3(0f, Speed * Multiplier * Time.DeltaTime, 0f));
+        protected override void Update() => Transform.Rotate(new Vector3(0f, speed * Multiplier * Time.DeltaTime, 0f));
     }
 }

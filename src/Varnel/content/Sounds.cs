@@ -29,18 +29,18 @@ public static class Sounds
     public static readonly string[] CheerNames = { "cheer1", "cheer2", "cheer3" };
     public static readonly string[] MusicNames = { Music1, Music2 };
 
-    private static readonly Dictionary<string, Func<AudioClip>> recipes = BuildRecipes();
-    private static readonly ConcurrentDictionary<string, Lazy<AudioClip>> cache = new(StringComparer.Ordinal);
+    private static readonly Dictionary<string, Func<AudioClip>> Recipes = BuildRecipes();
+    private static readonly ConcurrentDictionary<string, Lazy<AudioClip>> Cache = new(StringComparer.Ordinal);
 
-    public static IReadOnlyCollection<string> Names => recipes.Keys;
+    public static IReadOnlyCollection<string> Names => Recipes.Keys;
 
-    public static bool Exists(string name) => recipes.ContainsKey(name);
+    public static bool Exists(string name) => Recipes.ContainsKey(name);
 
     /// <summary>The clip of that name, built once per process.</summary>
     public static AudioClip Get(string name)
     {
-        if (!recipes.TryGetValue(name, out var make)) throw new KeyNotFoundException($"no sound named '{name}'");
-        return cache.GetOrAdd(name, _ => new Lazy<AudioClip>(make)).Value;
+        if (!Recipes.TryGetValue(name, out var make)) throw new KeyNotFoundException($"no sound named '{name}'");
+        return Cache.GetOrAdd(name, _ => new Lazy<AudioClip>(make)).Value;
     }
 
     public static AudioClip[] Footsteps => FootstepNames.Select(Get).ToArray();
@@ -52,7 +52,7 @@ public static class Sounds
     /// <summary>Builds every clip now (the desktop does it at start so no frame pays for it later).</summary>
     public static void Preload()
     {
-        Parallel.ForEach(recipes.Keys, n => Get(n));
+        Parallel.ForEach(Recipes.Keys, n => Get(n));
     }
 
     private static float N(int midi) => SynthBuilder.Midi(midi);

@@ -7,12 +7,15 @@ namespace Varnel.Control;
 /// </summary>
 public sealed class CameraShakeReciever : Component
 {
+    // The shake's fields keep the names the design gives them, against the usual style.
+#pragma warning disable IDE1006
     public float _trauma;
     public Vector3 _lastPosition;
     public Vector3 _lastRotation;
     public float TraumaExponent = 1f;
     public Vector3 MaximumAngularShake = new(5f, 5f, 5f);
     public Vector3 MaximumTranslationShake = new(0.75f, 0.75f, 0.75f);
+#pragma warning restore IDE1006
 
     public void InduceStress(float Stress) => _trauma = Math.Clamp(_trauma + Stress, 0f, 1f);
 

@@ -10,7 +10,10 @@ public sealed class GameSingleton : Component
     /// <summary>True while the application is paused or out of focus; persistent components write only then.</summary>
     public static bool isGameClosed;
 
+    // Named as the design names the locator's slot.
+#pragma warning disable IDE1006
     private static GameSingleton? _instance;
+#pragma warning restore IDE1006
 
     public GameControl gameControl = null!;
     public AudioControl audioControl = null!;

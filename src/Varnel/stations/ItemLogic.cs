@@ -124,8 +124,8 @@ public sealed class ItemLogic : Component
     // every frame and a sequence object each frame would be steady garbage.
     private struct FillCursor
     {
-        public int Slot;
-        public double Due;
+        public int slot;
+        public double due;
     }
 
     private readonly List<FillCursor> fills = new();
@@ -136,7 +136,7 @@ public sealed class ItemLogic : Component
     private void StartFill()
     {
         // The first step runs at once, as a sequence's first step does.
-        var cursor = new FillCursor { Slot = 0, Due = RealNow };
+        var cursor = new FillCursor { slot = 0, due = RealNow };
         if (!StepFill(ref cursor)) return;
         fills.Add(cursor);
         if (fillDriver == null || fillDriver.IsDone) fillDriver = StartCoroutine(DriveFills());
@@ -148,13 +148,13 @@ public sealed class ItemLogic : Component
         if (collectibles.Count == 0) return false;
         var station = Station;
         if (station.processingEnabled && station.processLogic != null && station.processLogic.processing) return false;
-        if (c.Slot >= itemSpawnPos.Count) return false;
-        var slot = itemSpawnPos[c.Slot];
+        if (c.slot >= itemSpawnPos.Count) return false;
+        var slot = itemSpawnPos[c.slot];
         if (slot != null && slot.ChildCount == 0) SpawnItem(slot, isStart: false);
-        c.Slot++;
-        c.Due = RealNow + refillTimer;
+        c.slot++;
+        c.due = RealNow + refillTimer;
         // Past the last slot the sequence ends once its wait is over; nothing else happens then.
-        return c.Slot < itemSpawnPos.Count;
+        return c.slot < itemSpawnPos.Count;
     }
 
     private IEnumerator DriveFills()
@@ -167,7 +167,7 @@ public sealed class ItemLogic : Component
             for (int i = 0; i < fills.Count; i++)
             {
                 var c = fills[i];
-                if (c.Due <= now && !StepFill(ref c)) continue;
+                if (c.due <= now && !StepFill(ref c)) continue;
                 fills[kept++] = c;
             }
             fills.RemoveRange(kept, fills.Count - kept);

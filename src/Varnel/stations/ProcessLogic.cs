@@ -128,7 +128,7 @@ public sealed class ProcessLogic : Component
     /// <summary>The product, when one waits among the displayed items; the save leaves it out of the display count.</summary>
     internal bool ProductOnDisplay => processedItem != null && Display.Contains(processedItem);
 
-    private List<GameObject> Display => stationIdentity?.itemLogic?.filledItems ?? noDisplay;
+    private List<GameObject> Display => stationIdentity?.itemLogic?.filledItems ?? NoDisplay;
 
-    private static readonly List<GameObject> noDisplay = new();
+    private static readonly List<GameObject> NoDisplay = new();
 }

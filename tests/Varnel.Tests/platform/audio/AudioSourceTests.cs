@@ -157,10 +157,10 @@ public sealed class AudioSourceTests
 
     private sealed class StartUp : Component
     {
-        public AudioSource? music;
+        public AudioSource? Music;
 
         // Start-up code runs in its creation step, before later objects have had theirs.
-        protected override void Awake() => music!.Play();
+        protected override void Awake() => Music!.Play();
     }
 
     [Fact]
@@ -173,14 +173,14 @@ public sealed class AudioSourceTests
             boot = new GameObject("Settings").AddComponent<StartUp>();
             var bgm = new GameObject("bgm") { Tag = "BGM" }.AddComponent<AudioSource>();
             bgm.Clip = AudioClip.Silent("track", 3f);
-            boot.music = bgm;
+            boot.Music = bgm;
             var go = new GameObject("ambient");
             go.SetActive(false);
             auto = go.AddComponent<AudioSource>();
             auto.Clip = AudioClip.Silent("wind", 3f);
             auto.PlayOnAwake = true;
         });
-        Assert.True(boot!.music!.IsPlaying);
+        Assert.True(boot!.Music!.IsPlaying);
         Assert.False(auto!.IsPlaying);
         auto.GameObject.SetActive(true);
         Assert.True(auto.IsPlaying);
