@@ -206,8 +206,14 @@ public sealed class InputScript
 
     private static readonly Dictionary<string, Key> Aliases = new(StringComparer.OrdinalIgnoreCase)
     {
-        ["Esc"] = Key.Escape, ["Return"] = Key.Enter, ["Up"] = Key.UpArrow, ["Down"] = Key.DownArrow,
-        ["Left"] = Key.LeftArrow, ["Right"] = Key.RightArrow, ["Shift"] = Key.LeftShift, ["Ctrl"] = Key.LeftControl,
+        ["Esc"] = Key.Escape,
+        ["Return"] = Key.Enter,
+        ["Up"] = Key.UpArrow,
+        ["Down"] = Key.DownArrow,
+        ["Left"] = Key.LeftArrow,
+        ["Right"] = Key.RightArrow,
+        ["Shift"] = Key.LeftShift,
+        ["Ctrl"] = Key.LeftControl,
     };
 
     public static bool TryKey(string s, out Key key)

@@ -96,11 +96,11 @@ public sealed class TutorialGate : Component
             case Step.CollectCash:
                 return Cash() > 0;
             case Step.Buy:
-            {
-                var purchase = station?.GetComponent<PurchaseLogic>();
-                if (purchase == null || game == null) return false;
-                return purchase.isPurchased != 0 || game.playerMoney >= purchase.purchasePrice - purchase.investedPrice;
-            }
+                {
+                    var purchase = station?.GetComponent<PurchaseLogic>();
+                    if (purchase == null || game == null) return false;
+                    return purchase.isPurchased != 0 || game.playerMoney >= purchase.purchasePrice - purchase.investedPrice;
+                }
             default:
                 return false;
         }
@@ -113,29 +113,29 @@ public sealed class TutorialGate : Component
             case Step.TakeGoods:
                 return Carried() > 0;
             case Step.StockShelf:
-            {
-                // Customers take from the display, the fill moves the reserve onto it: only a rise is a delivery.
-                int stock = Stock();
-                if (!IsShown)
                 {
-                    lowestStock = stock;
-                    return false;
+                    // Customers take from the display, the fill moves the reserve onto it: only a rise is a delivery.
+                    int stock = Stock();
+                    if (!IsShown)
+                    {
+                        lowestStock = stock;
+                        return false;
+                    }
+                    lowestStock = Math.Min(lowestStock, stock);
+                    return stock > lowestStock;
                 }
-                lowestStock = Math.Min(lowestStock, stock);
-                return stock > lowestStock;
-            }
             case Step.Serve:
-            {
-                var waiting = station?.GetComponent<WaitingLogic>();
-                if (waiting != null && IsShown && waiting.filled == 1) served = true;
-                return served;
-            }
+                {
+                    var waiting = station?.GetComponent<WaitingLogic>();
+                    if (waiting != null && IsShown && waiting.filled == 1) served = true;
+                    return served;
+                }
             case Step.CollectCash:
-            {
-                int cash = Cash();
-                mostCash = Math.Max(mostCash, cash);
-                return IsShown && cash < mostCash;
-            }
+                {
+                    int cash = Cash();
+                    mostCash = Math.Max(mostCash, cash);
+                    return IsShown && cash < mostCash;
+                }
             case Step.Buy:
                 return station?.GetComponent<PurchaseLogic>() is { } p && p.isPurchased != 0;
             default:
