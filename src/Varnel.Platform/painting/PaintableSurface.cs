@@ -6,22 +6,22 @@ namespace Varnel.Platform.Painting;
 /// </summary>
 public sealed class PaintableSurface : Component
 {
-    private static readonly List<PaintableSurface> active = new();
+    private static readonly List<PaintableSurface> ActiveSurfaces = new();
 
     /// <summary>Surfaces on active objects, in the order they became active.</summary>
-    public static IReadOnlyList<PaintableSurface> Active => active;
+    public static IReadOnlyList<PaintableSurface> Active => ActiveSurfaces;
 
     [ResetOnNewSession]
-    private static void ResetStatics() => active.Clear();
+    private static void ResetStatics() => ActiveSurfaces.Clear();
 
     protected override void OnEnable()
     {
-        if (!active.Contains(this)) active.Add(this);
+        if (!ActiveSurfaces.Contains(this)) ActiveSurfaces.Add(this);
     }
 
-    protected override void OnDisable() => active.Remove(this);
+    protected override void OnDisable() => ActiveSurfaces.Remove(this);
 
-    protected override void OnDestroy() => active.Remove(this);
+    protected override void OnDestroy() => ActiveSurfaces.Remove(this);
 
     /// <summary>
     /// Where <paramref name="ray"/> meets the surface: the texture coordinate (0..1, v up) and the

@@ -7,9 +7,9 @@ public static class PictureBook
 {
     public const int Size = 256;
 
-    private static readonly Lazy<IReadOnlyList<PixelTexture>> pictures = new(() => [Hills(), Fish(), Flower(), House(), Balloon(), Cupcake()]);
+    private static readonly Lazy<IReadOnlyList<PixelTexture>> LazyPictures = new(() => [Hills(), Fish(), Flower(), House(), Balloon(), Cupcake()]);
 
-    public static IReadOnlyList<PixelTexture> All => pictures.Value;
+    public static IReadOnlyList<PixelTexture> All => LazyPictures.Value;
 
     private static Color Hex(string html) => Color.TryParseHtml(html, out var c) ? c : Color.White;
 

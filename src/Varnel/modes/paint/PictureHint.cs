@@ -12,7 +12,7 @@ public sealed class PictureHint : Component
     /// <summary>How far the hint's colours are washed towards white.</summary>
     public const float Wash = 0.72f;
 
-    private static readonly ConditionalWeakTable<PixelTexture, PixelTexture> pale = new();
+    private static readonly ConditionalWeakTable<PixelTexture, PixelTexture> PaleCopies = new();
 
     private PixelTexture? shown;
 
@@ -26,7 +26,7 @@ public sealed class PictureHint : Component
         if (r != null) r.Material.PixelTexture = Pale(picture);
     }
 
-    public static PixelTexture Pale(PixelTexture picture) => pale.GetValue(picture, static p =>
+    public static PixelTexture Pale(PixelTexture picture) => PaleCopies.GetValue(picture, static p =>
     {
         var washed = new PixelTexture(p.Width, p.Height, p.Name + " (Hint)");
         var src = p.Texels;
