@@ -1,54 +1,97 @@
 using System.Diagnostics;
 using System.Globalization;
+using Varnel.Content.Bot;
 using Varnel.Desktop.Rendering;
 
 namespace Varnel.Desktop.Host;
 
 /// <summary>
-/// Draws a fixed heavy scene (many lit objects, a busy interface) for a fixed number of frames
-/// without a frame cap and prints the median frame time and what the host allocated per frame.
+/// Draws a fixed heavy scene (many lit objects, a busy interface), or the first shop once it has settled,
+/// for a fixed number of frames without a frame cap, and prints the frame times, a phase table and what
+/// was allocated per frame. Always in a temporary data folder.
 /// </summary>
 public static class BenchMode
 {
     private const int WarmupFrames = 60;
     private const int MeasuredFrames = 300;
+    private const int ShopWarmupFrames = 120;
+    private const int ShopMeasuredFrames = 3000;
     private const int SyncedFrames = 100;
+    /// <summary>Game steps per drawn frame while the shop fills up.</summary>
+    private const int SettleSteps = 8;
+    /// <summary>Drawn frames allowed for settling (about four and a half minutes of game time).</summary>
+    private const int SettleLimit = 2000;
 
     public static int Run(DesktopOptions options)
     {
+        if (options.BenchPlay) return PlayBench.Run(options);
         options.DefaultSize(1280, 720);
-        int total = options.Frames ?? WarmupFrames + MeasuredFrames;
-        // The busy shop needs its game time to unlock and fill up: measure only its last frames.
-        int warm = options.BenchShop ? Math.Max(total - MeasuredFrames, total / 4) : Math.Min(WarmupFrames, total / 4);
-        int customers = 0;
+        bool shop = options.BenchShop;
+        int measured, warm;
+        if (shop)
+        {
+            measured = options.Frames ?? ShopMeasuredFrames;
+            warm = ShopWarmupFrames;
+        }
+        else
+        {
+            int total = options.Frames ?? WarmupFrames + MeasuredFrames;
+            warm = Math.Min(WarmupFrames, total / 4);
+            measured = total - warm;
+        }
         // Then a few more frames with the GL drained between phases, for the breakdown.
         int synced = options.Frames == null ? SyncedFrames : 0;
         var cpuMs = new double[FrameProfile.PhaseCount];
         var bytes = new double[FrameProfile.PhaseCount];
-        var stamps = new long[total + 1];
-        var allocs = new long[total + 1];
-        using var host = new DesktopHost(options.WithFrames(total + synced));
+        var stamps = new long[measured + 1];
+        long mainBefore = 0, mainAfter = 0, allBefore = 0, allAfter = 0;
+        int customersAtStart = 0, customersAtEnd = 0;
+        int settledAt = shop ? -1 : 0;
+        float settledGameTime = 0f;
+        BusyShop? busy = null;
+        using var host = new DesktopHost(options.WithFrames(int.MaxValue));
         var scenes = new SceneRegistry();
-        if (options.BenchShop) scenes = Varnel.Content.Bot.BusyShop.Wrap(Varnel.Content.GameScenes.Create());
+        if (shop) scenes = BusyShop.Wrap(Varnel.Content.GameScenes.Create());
         else scenes.Register(0, "Bench", BenchScene.Build);
         if (!host.Start(scenes, out string? error))
         {
             Console.Error.WriteLine(error);
             return 2;
         }
+        if (shop) host.StepsPerFrame = SettleSteps;
         host.AfterFrame = frame =>
         {
-            if (frame > total) return;
-            stamps[frame] = Stopwatch.GetTimestamp();
-            allocs[frame] = GC.GetAllocatedBytesForCurrentThread();
-            if (frame == warm)
+            if (settledAt < 0)
             {
+                busy ??= BusyShop.Current;
+                if (busy is not { Settled: true } && frame < SettleLimit) return;
+                if (busy is not { Settled: true }) Console.Error.WriteLine("the busy shop did not settle: measuring it as it is");
+                settledAt = frame;
+                settledGameTime = Time.TimeSinceStart;
+                host.StepsPerFrame = 1;
+            }
+            int f = frame - settledAt - warm;
+            if (f < 0) return;
+            if (f == 0 && host.Renderer is { Fonts.Idle: false } && frame < SettleLimit * 2)
+            {
+                // Glyph pages the scene asked for are still being made: they would be measured as the scene's cost.
+                settledAt++;
+                return;
+            }
+            if (f <= measured) stamps[f] = Stopwatch.GetTimestamp();
+            if (f == 0)
+            {
+                mainBefore = GC.GetAllocatedBytesForCurrentThread();
+                allBefore = GC.GetTotalAllocatedBytes(precise: true);
+                if (shop) customersAtStart = BusyShop.Customers();
                 FrameProfile.Enabled = true;
                 FrameProfile.Reset();
             }
-            else if (frame == total)
+            else if (f == measured)
             {
-                if (options.BenchShop) customers = Varnel.Content.Bot.BusyShop.Customers();
+                mainAfter = GC.GetAllocatedBytesForCurrentThread();
+                allAfter = GC.GetTotalAllocatedBytes(precise: true);
+                if (shop) customersAtEnd = BusyShop.Customers();
                 for (int p = 0; p < cpuMs.Length; p++)
                 {
                     cpuMs[p] = FrameProfile.MeanMs((FramePhase)p);
@@ -57,23 +100,25 @@ public static class BenchMode
                 FrameProfile.Sync = true;
                 FrameProfile.Reset();
             }
+            if (f >= measured + synced) host.StopRequested = true;
         };
         int code = host.Run();
         var wr = host.Renderer?.World;
         int drawn = host.Renderer?.LastFrame.Items.Count ?? 0;
 
-        var ms = new List<double>();
-        for (int f = warm + 1; f <= total; f++) ms.Add(Stopwatch.GetElapsedTime(stamps[f - 1], stamps[f]).TotalMilliseconds);
-        ms.Sort();
-        double median = ms.Count == 0 ? double.NaN : ms[ms.Count / 2];
-        double p95 = ms.Count == 0 ? double.NaN : ms[(int)(ms.Count * 0.95)];
-        int measured = total - warm;
-        double bytesPerFrame = measured > 0 ? (allocs[total] - allocs[warm]) / (double)measured : double.NaN;
+        var ms = new List<double>(measured);
+        for (int f = 1; f <= measured; f++) ms.Add(Stopwatch.GetElapsedTime(stamps[f - 1], stamps[f]).TotalMilliseconds);
+        var times = FrameTimes.Of(ms);
         var inv = CultureInfo.InvariantCulture;
-        if (options.BenchShop) Console.WriteLine(string.Format(inv, "busy shop {0}x{1}: {2} customers, {3} frames measured", options.Width, options.Height, customers, measured));
+        if (shop)
+        {
+            Console.WriteLine(string.Format(inv, "busy shop {0}x{1}: settled after {2:F0} s of game time, customers {3} at the start and {4} at the end, {5} frames measured",
+                options.Width, options.Height, settledGameTime, customersAtStart, customersAtEnd, measured));
+        }
         else Console.WriteLine(string.Format(inv, "bench {0}x{1}: {2} objects, {3} interface elements, {4} frames measured", options.Width, options.Height, BenchScene.Objects, BenchScene.UiElements, measured));
-        Console.WriteLine(string.Format(inv, "median {0:F2} ms/frame ({1:F0} fps), p95 {2:F2} ms", median, 1000.0 / median, p95));
-        Console.WriteLine(string.Format(inv, "allocated {0:F0} bytes/frame", bytesPerFrame));
+        Console.WriteLine(string.Format(inv, "median {0:F2} ms/frame ({1:F0} fps), p95 {2:F2} ms, p99 {3:F2} ms, max {4:F2} ms", times.P50, 1000.0 / times.P50, times.P95, times.P99, times.Max));
+        Console.WriteLine(string.Format(inv, "allocated {0:F0} bytes/frame (main thread), {1:F0} bytes/frame (all threads)",
+            measured > 0 ? (mainAfter - mainBefore) / (double)measured : double.NaN, measured > 0 ? (allAfter - allBefore) / (double)measured : double.NaN));
         if (wr != null) Console.WriteLine(string.Format(inv, "world: {0} meshes drawn after culling, {1} draw calls, {2} triangles", drawn, wr.DrawCalls, wr.Triangles));
         // Marks run after the bench's own stamp, so the phase means cover the same frames the median does.
         Console.WriteLine("phase        mean ms   drained ms   bytes");

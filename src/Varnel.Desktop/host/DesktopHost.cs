@@ -38,6 +38,15 @@ public sealed class DesktopHost : IDisposable
     /// <summary>Called after each frame is drawn and before it is shown (the bench times frames here).</summary>
     public Action<int>? AfterFrame { get; set; }
 
+    /// <summary>Above 1, each drawn frame runs this many game steps of 1/60 s: the bench fast-forwards to a settled shop.</summary>
+    public int StepsPerFrame { get; set; } = 1;
+
+    /// <summary>Set by <see cref="AfterFrame"/> to end the run after this frame.</summary>
+    public bool StopRequested { get; set; }
+
+    /// <summary>Whether the frame rate follows the game's target (the play bench) rather than running flat out.</summary>
+    public bool CappedFrameRate { get; set; }
+
     public Runtime Runtime => runtime ?? throw new InvalidOperationException("not started");
 
     public FrameRenderer? Renderer => renderer;
@@ -125,7 +134,7 @@ public sealed class DesktopHost : IDisposable
     private void ApplyFrameRate()
     {
         // A benchmark measures the frame, not the wait for the next one; a script runs as fast as it can draw.
-        int fps = options.Bench || script != null ? 0 : Math.Max(0, Runtime.TargetFrameRate);
+        int fps = (options.Bench && !CappedFrameRate) || script != null ? 0 : Math.Max(0, Runtime.TargetFrameRate);
         if (fps == appliedFps) return;
         appliedFps = fps;
         Raylib.SetTargetFPS(fps);
@@ -175,7 +184,11 @@ public sealed class DesktopHost : IDisposable
             else
             {
                 input.Pump(rt.Input, rt.ScreenHeight);
-                rt.Tick(Raylib.GetFrameTime());
+                if (StepsPerFrame > 1)
+                {
+                    for (int s = 0; s < StepsPerFrame && !rt.QuitRequested; s++) rt.Tick(1f / 60f);
+                }
+                else rt.Tick(Raylib.GetFrameTime());
             }
             if (rt.QuitRequested) break;
 
@@ -185,7 +198,7 @@ public sealed class DesktopHost : IDisposable
             frames++;
             AfterFrame?.Invoke(frames);
             if (script != null && !TakeScriptShots(rt)) failedShots++;
-            bool last = (options.Frames is { } n && frames >= n) || script?.Finished == true;
+            bool last = StopRequested || (options.Frames is { } n && frames >= n) || script?.Finished == true;
             if (last && options.Screenshot != null)
             {
                 screenshotTaken = ScreenCapture.Save(options.Screenshot);

@@ -15,7 +15,9 @@ public sealed class DesktopOptions
           --frames N           run N frames, then exit
           --screenshot FILE    save the last frame as a PNG (with --frames, or on exit)
           --bench              draw a fixed heavy scene at 1280x720 and print frame times
-          --bench-shop         the same, on the first shop fully unlocked and busy (about 30 customers, the clerk)
+          --bench-shop         the same, on the first shop settled: all bought, about 30 customers, no panel
+          --bench-play         let the bot play at the normal frame rate and print frame times and memory per minute
+          (every --bench mode runs in a temporary data folder: the player's save is never read or written)
           --ad-overlay         add the ad-recording overlay (pointer, headline banner) to every scene
           --autoplay           let the bot play the shop (watch it, or record it with --ad-overlay)
           --script FILE|NAME   play a list of timed inputs (a file, or a shipped script: first-minute,
@@ -45,6 +47,8 @@ public sealed class DesktopOptions
     public bool AdOverlay { get; private set; }
 
     public bool BenchShop { get; private set; }
+
+    public bool BenchPlay { get; private set; }
 
     public bool Autoplay { get; private set; }
 
@@ -89,6 +93,10 @@ public sealed class DesktopOptions
                 case "--bench-shop":
                     o.Bench = true;
                     o.BenchShop = true;
+                    break;
+                case "--bench-play":
+                    o.Bench = true;
+                    o.BenchPlay = true;
                     break;
                 case "--ad-overlay":
                     o.AdOverlay = true;
@@ -135,6 +143,10 @@ public sealed class DesktopOptions
         }
         if (o.Error == null && o.Fresh && o.DataDir != null) o.Error = "--fresh and --data-dir exclude each other";
         if (o.Error == null && o.Script != null && o.Bench) o.Error = "--script plays the game; it does not go with --bench";
+        if (o.Error == null && o.Bench && o.DataDir != null) o.Error = "a bench runs in a temporary data folder: drop --data-dir";
+        if (o.Error == null && o.BenchShop && o.BenchPlay) o.Error = "--bench-shop and --bench-play exclude each other";
+        // A bench must never read or write the player's save.
+        if (o.Bench) o.Fresh = true;
         return o;
     }
 

@@ -31,7 +31,6 @@ public sealed class InterfaceRenderer : IDisposable
     {
         this.fonts = fonts;
         this.sprites = sprites;
-        fonts.Disc = shapes.DiscImage;
         radial = Raylib.LoadShaderFromMemory(null, ShaderSources.RadialFragment);
         locCentre = Raylib.GetShaderLocation(radial, "centre");
         locAmount = Raylib.GetShaderLocation(radial, "amount");
@@ -312,11 +311,7 @@ public sealed class InterfaceRenderer : IDisposable
     }
 
     /// <summary>Shapes come from the atlas text used last, so a pill and its label stay in one batch.</summary>
-    private void UseSheet()
-    {
-        var (tex, uv) = fonts.Sheet;
-        shapes.UseSheet(tex, uv);
-    }
+    private void UseSheet() => shapes.UseSheet(fonts.Sheet);
 
     private void DrawJoystick(Joystick stick)
     {

@@ -7,44 +7,35 @@ namespace Varnel.Desktop.Interface;
 /// Smooth rounded shapes without multisampling: a disc whose edge pixels hold their exact
 /// coverage, mipmapped, cut into nine slices for rounded rectangles of any size and radius.
 /// Everything goes through the 2D batch, so a screen full of pills is one draw call; with
-/// <see cref="UseSheet"/> the disc comes from a glyph atlas, so pills and their labels share one too.
+/// <see cref="UseSheet"/> the discs come from a glyph page, so pills and their labels share one too.
 /// </summary>
 public sealed unsafe class ShapeSprites : IDisposable
 {
     public const int Size = 256;
-    private uint sheet;
+    private readonly DiscSheet own;
+    private DiscSheet sheet;
     private Vector4 discUv = new(0f, 0f, 1f, 1f);
 
     public ShapeSprites()
     {
-        DiscImage = MakeDiscImage();
-        Disc = Raylib.LoadTextureFromImage(DiscImage);
+        var img = MakeDiscImage();
+        Disc = Raylib.LoadTextureFromImage(img);
+        Raylib.UnloadImage(img);
         var tex = Disc;
+        // The own disc is one texture drawn at every size: it needs its mip chain.
         Raylib.GenTextureMipmaps(ref tex);
         Disc = tex;
         Raylib.SetTextureFilter(Disc, TextureFilter.Trilinear);
         Raylib.SetTextureWrap(Disc, TextureWrap.Clamp);
         White = MakeWhite();
-        sheet = Disc.Id;
+        own = new DiscSheet(Disc.Id, [new Vector4(0f, 0f, 1f, 1f)], [Size * 0.5f]);
+        sheet = own;
     }
 
     public Texture2D Disc { get; }
 
-    /// <summary>The disc's coverage picture (RGBA, <see cref="Size"/> square), for atlases that carry a copy.</summary>
-    public Image DiscImage { get; }
-
-    /// <summary>Draws the shapes from a copy of the disc at <paramref name="uv"/> (u0, v0, u1, v1) in <paramref name="textureId"/>; 0 means the own disc.</summary>
-    public void UseSheet(uint textureId, Vector4 uv)
-    {
-        if (textureId == 0)
-        {
-            sheet = Disc.Id;
-            discUv = new Vector4(0f, 0f, 1f, 1f);
-            return;
-        }
-        sheet = textureId;
-        discUv = uv;
-    }
+    /// <summary>Draws the shapes from the discs of a glyph page; null means the own disc.</summary>
+    public void UseSheet(DiscSheet? discs) => sheet = discs ?? own;
 
     /// <summary>A plain white texel, for flat quads drawn in the same batch as the shapes.</summary>
     public Texture2D White { get; }
@@ -106,7 +97,8 @@ public sealed unsafe class ShapeSprites : IDisposable
     {
         if (w <= 0f || h <= 0f || color.A == 0) return;
         float r = MathF.Max(0f, MathF.Min(radius, MathF.Min(w, h) * 0.5f));
-        Rlgl.SetTexture(sheet);
+        discUv = sheet.Uv[sheet.LevelFor(r)];
+        Rlgl.SetTexture(sheet.Texture);
         Rlgl.Begin(DrawMode.Quads);
         Rlgl.Color4ub(color.R, color.G, color.B, color.A);
         Rlgl.Normal3f(0f, 0f, 1f);
@@ -152,6 +144,5 @@ public sealed unsafe class ShapeSprites : IDisposable
     {
         Raylib.UnloadTexture(Disc);
         Raylib.UnloadTexture(White);
-        Raylib.UnloadImage(DiscImage);
     }
 }

@@ -59,7 +59,7 @@ public sealed class CameraTargets : IDisposable
         frame.Clear();
         gatherer.Gather(rt, frame, tex.Width, tex.Height, cam);
         Raylib.BeginTextureMode(target);
-        world.Draw(frame, tex.Width, tex.Height);
+        world.Draw(frame, tex.Width, tex.Height, profiled: false);
         Raylib.EndTextureMode();
     }
 

@@ -6,6 +6,8 @@ namespace Varnel.Desktop.Rendering;
 public enum FramePhase
 {
     Tick,
+    /// <summary>Second cameras (the minimap) drawn into their textures.</summary>
+    Cameras,
     Gather,
     World,
     Shadows,

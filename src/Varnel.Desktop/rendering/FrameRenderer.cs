@@ -26,11 +26,14 @@ public sealed class FrameRenderer : IDisposable
 
     public WorldRenderer World => world;
 
+    public FontCache Fonts => ui.Fonts;
+
     public void Draw(Runtime rt)
     {
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
         // Second cameras first, so the interface can show this frame's pictures.
         targets.Render(rt, gatherer, world);
+        FrameProfile.Mark(FramePhase.Cameras);
         frame.Clear();
         gatherer.Gather(rt, frame, w, h);
         FrameProfile.Mark(FramePhase.Gather);

@@ -58,7 +58,8 @@ public sealed unsafe class WorldRenderer : IDisposable
 
     /// <summary>Draws the frame into the current target, <paramref name="width"/> by <paramref name="height"/> pixels.</summary>
     /// <param name="grade">Applies the frame's colour grade (all but the hue rotation) while drawing.</param>
-    public void Draw(WorldFrame frame, int width, int height, bool grade = false)
+    /// <param name="profiled">Charges the work to the world and shadow phases; a second camera's picture is charged as a whole.</param>
+    public void Draw(WorldFrame frame, int width, int height, bool grade = false, bool profiled = true)
     {
         this.grade = grade;
         tone = grade ? ColorGrade.Of(frame) : ColorGrade.Identity;
@@ -83,7 +84,7 @@ public sealed unsafe class WorldRenderer : IDisposable
         DrawGroups(frame.Items);
         Rlgl.EnableColorBlend();
         DrawSky(tone.Apply(frame.SkyTop), tone.Apply(frame.SkyBottom), cam);
-        FrameProfile.Mark(FramePhase.World);
+        if (profiled) FrameProfile.Mark(FramePhase.World);
         DrawShadows(frame);
         DrawBillboards(frame);
         if (frame.Transparent.Count > 0)
@@ -99,7 +100,7 @@ public sealed unsafe class WorldRenderer : IDisposable
             Rlgl.EnableDepthMask();
         }
         Rlgl.DrawRenderBatchActive();
-        FrameProfile.Mark(FramePhase.Shadows);
+        if (profiled) FrameProfile.Mark(FramePhase.Shadows);
         Rlgl.SetCullFace(CullBack);
         Raylib.EndMode3D();
     }

@@ -33,10 +33,14 @@ public sealed class DesktopSmokeTests(ITestOutputHelper output)
             .FirstOrDefault();
     }
 
-    private (int Code, string Out) RunDesktop(string dll, params string[] args)
+    private (int Code, string Out) RunDesktop(string dll, params string[] args) => RunDesktopWithDataHome(dll, null, args);
+
+    /// <summary>Runs the desktop with <c>XDG_DATA_HOME</c> set to <paramref name="dataHome"/> when given.</summary>
+    private (int Code, string Out) RunDesktopWithDataHome(string dll, string? dataHome, params string[] args)
     {
         string dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } h && File.Exists(h) ? h : "dotnet";
         var psi = new ProcessStartInfo(dotnet) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        if (dataHome != null) psi.Environment["XDG_DATA_HOME"] = dataHome;
         psi.ArgumentList.Add(dll);
         foreach (var a in args) psi.ArgumentList.Add(a);
         using var p = Process.Start(psi)!;
@@ -116,8 +120,33 @@ public sealed class DesktopSmokeTests(ITestOutputHelper output)
         if (dll == null) return;
         var (code, text) = RunDesktop(dll, "--bench", "--frames", "40");
         Assert.True(code == 0, $"exit code {code}: {text}");
-        Assert.Contains("allocated 0 bytes/frame", text);
+        Assert.Contains("allocated 0 bytes/frame (main thread)", text);
         Assert.Matches(@"world: \d+ meshes drawn after culling", text);
+    }
+
+    [Fact]
+    public void A_bench_neither_reads_nor_writes_the_players_save()
+    {
+        var dll = Prepare();
+        if (dll == null) return;
+        string home = Directory.CreateTempSubdirectory("varnel-home-").FullName;
+        try
+        {
+            string folder = Path.Combine(home, "varnel");
+            Directory.CreateDirectory(folder);
+            string save = Path.Combine(folder, "save.json");
+            // The play bench runs the real game, which would save over this on its way out.
+            const string Players = "{\"PlayerMoney\":\"12.5\",\"currentLevelNumber\":\"3\"}";
+            File.WriteAllText(save, Players);
+            var (code, text) = RunDesktopWithDataHome(dll, home, "--bench-play", "--frames", "60");
+            Assert.True(code == 0, $"exit code {code}: {text}");
+            Assert.Equal(Players, File.ReadAllText(save));
+            Assert.Equal([save], Directory.GetFiles(folder));
+        }
+        finally
+        {
+            Directory.Delete(home, true);
+        }
     }
 
     [Theory]
@@ -126,6 +155,8 @@ public sealed class DesktopSmokeTests(ITestOutputHelper output)
     [InlineData("--frames", "-3")]
     [InlineData("--frames")]
     [InlineData("--scene", "NoSuchScene", "--fresh", "--frames", "1")]
+    [InlineData("--bench-shop", "--data-dir", "somewhere")]
+    [InlineData("--bench-shop", "--bench-play")]
     public void Rejects_a_bad_command_line_with_usage_and_exit_code_2(params string[] args)
     {
         // The line is checked before any window opens.

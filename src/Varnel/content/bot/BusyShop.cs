@@ -1,4 +1,5 @@
 using Varnel.Actors;
+using Varnel.Presentation;
 using Varnel.Shell;
 using Varnel.Stations;
 
@@ -33,6 +34,15 @@ public sealed class BusyShop : Component
     public static SceneRegistry Wrap(SceneRegistry scenes)
         => scenes.WithAfterBuild(_ => new GameObject("Busy Shop").AddComponent<BusyShop>(), GameScenes.ArcadeIdle);
 
+    /// <summary>
+    /// The shop as it is measured: past <see cref="settleTime"/>, everything bought, the win card and its
+    /// confetti put away and the playing interface back, so no panel sits over the busy floor.
+    /// </summary>
+    public bool Settled { get; private set; }
+
+    /// <summary>The busy shop of the running scene, if it has one.</summary>
+    public static BusyShop? Current => GameObject.FindFirstObjectByType<BusyShop>();
+
     /// <summary>Customers in the scene now.</summary>
     public static int Customers() => GameObject.FindObjectsByType<CustomerLogic>(false).Length;
 
@@ -52,6 +62,7 @@ public sealed class BusyShop : Component
             spawners.AddRange(GameObject.FindObjectsByType<CustomerSpawner>(false));
         }
         if (game != null && game.playerMoney < 1e6) game.playerMoney = 1e6;
+        if (!Settled && Time.TimeSinceStart >= settleTime && game != null && game.isGameFinished) Settle(game.GetComponent<UIControl>());
         foreach (var zone in zones)
         {
             if (zone.isPurchased == 0) zone.investedPrice = zone.purchasePrice;
@@ -68,6 +79,26 @@ public sealed class BusyShop : Component
         {
             if (c != null && Vector3.Distance(c.Transform.Position, c.endPos) < 1.2f) c.endPos = AislePoint();
         }
+    }
+
+    private float quietFor;
+
+    /// <summary>Puts the end card away, then waits for the achievement banners queued behind it to pass.</summary>
+    private void Settle(UIControl? ui)
+    {
+        if (ui == null) return;
+        if (ui.EndPanelOpen)
+        {
+            ui.winPanel?.SetActive(false);
+            ui.losePanel?.SetActive(false);
+            ui.winParticles?.SetActive(false);
+            ui.inGamePanel?.SetActive(true);
+        }
+        var banners = ui.achievementCommunicator?.Transform.Parent;
+        bool banner = banners != null && banners.GameObject.GetComponentsInChildren<AchievementCommunicator>(false).Length > 0;
+        // Banners follow each other half a second apart: two quiet seconds means the queue is empty.
+        quietFor = banner ? 0f : quietFor + stockEvery;
+        Settled = quietFor >= 2f;
     }
 
     // The strip between the door and the front row holds no station trigger, so a stroller never starts a visit.

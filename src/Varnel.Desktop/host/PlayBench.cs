@@ -1,0 +1,106 @@
+using System.Diagnostics;
+using System.Globalization;
+
+namespace Varnel.Desktop.Host;
+
+/// <summary>
+/// The game as it is played: the bot plays from a fresh save at the normal frame rate, in a temporary
+/// data folder. Each minute it prints the frame times (p50, p99, max, frames over twice the session's
+/// median so far), resident and managed memory, what every thread allocated per frame and the glyph pages;
+/// at the end the same for the whole session. A frame here is the whole period between two frames shown.
+/// </summary>
+public static class PlayBench
+{
+    /// <summary>The default session: 25 minutes at 60 frames a second.</summary>
+    private const int DefaultFrames = 25 * 60 * 60;
+
+    public static int Run(DesktopOptions options)
+    {
+        int frames = options.Frames ?? DefaultFrames;
+        var inv = CultureInfo.InvariantCulture;
+        var all = new double[frames + 1];
+        var minute = new double[frames + 1];
+        var sorted = new double[frames + 1];
+        int inMinute = 0, minuteNumber = 0, slow = 0, slowInMinute = 0;
+        long peakResident = 0;
+        long start = 0, last = 0, minuteStart = 0, allocAtMinute = 0, allocAtOneSecond = 0;
+        int framesAtOneSecond = 0;
+        double sessionMedian = double.NaN;
+        using var host = new DesktopHost(options.WithFrames(frames));
+        var scenes = Varnel.Content.Bot.ShopBot.Wrap(Varnel.Content.GameScenes.Create());
+        if (!host.Start(scenes, out string? error))
+        {
+            Console.Error.WriteLine(error);
+            return 2;
+        }
+        host.CappedFrameRate = true;
+        Console.WriteLine(string.Format(inv, "play bench {0}x{1}: the bot plays {2} frames at up to {3} fps", options.Width, options.Height, frames, host.Runtime.TargetFrameRate));
+
+        void Report(string label, int count, int slowFrames, long allocFrom)
+        {
+            long alloc = GC.GetTotalAllocatedBytes(precise: true) - allocFrom;
+            Array.Copy(minute, sorted, count);
+            var t = FrameTimes.Of(sorted, count);
+            // Reading the process's figures allocates, so it comes after the allocation count.
+            using var p = Process.GetCurrentProcess();
+            long resident = p.WorkingSet64;
+            peakResident = Math.Max(peakResident, p.PeakWorkingSet64);
+            var fonts = host.Renderer?.Fonts;
+            Console.WriteLine(string.Format(inv,
+                "{0}: {1} frames, p50 {2:F2} ms, p99 {3:F2} ms, max {4:F2} ms, {5} over 2x median; resident {6:F0} MB (peak {7:F0}), managed {8:F1} MB, allocated {9:F0} B/frame (all threads); glyph pages {10} ({11:F1} MB), {12} built",
+                label, count, t.P50, t.P99, t.Max, slowFrames, resident / 1048576.0, peakResident / 1048576.0, GC.GetTotalMemory(false) / 1048576.0,
+                count > 0 ? alloc / (double)count : 0.0, fonts?.ResidentPages ?? 0, (fonts?.ResidentBytes ?? 0) / 1048576.0, fonts?.PagesBuilt ?? 0));
+        }
+
+        int n = 0;
+        host.AfterFrame = frame =>
+        {
+            long now = Stopwatch.GetTimestamp();
+            if (frame == 1)
+            {
+                start = last = minuteStart = now;
+                allocAtMinute = GC.GetTotalAllocatedBytes(precise: true);
+                return;
+            }
+            double ms = Stopwatch.GetElapsedTime(last, now).TotalMilliseconds;
+            last = now;
+            minute[inMinute++] = ms;
+            bool warm = Stopwatch.GetElapsedTime(start, now).TotalSeconds > 1.0;
+            if (warm)
+            {
+                if (framesAtOneSecond == 0)
+                {
+                    framesAtOneSecond = frame;
+                    allocAtOneSecond = GC.GetTotalAllocatedBytes(precise: true);
+                }
+                all[n++] = ms;
+                // The median of the session so far, refreshed each second: the bar a slow frame is judged by.
+                if (n % 60 == 0 || double.IsNaN(sessionMedian))
+                {
+                    Array.Copy(all, sorted, n);
+                    sessionMedian = FrameTimes.Of(sorted, n).P50;
+                }
+                if (ms > 2.0 * sessionMedian)
+                {
+                    slow++;
+                    slowInMinute++;
+                }
+            }
+            if (Stopwatch.GetElapsedTime(minuteStart, now).TotalSeconds >= 60.0)
+            {
+                minuteNumber++;
+                Report("minute " + minuteNumber.ToString(inv), inMinute, slowInMinute, allocAtMinute);
+                inMinute = 0;
+                slowInMinute = 0;
+                minuteStart = now;
+                allocAtMinute = GC.GetTotalAllocatedBytes(precise: true);
+            }
+        };
+        int code = host.Run();
+        if (inMinute > 0) Report("last part", inMinute, slowInMinute, allocAtMinute);
+        Array.Copy(all, minute, n);
+        Report("session after its first second", n, slow, allocAtOneSecond);
+        Console.WriteLine(string.Format(inv, "peak resident {0:F0} MB; {1} frames over twice the median after the first second", peakResident / 1048576.0, slow));
+        return code;
+    }
+}
