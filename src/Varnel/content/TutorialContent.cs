@@ -126,7 +126,8 @@ public static class TutorialContent
         trigger.IsTrigger = true;
         trigger.Center = new Vector3(0f, 0.5f, 0f);
         trigger.Size = new Vector3(1.6f, 1f, 1.6f);
-        Label(go, text, 2.9f);
+        // Markers stand by the walls too: keep the whole instruction on screen.
+        Label(go, text, 2.9f).GameObject.GetComponentInParent<Canvas>()!.GameObject.AddComponent<WorldLabelOnScreen>();
         var marker = go.AddComponent<TutorialLogic>();
         marker.tutorialID = id;
         marker.tutorialText = text;
@@ -174,10 +175,11 @@ public static class TutorialContent
         var go = parent.CreateChild("Label");
         go.Layer = 5;
         go.Transform.LocalPosition = new Vector3(0f, height, 0f);
-        go.Transform.LocalScale = new Vector3(0.01f);
+        // A little larger than the price labels: the instruction is what a new player reads first.
+        go.Transform.LocalScale = new Vector3(0.013f);
         go.AddComponent<Canvas>().RenderMode = RenderMode.WorldSpace;
         go.AddComponent<WorldLabelFade>();
-        UIElement.RectOf(go).SizeDelta = new Vector2(360f, 90f);
+        UIElement.RectOf(go).SizeDelta = new Vector2(440f, 90f);
         var pill = go.AddImage("Pill", Ink.WithAlpha(0.9f), 45f);
         var label = pill.GameObject.AddText("Text", text, 44f, Color.White);
         label.Bold = true;

@@ -157,11 +157,14 @@ public sealed class TutorialGate : Component
 
     private void Pan()
     {
+        // Decided once the game runs (a pan waits for that anyway), when the camera is where the player is.
+        if (game == null || !game.isGameStarted) return;
         panned = true;
         if (marker == null || !panWhenShown) return;
         var cam = Camera.Main;
-        // Already in view: the player sees it without losing the camera for seconds.
-        if (cam != null && cam.WorldToViewportPoint(Transform.Position) is var v && v.Z > 0f && v.X > 0.1f && v.X < 0.9f && v.Y > 0.1f && v.Y < 0.85f) return;
+        // Already well in view (clear of the corners the HUD and the minimap take): the player sees it
+        // without losing the camera for seconds.
+        if (cam != null && cam.WorldToViewportPoint(Transform.Position) is var v && v.Z > 0f && v.X > 0.15f && v.X < 0.8f && v.Y > 0.15f && v.Y < 0.75f) return;
         marker.showCamera = true;
     }
 
