@@ -1,0 +1,244 @@
+using Jitter2;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+
+namespace Varnel.Platform.Physics;
+
+// Trigger and collision pairs found after each step and sent as enter, stay and exit to both objects; the broad-phase filter.
+public sealed partial class PhysicsWorld
+{
+    private readonly List<Component> sendBuffer = new();
+    private readonly List<ContactEvent> events = new();
+    private readonly Stack<CollisionPair> pairPool = new();
+    private readonly List<CollisionPair> endedPairs = new();
+    private Dictionary<long, TriggerPair> triggerPairs = new();
+    private Dictionary<long, TriggerPair> lastTriggerPairs = new();
+    private Dictionary<long, CollisionPair> collisionPairs = new();
+    private Dictionary<long, CollisionPair> lastCollisionPairs = new();
+
+    private static long PairKey(int a, int b) => a < b ? ((long)a << 32) | (uint)b : ((long)b << 32) | (uint)a;
+
+    private void FindTriggerPairs()
+    {
+        (triggerPairs, lastTriggerPairs) = (lastTriggerPairs, triggerPairs);
+        triggerPairs.Clear();
+        var tree = world.DynamicTree;
+        for (int i = 0; i < triggers.Count; i++)
+        {
+            var c = triggers[i];
+            var shape = c.shape;
+            var body = c.body;
+            if (shape == null || body == null) continue;
+            var cOri = body.Orientation;
+            var cPos = body.Position;
+            shape.CalculateBoundingBox(cOri, cPos, out JBoundingBox box);
+            candidates.Clear();
+            tree.Query(candidates, box);
+            for (int k = 0; k < candidates.Count; k++)
+            {
+                if (candidates[k] is not ColliderShape os || os == shape) continue;
+                var o = os.Owner;
+                if (o.bound == null && c.bound == null) continue;
+                if (o.bound != null && o.bound == c.bound) continue;
+                if (o.boundAsTrigger && o.id < c.id) continue;
+                if (!Physics.LayersCollide(c.GameObject.Layer, o.GameObject.Layer)) continue;
+                var ob = o.body!;
+                var oOri = ob.Orientation;
+                var oPos = ob.Position;
+                if (!NarrowPhase.Overlap(shape, os, cOri, oOri, cPos, oPos)) continue;
+                triggerPairs[PairKey(c.id, o.id)] = new TriggerPair(c, o);
+            }
+        }
+        candidates.Clear();
+        foreach (var (key, pair) in triggerPairs)
+        {
+            events.Add(new ContactEvent(lastTriggerPairs.ContainsKey(key) ? ContactKind.TriggerStay : ContactKind.TriggerEnter, pair.A, pair.B, null, null));
+        }
+        foreach (var (key, pair) in lastTriggerPairs)
+        {
+            if (!triggerPairs.ContainsKey(key)) events.Add(new ContactEvent(ContactKind.TriggerExit, pair.A, pair.B, null, null));
+        }
+    }
+
+    private void FindCollisionPairs()
+    {
+        (collisionPairs, lastCollisionPairs) = (lastCollisionPairs, collisionPairs);
+        collisionPairs.Clear();
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var b = bodies[i].body;
+            if (b == null) continue;
+            foreach (var arbiter in b.Contacts)
+            {
+                ref var cd = ref arbiter.Handle.Data;
+                if ((cd.UsageMask & ContactData.MaskContactAll) == 0) continue;
+                if (!byShapeId.TryGetValue(cd.Key.Key1, out var c1) || !byShapeId.TryGetValue(cd.Key.Key2, out var c2)) continue;
+                long key = PairKey(c1.id, c2.id);
+                if (collisionPairs.ContainsKey(key)) continue;
+                if (!lastCollisionPairs.TryGetValue(key, out var pair))
+                {
+                    pair = pairPool.Count > 0 ? pairPool.Pop() : new CollisionPair();
+                    pair.Reset(c1, c2);
+                }
+                else
+                {
+                    pair.WasTouching = true;
+                }
+                // The engine may rebuild a pair with its bodies the other way round.
+                FillContacts(ref cd, arbiter, pair, swapped: pair.A != c1);
+                collisionPairs[key] = pair;
+            }
+        }
+        foreach (var (_, pair) in collisionPairs)
+        {
+            events.Add(new ContactEvent(pair.WasTouching ? ContactKind.CollisionStay : ContactKind.CollisionEnter, pair.A, pair.B, pair.ForA, pair.ForB));
+        }
+        foreach (var (key, pair) in lastCollisionPairs)
+        {
+            if (collisionPairs.ContainsKey(key)) continue;
+            pair.ForA.ContactList.Clear();
+            pair.ForB.ContactList.Clear();
+            events.Add(new ContactEvent(ContactKind.CollisionExit, pair.A, pair.B, pair.ForA, pair.ForB));
+            endedPairs.Add(pair);
+        }
+    }
+
+    private static void FillContacts(ref ContactData cd, Arbiter arbiter, CollisionPair pair, bool swapped)
+    {
+        var listA = swapped ? pair.ForB.ContactList : pair.ForA.ContactList;
+        var listB = swapped ? pair.ForA.ContactList : pair.ForB.ContactList;
+        listA.Clear();
+        listB.Clear();
+        Vector3 p1 = arbiter.Body1.Position;
+        Vector3 p2 = arbiter.Body2.Position;
+        uint mask = cd.UsageMask;
+        if ((mask & ContactData.MaskContact0) != 0) AddContact(ref cd.Contact0, p1, p2, listA, listB);
+        if ((mask & ContactData.MaskContact1) != 0) AddContact(ref cd.Contact1, p1, p2, listA, listB);
+        if ((mask & ContactData.MaskContact2) != 0) AddContact(ref cd.Contact2, p1, p2, listA, listB);
+        if ((mask & ContactData.MaskContact3) != 0) AddContact(ref cd.Contact3, p1, p2, listA, listB);
+        var va = pair.A.bound?.stepStartVelocity ?? Vector3.Zero;
+        var vb = pair.B.bound?.stepStartVelocity ?? Vector3.Zero;
+        pair.ForA.RelativeVelocity = va - vb;
+        pair.ForB.RelativeVelocity = vb - va;
+    }
+
+    private static void AddContact(ref ContactData.Contact c, Vector3 body1, Vector3 body2, List<ContactPoint> forA, List<ContactPoint> forB)
+    {
+        Vector3 onA = body1 + (Vector3)c.RelativePosition1;
+        Vector3 onB = body2 + (Vector3)c.RelativePosition2;
+        // The engine's normal points from body 1 toward body 2; each receiver gets it facing itself.
+        Vector3 n = c.Normal;
+        float separation = Vector3.Dot(onB - onA, n);
+        var point = (onA + onB) * 0.5f;
+        forA.Add(new ContactPoint(point, -n, separation));
+        forB.Add(new ContactPoint(point, n, separation));
+    }
+
+    private void Dispatch()
+    {
+        // Handlers may switch colliders off or destroy objects; the list is ours alone.
+        for (int i = 0; i < events.Count; i++)
+        {
+            var e = events[i];
+            Send(e.A, e.Kind, e.B, e.ForA);
+            Send(e.B, e.Kind, e.A, e.ForB);
+        }
+        events.Clear();
+        // Ended pairs are reused once their exit callbacks are over.
+        foreach (var p in endedPairs) pairPool.Push(p);
+        endedPairs.Clear();
+    }
+
+    private void Send(Collider receiver, ContactKind kind, Collider other, Collision? collision)
+    {
+        SendTo(receiver.GameObject, kind, other, collision);
+        var rbObject = receiver.bound?.GameObject;
+        if (rbObject != null && rbObject != receiver.GameObject) SendTo(rbObject, kind, other, collision);
+    }
+
+    private void SendTo(GameObject target, ContactKind kind, Collider other, Collision? collision)
+    {
+        if (target.IsDestroyed || !target.ActiveInHierarchy) return;
+        sendBuffer.Clear();
+        sendBuffer.AddRange(target.Components);
+        for (int i = 0; i < sendBuffer.Count; i++)
+        {
+            var c = sendBuffer[i];
+            if (!c.IsActiveAndEnabled) continue;
+            try
+            {
+                switch (kind)
+                {
+                    case ContactKind.TriggerEnter: c.CallTriggerEnter(other); break;
+                    case ContactKind.TriggerStay: c.CallTriggerStay(other); break;
+                    case ContactKind.TriggerExit: c.CallTriggerExit(other); break;
+                    case ContactKind.CollisionEnter: c.CallCollisionEnter(collision!); break;
+                    case ContactKind.CollisionStay: c.CallCollisionStay(collision!); break;
+                    case ContactKind.CollisionExit: c.CallCollisionExit(collision!); break;
+                }
+            }
+            catch (Exception ex) when (!Runtime.RethrowExceptions)
+            {
+                DevLog.Exception(ex, c);
+            }
+        }
+        sendBuffer.Clear();
+    }
+
+    /// <summary>Trigger colliders never take part in contact solving; layer pairs can be switched off.</summary>
+    bool IBroadPhaseFilter.Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
+    {
+        if (proxyA is not ColliderShape a || proxyB is not ColliderShape b) return true;
+        var ca = a.Owner;
+        var cb = b.Owner;
+        if (ca.boundAsTrigger || cb.boundAsTrigger) return false;
+        return Physics.LayersCollide(ca.GameObject.Layer, cb.GameObject.Layer);
+    }
+
+
+    private enum ContactKind
+    {
+        TriggerEnter,
+        TriggerStay,
+        TriggerExit,
+        CollisionEnter,
+        CollisionStay,
+        CollisionExit,
+    }
+
+    private readonly record struct TriggerPair(Collider A, Collider B);
+
+    private sealed class CollisionPair
+    {
+        public Collider A { get; private set; } = null!;
+
+        public Collider B { get; private set; } = null!;
+
+        public Collision ForA { get; private set; } = null!;
+
+        public Collision ForB { get; private set; } = null!;
+
+        public bool WasTouching { get; set; }
+
+        public void Reset(Collider a, Collider b)
+        {
+            A = a;
+            B = b;
+            WasTouching = false;
+            if (ForA == null)
+            {
+                ForA = new Collision(b, a);
+                ForB = new Collision(a, b);
+                return;
+            }
+            ForA.Collider = b;
+            ForA.Receiver = a;
+            ForB.Collider = a;
+            ForB.Receiver = b;
+        }
+    }
+
+    private readonly record struct ContactEvent(ContactKind Kind, Collider A, Collider B, Collision? ForA, Collision? ForB);
+}
