@@ -288,6 +288,7 @@ public sealed class DesktopHost : IDisposable
             runtime = null;
         }
         audio?.Dispose();
+        input.Dispose();
         renderer?.Dispose();
         if (Raylib.IsWindowReady()) Raylib.CloseWindow();
         if (tempDir != null)

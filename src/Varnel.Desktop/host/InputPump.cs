@@ -8,9 +8,10 @@ namespace Varnel.Desktop.Host;
 /// Turns this frame's keyboard, mouse, touch and gamepad state into the runtime's raw input
 /// events. Positions go from the window's top-left origin to the game's bottom-left one.
 /// </summary>
-public sealed class InputPump
+public sealed class InputPump : IDisposable
 {
     private static readonly (RlKey Raw, Key Game)[] KeyMap = BuildKeyMap();
+    private readonly X11ButtonWatch raw = X11ButtonWatch.Open();
     private bool pointerHeld;
     private Vector2 lastPointer = new(float.NaN);
 
@@ -58,13 +59,15 @@ public sealed class InputPump
             input.QueuePointerMove(pos);
             lastPointer = pos;
         }
+        // The raw counts are the whole display's: they only count over this window while it has focus.
+        raw.Drain();
+        bool ours = raw.Active && !touching && Raylib.IsWindowFocused() && Raylib.IsCursorOnScreen();
         if (held && !pointerHeld) input.QueuePointerDown(0, pos);
         if (!held && pointerHeld) input.QueuePointerUp(0, pos);
+        if (ours) PointerEdges.QueueMissed(input, 0, pos, held, PointerEdges.MissedClicks(pointerHeld, held, raw.Presses(0), raw.Releases(0)));
         pointerHeld = held;
-        if (Raylib.IsMouseButtonPressed(MouseButton.Right)) input.QueuePointerDown(1, pos);
-        if (Raylib.IsMouseButtonReleased(MouseButton.Right)) input.QueuePointerUp(1, pos);
-        if (Raylib.IsMouseButtonPressed(MouseButton.Middle)) input.QueuePointerDown(2, pos);
-        if (Raylib.IsMouseButtonReleased(MouseButton.Middle)) input.QueuePointerUp(2, pos);
+        Button(input, 1, MouseButton.Right, pos, ours);
+        Button(input, 2, MouseButton.Middle, pos, ours);
         float wheel = Raylib.GetMouseWheelMove();
         if (wheel != 0f) input.QueueScroll(wheel);
 
@@ -88,6 +91,18 @@ public sealed class InputPump
         }
         input.GamepadButtons = buttons;
     }
+
+    private void Button(InputState input, int index, MouseButton button, Vector2 pos, bool ours)
+    {
+        bool pressed = Raylib.IsMouseButtonPressed(button), released = Raylib.IsMouseButtonReleased(button);
+        if (pressed) input.QueuePointerDown(index, pos);
+        if (released) input.QueuePointerUp(index, pos);
+        bool held = Raylib.IsMouseButtonDown(button);
+        bool wasHeld = pressed || released ? !held : held;
+        if (ours) PointerEdges.QueueMissed(input, index, pos, held, PointerEdges.MissedClicks(wasHeld, held, raw.Presses(index), raw.Releases(index)));
+    }
+
+    public void Dispose() => raw.Dispose();
 
     /// <summary>Focus went away: whatever was held is let go, so nothing sticks.</summary>
     public void ReleaseAll(InputState input)

@@ -27,6 +27,8 @@ public sealed class JoystickControl : Component
     /// <summary>Speed factor; multiplied by 75 once at wiring in rigid-body mode.</summary>
     public float moveSpeed = 10f;
 
+    private bool speedScaled;
+
     /// <summary>Degrees added to the stick heading to give the facing yaw.</summary>
     public float angleCorrection = 90f;
 
@@ -66,7 +68,7 @@ public sealed class JoystickControl : Component
         AnimationState(h, v);
         if (rb != null) rb.AngularVelocity = Vector3.Zero;
 
-        if (Input.GetMouseButton(0))
+        if (Steering)
         {
             // Movement uses inclusive bounds, the run animation strict ones (AnimationState).
             if (v >= joystickDeadzone || h <= -joystickDeadzone || v <= -joystickDeadzone || h >= joystickDeadzone)
@@ -89,13 +91,13 @@ public sealed class JoystickControl : Component
         if (settings == null || !settings.desktop || !canMove) return;
         if (rb != null) rb.AngularVelocity = Vector3.Zero;
 
-        if (!Input.AnyKey && !AnyMouseButton())
+        if (!Input.AnyKey && !AnyMouseButton() && !Steering)
         {
             if (rb != null) rb.Velocity = Vector3.Zero;
             CheckRunning(false);
             return;
         }
-        if (Input.GetMouseButton(0)) return;
+        if (Steering) return;
 
         bool moved = false;
         if (Input.GetKey(Key.W) || Input.GetKey(Key.UpArrow)) moved |= Blend(90f);
@@ -114,6 +116,9 @@ public sealed class JoystickControl : Component
         return true;
     }
 
+    /// <summary>The stick steers while a finger holds it or a gamepad deflects it; the keys wait meanwhile.</summary>
+    private bool Steering => Input.GetMouseButton(0) || (joystick?.FromGamepad ?? false);
+
     private static bool AnyMouseButton() => Input.GetMouseButton(0) || Input.GetMouseButton(1) || Input.GetMouseButton(2);
 
     private void CheckMovementType()
@@ -127,7 +132,10 @@ public sealed class JoystickControl : Component
         rb.IsKinematic = false;
         rb.UseGravity = false;
         rb.Constraints = RigidbodyConstraints.FreezePositionY | RigidbodyConstraints.FreezeRotationX | RigidbodyConstraints.FreezeRotationZ;
+        // Wiring may run again (a scene reload, a re-found joystick): the factor applies once.
+        if (speedScaled) return;
         moveSpeed *= 75f;
+        speedScaled = true;
     }
 
     private void AnimationState(float x, float y)

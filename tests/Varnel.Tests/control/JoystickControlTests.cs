@@ -19,6 +19,33 @@ public sealed class JoystickControlTests
         Assert.Equal((RigidbodyConstraints)84, rb.Constraints);
         host.Step(5);
         Assert.Equal(5f * 75f, control.moveSpeed);
+        // Wiring again (a reload, a re-found stick) must not multiply the speed a second time.
+        control.InitializeReferences();
+        control.InitializeReferences();
+        Assert.Equal(5f * 75f, control.moveSpeed);
+    }
+
+    [Theory]
+    [InlineData(true, 0f, 0.9f, 90f)]
+    [InlineData(false, 0f, 0.9f, 90f)]
+    [InlineData(true, 0.9f, 0f, 180f)]
+    public void A_gamepad_stick_walks_the_player_without_any_button_held(bool desktop, float x, float y, float yaw)
+    {
+        using var host = PlayerFixture.Host(desktop: desktop);
+        var player = host.Player();
+        var start = player.Transform.Position;
+        host.Input.GamepadConnected = true;
+        host.Input.GamepadStick = new Vector2(x, y);
+        host.Step(50);
+        Assert.Equal(yaw, Yaw(player), 1f);
+        var moved = player.Transform.Position - start;
+        // 50 frames at a little under full speed: several units along the stick's heading.
+        Assert.True(moved.Length() > 2f, $"moved only {moved}");
+        Assert.True(Vector3.Dot(Vector3.Normalize(moved), player.Transform.Forward) > 0.95f);
+
+        host.Input.GamepadStick = Vector2.Zero;
+        host.Step(3);
+        Assert.Equal(Vector3.Zero, player.GetComponent<Rigidbody>()!.Velocity);
     }
 
     [Fact]
