@@ -11,6 +11,12 @@ public static class GameScenes
     /// <summary>A yard showing the side cameras one at a time ("--scene Cameras").</summary>
     public const int Cameras = 2;
 
+    /// <summary>The runner ("--scene Runner").</summary>
+    public const int Runner = 10;
+
+    /// <summary>The runner's practice track ("--scene RunnerPractice").</summary>
+    public const int RunnerPractice = 11;
+
     /// <summary>The ball mode ("--scene Balls").</summary>
     public const int Balls = 13;
 

@@ -13,11 +13,15 @@ public sealed class PauseKey : Component
     /// <summary>The level selector; found beside the pause panel when not set.</summary>
     public GameObject? levelSelectPanel;
 
+    /// <summary>The Modes panel; found beside the pause panel when not set.</summary>
+    public GameObject? modesPanel;
+
     protected override void Start()
     {
         ui = GetComponent<UIControl>();
         // ui.levelsPanel is the HUD's level tag, not the selector the pause menu opens.
         levelSelectPanel ??= ui?.pausePanel?.Transform.Parent?.Find("LevelSelectPanel")?.GameObject;
+        modesPanel ??= ui?.pausePanel?.Transform.Parent?.Find("ModesPanel")?.GameObject;
     }
 
     protected override void Update()
@@ -32,6 +36,7 @@ public sealed class PauseKey : Component
         }
         var open = ui.pausePanel.ActiveInHierarchy ? ui.pausePanel
             : levelSelectPanel != null && levelSelectPanel.ActiveInHierarchy ? levelSelectPanel
+            : modesPanel != null && modesPanel.ActiveInHierarchy ? modesPanel
             : ui.levelsPanel != null && ui.levelsPanel.ActiveInHierarchy ? ui.levelsPanel : null;
         if (open != null) ui.TogglePausePanel(open);
     }

@@ -14,6 +14,8 @@ public static class GameModes
     public static readonly IReadOnlyList<GameMode> All =
     [
         new() { Id = "ArcadeIdle", Title = "Shop", Blurb = "Run the shop, serve the customers", BuildIndex = ShopIndex, Build = ArcadeIdleScene.Build, HudPanel = ui => ui.levelsPanel, Colour = Presentation.UiKit.Green },
+        new() { Id = "Runner", Title = "Runner", Blurb = "Dodge the blocks, pick the best gates", BuildIndex = GameScenes.Runner, Build = Modes.Runner.RunnerScene.Build, HudPanel = ui => ui.runnerPanel, Colour = Presentation.UiKit.Orange },
+        new() { Id = "RunnerPractice", Title = "Practice track", Blurb = "Drag the blocks and gates, then run it", BuildIndex = GameScenes.RunnerPractice, Build = Modes.Runner.RunnerScene.BuildPractice, HudPanel = ui => ui.runnerPanel, Colour = Presentation.UiKit.Purple },
         new() { Id = "Balls", Title = "Balls", Blurb = "Bouncing balls earn on every wall", BuildIndex = GameScenes.Balls, Build = Modes.Balls.BallsScene.Build, HudPanel = ui => ui.ballsPanel, Colour = Presentation.UiKit.Blue },
         new() { Id = "Paint", Title = "Paint", Blurb = "Colour in the picture to win", BuildIndex = GameScenes.Paint, Build = Modes.Paint.PaintScene.Build, HudPanel = ui => ui.paintPanel, Colour = Presentation.UiKit.Purple },
     ];
