@@ -48,10 +48,13 @@ public sealed class GameModesTests
         host.Step(5);
         Assert.Same(mode, GameModes.Current);
         var ui = host.Find<UIControl>();
+        var own = mode.HudPanel?.Invoke(ui);
+        if (own != null) Assert.True(own.ActiveSelf, id + "'s own panel");
         foreach (var other in GameModes.All)
         {
+            // Modes may share a panel (the runner and its practice track do).
             var panel = other.HudPanel?.Invoke(ui);
-            if (panel != null) Assert.Equal(other == mode, panel.ActiveSelf);
+            if (panel != null && panel != own) Assert.False(panel.ActiveSelf, other.Id + "'s panel in " + id);
         }
     }
 
