@@ -23,6 +23,9 @@ public static class GameScenes
     /// <summary>The colour counter ("--scene Paint").</summary>
     public const int Paint = 14;
 
+    /// <summary>The mine ("--scene Clicker"): plots bought and upgraded, miners working the ore.</summary>
+    public const int Clicker = 15;
+
     public static SceneRegistry Create()
     {
         var reg = new SceneRegistry();
