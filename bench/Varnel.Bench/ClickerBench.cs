@@ -72,7 +72,7 @@ public sealed class ClickerBench : IBenchmark
                 if (t.currentLevel != levels[i])
                 {
                     levels[i] = t.currentLevel;
-                    log.AppendLine(string.Format(inv, "{0}  {1} level {2}{3}", Clock(now), t.tileType, t.currentLevel, t.atMaxLevel() ? " (max)" : ""));
+                    log.AppendLine(string.Format(inv, "{0}  {1} level {2}{3}", Clock(now), t.tileType, t.currentLevel, t.AtMaxLevel() ? " (max)" : ""));
                 }
             }
             if (now >= nextSample)
@@ -105,7 +105,7 @@ public sealed class ClickerBench : IBenchmark
             {
                 if (t.purchasePrice < cost) (best, cost, unlock) = (t, t.purchasePrice, true);
             }
-            else if (t.canUpgrade() && t.currentCost < cost) (best, cost, unlock) = (t, t.currentCost, false);
+            else if (t.CanUpgrade() && t.currentCost < cost) (best, cost, unlock) = (t, t.currentCost, false);
         }
         if (best == null || game.playerMoney < cost) return;
         if (unlock) best.Unlock();

@@ -91,7 +91,7 @@ public sealed class ClickerTile : Component, ISavesState
         if (GameSingleton.isGameClosed) SaveData();
         if (xpSlider != null)
         {
-            if (atMaxLevel()) xpSlider.FillAmount = 1f;
+            if (AtMaxLevel()) xpSlider.FillAmount = 1f;
             else if (nextLevelXp > 0f) xpSlider.FillAmount += (currentXp / nextLevelXp - xpSlider.FillAmount) * 0.125f;
         }
         CheckUIs();
@@ -124,8 +124,8 @@ public sealed class ClickerTile : Component, ISavesState
         clickerCanvas?.SetActive(true);
         if (isLevelBased)
         {
-            levelHUD?.SetActive(atMaxLevel() || currentXp < nextLevelXp);
-            upgradeBtn?.SetActive(canUpgrade());
+            levelHUD?.SetActive(AtMaxLevel() || currentXp < nextLevelXp);
+            upgradeBtn?.SetActive(CanUpgrade());
         }
         else
         {
@@ -134,13 +134,13 @@ public sealed class ClickerTile : Component, ISavesState
         }
     }
 
-    public bool canUpgrade()
+    public bool CanUpgrade()
     {
         if (maxLevel <= currentLevel) return false;
         return !isLevelBased || currentXp >= nextLevelXp;
     }
 
-    public bool atMaxLevel() => maxLevel <= currentLevel;
+    public bool AtMaxLevel() => maxLevel <= currentLevel;
 
     public void SetVariables()
     {
@@ -176,7 +176,7 @@ public sealed class ClickerTile : Component, ISavesState
 
     public void SetTexts()
     {
-        bool max = atMaxLevel();
+        bool max = AtMaxLevel();
         if (levelText != null) levelText.Value = max ? "MAX" : "Level " + ClickerControl.Decimal(currentLevel);
         if (purchasePriceText != null) purchasePriceText.Value = VarnelTools.CrunchNumbers(purchasePrice) + "$";
         if (upgradeCostText != null) upgradeCostText.Value = max ? "MAX" : VarnelTools.CrunchNumbers(currentCost) + "$";
@@ -186,7 +186,7 @@ public sealed class ClickerTile : Component, ISavesState
     public void Upgrade()
     {
         // Past the last row there is nothing to buy: refuse before any money moves.
-        if (atMaxLevel())
+        if (AtMaxLevel())
         {
             Refuse(MaxLevelReached);
             return;
