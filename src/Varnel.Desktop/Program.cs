@@ -14,7 +14,13 @@ if (options.Error != null)
     return 2;
 }
 
-DevLog.Sink = line => (line.Level == LogLevel.Info ? Console.Out : Console.Error).WriteLine($"[{line.Level}] {line.Text}");
+// The log panel's rich-text tags become terminal colours, or go away when the output is a file or pipe.
+bool outColour = TerminalMarkup.ColourFor(Console.IsOutputRedirected), errColour = TerminalMarkup.ColourFor(Console.IsErrorRedirected);
+DevLog.Sink = line =>
+{
+    bool info = line.Level == LogLevel.Info;
+    (info ? Console.Out : Console.Error).WriteLine($"[{line.Level}] {TerminalMarkup.Render(line.Text, info ? outColour : errColour)}");
+};
 if (options.Bench) return BenchMode.Run(options);
 
 using var host = new DesktopHost(options);

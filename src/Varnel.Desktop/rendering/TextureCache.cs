@@ -5,7 +5,7 @@ namespace Varnel.Desktop.Rendering;
 
 /// <summary>
 /// Textures by asset name: "assets/FOLDER/NAME.png" beside the executable, else a few the game
-/// makes itself (a soft checker for floors). A missing name warns once and draws as plain colour.
+/// makes itself (a soft checker for floors, the <see cref="SpriteArt"/> pictures). A missing name warns once and draws as plain colour.
 /// </summary>
 public sealed unsafe class TextureCache : IDisposable
 {
@@ -49,6 +49,19 @@ public sealed unsafe class TextureCache : IDisposable
             Raylib.UnloadImage(img);
         }
         else if (name == "checker") t = Checker();
+        else if (SpriteArt.Make(name) is { } painted)
+        {
+            fixed (Texel* data = painted.Texels)
+            {
+                var img = new Image { Data = data, Width = painted.Width, Height = painted.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+                t = Raylib.LoadTextureFromImage(img);
+            }
+            seeThrough.Add(name);
+            Raylib.GenTextureMipmaps(ref t);
+            Raylib.SetTextureFilter(t, TextureFilter.Trilinear);
+            Raylib.SetTextureWrap(t, TextureWrap.Clamp);
+            return t;
+        }
         else
         {
             DevLog.Warning($"texture '{name}' not found in {folder}");

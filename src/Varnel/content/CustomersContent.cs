@@ -194,19 +194,11 @@ public static class CustomersContent
         fill.FillMethod = FillMethod.Radial360;
         fill.FillAmount = 0f;
         fill.RectTransform.Stretch(6f);
-        var face = canvas.AddImage("Angry", StationParts.Hex("#e74c3c"), 40f).GameObject;
-        var browL = face.AddImage("BrowL", Eye, 3f);
-        browL.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(-14f, 12f), new Vector2(20f, 7f));
-        var browR = face.AddImage("BrowR", Eye, 3f);
-        browR.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(14f, 12f), new Vector2(20f, 7f));
-        var mouth = face.AddImage("Mouth", Eye, 3f);
-        mouth.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0f, -16f), new Vector2(30f, 7f));
-        face.SetActive(false);
         canvas.SetActive(false);
         logic.frustrateCanvas = canvas;
         logic.frustrationImage = fill;
+        // The ring's own image turns into the angry face (a picture the renderer paints itself).
         logic.frustrateEmoji = new Sprite("emoji_angry");
-        logic.frustrateFace = face;
     }
 
     private static CustomerPose Model(GameObject customer, Look look)

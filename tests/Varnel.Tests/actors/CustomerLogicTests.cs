@@ -133,7 +133,9 @@ public sealed class CustomerLogicTests
         Assert.InRange(realAtAngry, 1.5f / timeScale - 0.1f, 1.5f / timeScale + 0.1f);
         Assert.Equal(c.frustrateEmoji, c.frustrationImage!.Sprite);
         Assert.Equal(new Color(1f, 1f, 1f, 1f), c.frustrationImage.Color);
-        Assert.True(c.frustrateFace!.ActiveSelf);
+        // The painted picture is the face now; no stand-in is drawn over it.
+        Assert.Equal("emoji_angry", c.frustrationImage.Sprite!.Name);
+        Assert.Null(c.frustrateFace);
         Assert.Equal(1f, v.Stats.frustratedVisitors);
         Assert.Equal(0f, v.Stats.satisfiedVisitors);
         Assert.Empty(v.Station.moneyLogic!.spawnedCash);
