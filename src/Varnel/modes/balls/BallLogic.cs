@@ -105,6 +105,9 @@ public sealed class BallLogic : Component
         var d = length > 1e-5f ? lastVelocity / length : Vector3.Zero;
         var n = contact.Normal;
         var bounced = d - 2f * Vector3.Dot(d, n) * n;
+        // Walls stand upright, but a contact normal can carry a hair of tilt: keep the ball level.
+        bounced.Y = 0f;
+        if (bounced.LengthSquared() > 1e-10f) bounced = Vector3.Normalize(bounced) * d.Length();
         bool fast = gameManager != null && gameManager.fast;
         rb.Velocity = bounced * (fast ? BoostedSpeed : Speed);
         startSpeed = rb.Velocity;

@@ -36,6 +36,7 @@ public static class BallsScene
         Look();
 
         var managers = new GameObject("Ball Game");
+        managers.AddComponent<FineSteps>();
         var game = managers.AddComponent<GameManager>();
         game.baseIncome = StartIncome;
         game.randomArea.AddRange([Arena("Arena Pillars", Pillars), Arena("Arena Diamonds", Diamonds), Arena("Arena Bumpers", Bumpers)]);
@@ -88,7 +89,8 @@ public static class BallsScene
         rb.Bounciness = 0f;
         rb.Drag = 0f;
         rb.AngularDrag = 0f;
-        rb.Constraints = RigidbodyConstraints.FreezePositionY | RigidbodyConstraints.FreezeRotation;
+        // No frozen axes: nothing pushes a ball up or spins it (no gravity, no friction), and the
+        // physics layer reports no wall hits for a body with frozen axes.
         var look = ball.CreateChild("Ball Mesh");
         look.Transform.LocalScale = new Vector3(BallRadius * 2f);
         look.AddComponent<MeshRenderer>().Mesh = PrimitiveType.Sphere;
