@@ -18,27 +18,29 @@ public sealed class ShopTheme
     public Color Path { get; init; } = StationParts.Hex("#e9d7b0");
 
     // Prices, in the order a player meets them. The fruit shelf is always free: it opens the loop.
+    // Tuned with the simulation's slower player: first unlock inside a minute, the back room inside
+    // eight, the whole shop inside twenty-five.
     public float CheckoutPrice { get; init; } = 60f;
     public float DrinksPrice { get; init; } = 150f;
     public float JuicePrice { get; init; } = 300f;
-    public float BakeryPrice { get; init; } = 700f;
-    public float HelperPrice { get; init; } = 2500f;
+    public float BakeryPrice { get; init; } = 600f;
+    public float HelperPrice { get; init; } = 2000f;
 
     // The hired clerk: how much it carries, how fast it walks, and the customer interval it makes room for.
     public float HelperCarry { get; init; } = 6f;
     public float HelperSpeed { get; init; } = 5.5f;
     public float HiredSpawnInterval { get; init; } = 1.4f;
-    public float BackRoomPrice { get; init; } = 2000f;
-    public float RoasterPrice { get; init; } = 7500f;
+    public float BackRoomPrice { get; init; } = 1400f;
+    public float RoasterPrice { get; init; } = 6000f;
 
     // What one served customer leaves at each station.
-    public float FruitReward { get; init; } = 10f;
-    public float CheckoutReward { get; init; } = 12f;
-    public float DrinksReward { get; init; } = 15f;
-    public float JuiceReward { get; init; } = 20f;
-    public float BakeryReward { get; init; } = 25f;
-    public float PantryReward { get; init; } = 30f;
-    public float RoasterReward { get; init; } = 45f;
+    public float FruitReward { get; init; } = 14f;
+    public float CheckoutReward { get; init; } = 16f;
+    public float DrinksReward { get; init; } = 20f;
+    public float JuiceReward { get; init; } = 26f;
+    public float BakeryReward { get; init; } = 32f;
+    public float PantryReward { get; init; } = 38f;
+    public float RoasterReward { get; init; } = 55f;
 
     /// <summary>Seconds between two goods appearing on a source mat.</summary>
     public float SourceInterval { get; init; } = 0.8f;

@@ -102,6 +102,22 @@ public sealed class BotPlayTests(ITestOutputHelper output)
         Assert.Equal(first, SeededRun());
     }
 
+    // The pace a first-time player should feel, held by a player slower than the bot: half its walking
+    // speed and a third of its trips wasted. Game minutes, at the shipped prices.
+    [Fact]
+    public void A_slower_player_reaches_each_milestone_in_time()
+    {
+        var journal = new BotJournal { SampleEvery = 60f };
+        using var host = BotRun.Start(journal, seed: 7, frameTime: 1f / 30f, slow: true);
+        BotRun.Play(host, 25f * 60f, () => journal.WonAt != null);
+        output.WriteLine(journal.Milestones());
+        output.WriteLine(journal.Report());
+        Assert.True(journal.Unlocks.Count > 0 && journal.Unlocks[0].Time < 60f, journal.Milestones());
+        Assert.True(journal.TutorialDoneAt < 180f, journal.Milestones());
+        Assert.True(journal.UnlockTime("BackRoom") < 8f * 60f, journal.Milestones());
+        Assert.True(journal.WonAt < 25f * 60f, journal.Milestones());
+    }
+
     [Fact]
     public void The_guide_points_at_the_tutorial_first_and_then_at_the_cheapest_pad_the_player_can_pay()
     {

@@ -34,6 +34,9 @@ public sealed class BotJournal
 
     public int TutorialStepsDone { get; set; }
 
+    /// <summary>When the last tutorial marker was completed, if it was.</summary>
+    public float? TutorialDoneAt { get; set; }
+
     private readonly HashSet<string> seen = new(StringComparer.Ordinal);
     private float nextSample;
 
@@ -51,6 +54,7 @@ public sealed class BotJournal
     public void Record(float dt)
     {
         Time += dt;
+        if (TutorialDoneAt == null && Time > 1f && GameObject.FindObjectsByType<TutorialLogic>(true).Length == 0) TutorialDoneAt = Time;
         foreach (var (id, price, bought) in Purchases())
         {
             if (bought && seen.Add(id)) Unlocks.Add(new Unlock(Time, id, price));
@@ -85,6 +89,14 @@ public sealed class BotJournal
         {
             yield return (zone.objectID, zone.purchasePrice, zone.isPurchased == 2);
         }
+    }
+
+    /// <summary>The pace a first-time player should feel: first unlock, tutorial done, second room, shop complete.</summary>
+    public string Milestones()
+    {
+        static string At(float? t) => t is { } v ? Clock(v) : "-";
+        return string.Create(CultureInfo.InvariantCulture,
+            $"first unlock {At(Unlocks.Count > 0 ? Unlocks[0].Time : null)}, tutorial done {At(TutorialDoneAt)}, second room {At(UnlockTime("BackRoom"))}, shop complete {At(WonAt)}");
     }
 
     /// <summary>The milestones as a printable report.</summary>

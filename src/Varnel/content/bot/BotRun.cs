@@ -6,9 +6,9 @@ namespace Varnel.Content.Bot;
 public static class BotRun
 {
     /// <summary>A headless game on the shipped scenes with the bot playing; the caller steps it.</summary>
-    public static HeadlessHost Start(BotJournal journal, int seed = 7, float frameTime = 1f / 30f, bool rethrow = true)
+    public static HeadlessHost Start(BotJournal journal, int seed = 7, float frameTime = 1f / 30f, bool rethrow = true, bool slow = false)
     {
-        var host = new HeadlessHost(ShopBot.Wrap(GameScenes.Create(), journal), seed: seed, frameTime: frameTime, rethrow: rethrow);
+        var host = new HeadlessHost(ShopBot.Wrap(GameScenes.Create(), journal, slow), seed: seed, frameTime: frameTime, rethrow: rethrow);
         host.Load(GameScenes.ArcadeIdle);
         return host;
     }

@@ -23,12 +23,24 @@ public sealed class ShopBot : Component
         Fetch,
         Stock,
         Trash,
+
+        /// <summary>A trip that achieves nothing: the slow player's wrong turns.</summary>
+        Wander,
     }
 
     public BotJournal? journal;
 
     /// <summary>Cash bundles on one pile worth a detour even with other work waiting.</summary>
     public int cashDetour = 4;
+
+    /// <summary>Factor on the shopkeeper's walking speed: a slower player than the bot walks at half.</summary>
+    public float walkFactor = 1f;
+
+    /// <summary>Every this many trips one goes nowhere useful (0: never); 3 wastes a third of them.</summary>
+    public int wasteEvery;
+
+    private int trips;
+    private Random? wander;
 
     private readonly List<Vector3> corners = new();
     private readonly bool[] held = new bool[4];
@@ -58,16 +70,24 @@ public sealed class ShopBot : Component
     public string Doing => FormattableString.Invariant($"{job} to {spot.X:0.0},{spot.Z:0.0} corner {corner}/{corners.Count}");
 
     /// <summary>Adds a bot to the loaded scene; <paramref name="journal"/> collects what it achieves.</summary>
-    public static ShopBot Attach(BotJournal? journal = null)
+    public static ShopBot Attach(BotJournal? journal = null, bool slow = false)
     {
         var bot = new GameObject("Bot").AddComponent<ShopBot>();
         bot.journal = journal;
+        if (slow) bot.PlaySlowly();
         return bot;
     }
 
     /// <summary>The same scenes, with a bot playing the shop scene.</summary>
-    public static SceneRegistry Wrap(SceneRegistry scenes, BotJournal? journal = null)
-        => scenes.WithAfterBuild(_ => Attach(journal), GameScenes.ArcadeIdle);
+    public static SceneRegistry Wrap(SceneRegistry scenes, BotJournal? journal = null, bool slow = false)
+        => scenes.WithAfterBuild(_ => Attach(journal, slow), GameScenes.ArcadeIdle);
+
+    /// <summary>A first-time player rather than a bot: half the walking speed, a third of the trips wasted.</summary>
+    public void PlaySlowly()
+    {
+        walkFactor = 0.5f;
+        wasteEvery = 3;
+    }
 
     protected override void Start()
     {
@@ -75,6 +95,11 @@ public sealed class ShopBot : Component
         var p = GameObject.FindWithTag("Player");
         player = p?.Transform;
         carry = p?.GetComponent<CarryObjects>();
+        // Scales the walking speed whether or not the motor has multiplied it for its body yet.
+        var control = p?.GetComponent<Varnel.Control.JoystickControl>();
+        if (control != null) control.moveSpeed *= walkFactor;
+        // Its own stream of wrong turns, so the game's random draws stay those of a plain run.
+        wander = new Random(1234);
         guide = GameObject.FindFirstObjectByType<GuideArrow>();
         journal?.Prime();
     }
@@ -96,6 +121,22 @@ public sealed class ShopBot : Component
     // ---- choosing what to do ------------------------------------------------------------------
 
     private void Pick()
+    {
+        PickUseful();
+        if (wasteEvery <= 0 || job == Job.None || ++trips % wasteEvery != 0) return;
+        Set(Job.Wander, WanderSpot(), null, 10f);
+    }
+
+    /// <summary>Somewhere on the shop floor, drawn from the bot's own stream.</summary>
+    private Vector3 WanderSpot()
+    {
+        wander ??= new Random(1234);
+        float x = (float)(wander.NextDouble() * 20.0 - 10.0);
+        float z = (float)(wander.NextDouble() * 20.0 - 10.0);
+        return new Vector3(x, 0f, z);
+    }
+
+    private void PickUseful()
     {
         job = Job.None;
         subject = null;
@@ -242,6 +283,8 @@ public sealed class ShopBot : Component
                 return subject is not StationIdentity st || st.itemLogic == null || Carried(st.itemType) == 0 || st.itemLogic.collectibles.Count >= st.itemLogic.collectibleLimit || (there && standElapsed > 4f);
             case Job.Trash:
                 return carry == null || carry.carriedObjs.Count == 0;
+            case Job.Wander:
+                return there && standElapsed > 0.5f;
             default:
                 return standElapsed > 0.5f || jobElapsed > 0.5f;
         }
