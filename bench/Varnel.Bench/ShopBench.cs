@@ -1,6 +1,6 @@
 using System.Globalization;
 using Varnel.Content;
-using Varnel.Content.Bot;
+using Varnel.Bot;
 
 namespace Varnel.Bench;
 

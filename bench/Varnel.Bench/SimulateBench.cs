@@ -1,6 +1,6 @@
 using Varnel.Platform.Log;
 using System.Globalization;
-using Varnel.Content.Bot;
+using Varnel.Bot;
 using Varnel.Shell;
 using Varnel.Stations;
 

@@ -26,7 +26,7 @@ if (options.Bench) return BenchMode.Run(options);
 using var host = new DesktopHost(options);
 var scenes = GameScenes.Create();
 if (options.AdOverlay) scenes = AdOverlayContent.Wrap(scenes);
-if (options.Autoplay) scenes = Varnel.Modes.ModeBots.Wrap(Varnel.Content.Bot.ShopBot.Wrap(scenes));
+if (options.Autoplay) scenes = Varnel.Bot.ModeBots.Wrap(Varnel.Bot.ShopBot.Wrap(scenes));
 if (!host.Start(scenes, out string? error))
 {
     Console.Error.WriteLine($"Varnel.Desktop: {error}");

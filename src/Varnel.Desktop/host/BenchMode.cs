@@ -1,6 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
-using Varnel.Content.Bot;
+using Varnel.Bot;
 using Varnel.Desktop.Rendering;
 
 namespace Varnel.Desktop.Host;

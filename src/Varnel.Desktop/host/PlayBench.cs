@@ -27,7 +27,7 @@ public static class PlayBench
         int framesAtOneSecond = 0;
         double sessionMedian = double.NaN;
         using var host = new DesktopHost(options.WithFrames(frames));
-        var scenes = Varnel.Content.Bot.ShopBot.Wrap(Varnel.Content.GameScenes.Create());
+        var scenes = Varnel.Bot.ShopBot.Wrap(Varnel.Content.GameScenes.Create());
         if (!host.Start(scenes, out string? error))
         {
             Console.Error.WriteLine(error);

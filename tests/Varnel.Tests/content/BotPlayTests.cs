@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Text;
 using Varnel.Content;
-using Varnel.Content.Bot;
+using Varnel.Bot;
 using Varnel.Progression;
 using Varnel.Shell;
 using Varnel.Stations;

@@ -1,5 +1,5 @@
 using Varnel.Content;
-using Varnel.Content.Bot;
+using Varnel.Bot;
 
 namespace Varnel.Tests.Content;
 

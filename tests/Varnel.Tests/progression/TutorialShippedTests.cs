@@ -1,6 +1,6 @@
 using Varnel.Actors;
 using Varnel.Content;
-using Varnel.Content.Bot;
+using Varnel.Bot;
 using Varnel.Control;
 using Varnel.Progression;
 using Varnel.Shell;

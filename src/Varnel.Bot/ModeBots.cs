@@ -4,7 +4,7 @@ using Varnel.Modes.Paint;
 using Varnel.Progression;
 using Varnel.Shell;
 
-namespace Varnel.Modes;
+namespace Varnel.Bot;
 
 /// <summary>
 /// Bots for the small modes ("--autoplay"): they play through the real input path, so what they

@@ -1,6 +1,7 @@
+using Varnel.Content;
 using Varnel.Platform.Host;
 
-namespace Varnel.Content.Bot;
+namespace Varnel.Bot;
 
 /// <summary>Plays the shipped game headless with the bot from a fresh save, for the tests and the simulate command.</summary>
 public static class BotRun

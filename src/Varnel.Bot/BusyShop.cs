@@ -1,9 +1,10 @@
+using Varnel.Content;
 using Varnel.Actors;
 using Varnel.Presentation;
 using Varnel.Shell;
 using Varnel.Stations;
 
-namespace Varnel.Content.Bot;
+namespace Varnel.Bot;
 
 /// <summary>
 /// The first shop at its busiest, for measuring: every price pad paid in, the clerk hired, the shelves

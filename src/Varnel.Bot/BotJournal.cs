@@ -1,10 +1,11 @@
+using Varnel.Content;
 using System.Globalization;
 using System.Text;
 using Varnel.Progression;
 using Varnel.Shell;
 using Varnel.Stations;
 
-namespace Varnel.Content.Bot;
+namespace Varnel.Bot;
 
 /// <summary>
 /// What a bot's run achieved, in game seconds: each purchase as it happened, and money, XP and the

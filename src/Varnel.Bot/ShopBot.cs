@@ -1,7 +1,8 @@
+using Varnel.Content;
 using Varnel.Shell;
 using Varnel.Stations;
 
-namespace Varnel.Content.Bot;
+namespace Varnel.Bot;
 
 /// <summary>
 /// A scripted player. It reads the shop the way a person looks at it (what the guide points at,
