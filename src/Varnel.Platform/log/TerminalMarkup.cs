@@ -13,9 +13,18 @@ public static class TerminalMarkup
 {
     private static readonly Dictionary<string, (byte R, byte G, byte B)> Named = new(StringComparer.OrdinalIgnoreCase)
     {
-        ["red"] = (255, 0, 0), ["green"] = (0, 128, 0), ["blue"] = (0, 0, 255), ["yellow"] = (255, 255, 0),
-        ["orange"] = (255, 165, 0), ["white"] = (255, 255, 255), ["black"] = (0, 0, 0), ["grey"] = (128, 128, 128),
-        ["gray"] = (128, 128, 128), ["cyan"] = (0, 255, 255), ["magenta"] = (255, 0, 255), ["lime"] = (0, 255, 0),
+        ["red"] = (255, 0, 0),
+        ["green"] = (0, 128, 0),
+        ["blue"] = (0, 0, 255),
+        ["yellow"] = (255, 255, 0),
+        ["orange"] = (255, 165, 0),
+        ["white"] = (255, 255, 255),
+        ["black"] = (0, 0, 0),
+        ["grey"] = (128, 128, 128),
+        ["gray"] = (128, 128, 128),
+        ["cyan"] = (0, 255, 255),
+        ["magenta"] = (255, 0, 255),
+        ["lime"] = (0, 255, 0),
     };
 
     /// <summary>Whether a stream should get escape colours: a terminal, not told otherwise (NO_COLOR, TERM=dumb).</summary>
