@@ -62,10 +62,32 @@ public sealed class RunnerCollisions : Component
             EngineObject.Destroy(fx, 1f);
         }
         GetComponent<RagdollControls>()?.ToggleRagdoll(Transform, false);
+        Fling();
         obstacle?.GetComponentInParent<BreakableObstacle>()?.Break(Transform.Position);
         settings?.ShakeCamera(0f, 0.45f);
         settings?.CustomDebug("Game Event : Runner Died");
         Died?.Invoke();
+        StartCoroutine(LoseAfterFall());
+    }
+
+    // The limbs, now free, are thrown back from the hit and tumble to the ground.
+    private void Fling()
+    {
+        var root = GetComponent<Rigidbody>();
+        foreach (var limb in GetComponentsInChildren<Rigidbody>())
+        {
+            if (limb == root || limb.IsKinematic) continue;
+            limb.AddForce(new Vector3(Rng.Range(-1.5f, 1.5f), Rng.Range(2.5f, 4f), Rng.Range(-4f, -2.5f)), ForceMode.VelocityChange);
+            limb.AddTorque(new Vector3(Rng.Range(-6f, -3f), Rng.Range(-2f, 2f), Rng.Range(-3f, 3f)), ForceMode.VelocityChange);
+        }
+    }
+
+    /// <summary>How long the fall shows before the lose panel covers it.</summary>
+    public float loseDelay = 1f;
+
+    private System.Collections.IEnumerator LoseAfterFall()
+    {
+        if (loseDelay > 0f) yield return new WaitForSeconds(loseDelay);
         UI?.Lose();
     }
 

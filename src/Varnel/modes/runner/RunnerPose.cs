@@ -10,9 +10,18 @@ public sealed class RunnerPose : Component
     public Transform? leftLeg;
     public Transform? rightLeg;
 
+    // The body's joint as built; the bob is added on top of it.
+    private Vector3 bodyRest;
+    private bool rested;
+
     protected override void LateUpdate()
     {
         if (animator == null || !animator.Enabled) return;
+        if (!rested && body != null)
+        {
+            bodyRest = body.LocalPosition;
+            rested = true;
+        }
         bool running = animator.CurrentStateName == "Run";
         float phase = animator.CycleTime * MathF.PI * 2f;
         float swing = running ? MathF.Sin(phase) * 48f : 0f;
@@ -23,7 +32,7 @@ public sealed class RunnerPose : Component
         if (rightArm != null) rightArm.LocalRotation = Rotations.Euler(swing * 0.9f, 0f, 8f);
         if (body != null)
         {
-            body.LocalPosition = new Vector3(0f, bob, 0f);
+            body.LocalPosition = bodyRest + new Vector3(0f, bob, 0f);
             body.LocalRotation = Rotations.Euler(running ? 10f : 0f, 0f, 0f);
         }
     }

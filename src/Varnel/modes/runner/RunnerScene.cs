@@ -164,7 +164,7 @@ public static class RunnerScene
                 StationParts.Flat(finish, "Check" + row + i, Shape.Box, dark ? Check : White, new Vector3(-3.675f + i * 1.05f, 0.01f, row * 1.05f), new Vector3(1.05f, 0.02f, 1.05f));
             }
         }
-        StationParts.Flat(finish, "RunOut", Shape.Box, StartFloor, new Vector3(0f, -0.05f, 21f), new Vector3(RunnerAreas.HalfWidth * 2f, 0.1f, 40f));
+        StationParts.Flat(finish, "RunOut", Shape.Box, StartFloor, new Vector3(0f, -0.06f, 17f), new Vector3(RunnerAreas.HalfWidth * 2f, 0.1f, 46f));
         var arch = finish.CreateChild("Arch");
         StationParts.Part(arch, "PillarL", Shape.Box, Red, new Vector3(-RunnerAreas.HalfWidth - 0.3f, 2f, 0.5f), new Vector3(0.5f, 4f, 0.5f));
         StationParts.Part(arch, "PillarR", Shape.Box, Red, new Vector3(RunnerAreas.HalfWidth + 0.3f, 2f, 0.5f), new Vector3(0.5f, 4f, 0.5f));
@@ -202,10 +202,10 @@ public static class RunnerScene
     /// <summary>The practice track: a plain floor with blocks and gates in default places, all of them draggable.</summary>
     private static void PracticePieces(GameObject track, RunnerKinds kinds)
     {
-        for (int i = 0; i * RunnerLevel.AreaDepth < PracticeLength; i++)
+        for (int i = 0; RunnerLevel.AreaDepth * (i + 1.5f) <= PracticeLength; i++)
         {
             var floor = RunnerAreas.Area(i, "Practice", ["...", "...", "..."]);
-            var area = EngineObject.Instantiate(floor, new Vector3(0f, 0f, 6f + i * RunnerLevel.AreaDepth), Quaternion.Identity, track.Transform);
+            var area = EngineObject.Instantiate(floor, new Vector3(0f, 0f, RunnerLevel.AreaDepth * (i + 1)), Quaternion.Identity, track.Transform);
             area.Name = "Practice Floor " + i;
         }
         (GameObject Kind, float X, float Z)[] pieces =
@@ -334,8 +334,18 @@ public static class RunnerScene
         var hint = ui.tutorial;
         var hintText = Find(hint?.Transform, "Text")?.GetComponent<Text>();
         if (hintText != null) hintText.Value = "MOVE BLOCKS & GATES";
+        // The practice track has no levels: its bar says what it is.
+        var levelLabel = Find(ui.runnerPanel?.Transform, "LevelLabel")?.GetComponent<Text>();
+        if (levelLabel != null)
+        {
+            ui.levelVariables = [.. ui.levelVariables.Where(t => t != levelLabel)];
+            levelLabel.Value = "Practice track";
+        }
         var practice = shell.Settings.AddComponent<PracticeTrack>();
         var run = Button(ui.inGamePanel!.Transform, "RunButton", "RUN!", new Vector2(0.5f, 0f), new Vector2(0f, 340f), new Vector2(520f, 170f), Green, GreenDeep, practice.Run, 80f);
+        // Landscape: beside the hint, clear of the runner in the middle of the screen.
+        var layout = ui.inGamePanel.Transform.Parent!.GameObject.GetComponent<HudContent.OrientationLayout>();
+        layout?.Add(UIElement.RectOf(run.GameObject), new Vector2(0.5f, 0f), new Vector2(0f, 340f), new Vector2(650f, 150f));
         practice.runner = runner;
         practice.runButton = run.GameObject;
         practice.drag = drag;
@@ -348,6 +358,7 @@ public static class RunnerScene
             pill.RaycastTarget = false;
             LabelAt(pill.Transform, "Text", "DRAG BLOCKS & GATES, THEN RUN", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(860f, 100f), 44f, White).RaycastTarget = false;
             practice.hint = keep.GameObject;
+            layout?.Add(keep, new Vector2(0.5f, 0f), new Vector2(0f, 150f), new Vector2(-250f, 150f));
             hint.SetActive(false);
             ui.tutorial = null;
         }
