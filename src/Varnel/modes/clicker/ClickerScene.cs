@@ -135,7 +135,7 @@ public static class ClickerScene
 
     private static GameObject MoneyTextTemplate()
     {
-        var label = GameObject.CreateTemplate("MoneyText");
+        var label = GameObject.CreateTemplate("Money Label");
         label.Layer = 5;
         label.Transform.LocalScale = new Vector3(0.012f);
         label.AddComponent<Canvas>().RenderMode = RenderMode.WorldSpace;

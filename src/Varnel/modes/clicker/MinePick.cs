@@ -38,7 +38,8 @@ public sealed class MinePick : Component
         if (cube.isDead || cube.cubeHealth <= 0f || cube.tile == null || cube.tile.isPurchased < 1) return false;
         strikes++;
         cube.cubeHealth -= ClickerWorker.BlowDamage;
-        cube.Transform.Position -= new Vector3(0f, 0.1f, 0f);
+        // Knocked down a little, like a miner's blow, so it comes back level after it dies and revives.
+        cube.Transform.Position -= new Vector3(0f, 0.25f, 0f);
         audio?.PlaySFX(audio.collect);
         if (cube.cubeHealth <= 0f) cube.tile.CubeMined(cube.Transform.Position);
         return true;
