@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Collections.Concurrent;
+using System.Linq.Expressions;
 using System.Reflection;
 
 namespace Varnel.Platform.Core;
@@ -13,13 +14,16 @@ namespace Varnel.Platform.Core;
 /// </summary>
 internal static class Cloner
 {
-    private static readonly ConcurrentDictionary<Type, FieldInfo[]> FieldCache = new();
+    private static readonly ConcurrentDictionary<Type, FieldCopier> FieldCache = new();
     private static readonly Assembly PlatformAssembly = typeof(Cloner).Assembly;
     [ThreadStatic] private static Dictionary<object, object>? lastMap;
 
     public static GameObject Clone(GameObject original, Transform? parent, Vector3 position, Quaternion rotation, bool worldSpace)
     {
-        var map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
+        // One map serves clone after clone: it is only read until the next clone starts.
+        var map = lastMap ?? new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
+        lastMap = null;
+        map.Clear();
         var copy = CopyObjects(original, map);
         foreach (var (from, to) in map)
         {
@@ -96,11 +100,48 @@ internal static class Cloner
 
     private static void CopyFields(Component src, Component dst, Dictionary<object, object> map)
     {
-        foreach (var f in FieldCache.GetOrAdd(src.GetType(), CollectFields))
-        {
-            f.SetValue(dst, Remap(f.GetValue(src), map));
-        }
+        FieldCache.GetOrAdd(src.GetType(), static t => new FieldCopier(CollectFields(t))).Copy(src, dst, map);
         if (dst is ICloneHook hook) hook.AfterClone(src, map);
+    }
+
+    /// <summary>
+    /// Copies one component type's fields. Value fields go across directly (reflection would box each
+    /// of them on every clone); references go through <see cref="Remap"/>; read-only fields, which a
+    /// compiled assignment cannot write, through reflection.
+    /// </summary>
+    private sealed class FieldCopier
+    {
+        private readonly Action<Component, Component, Dictionary<object, object>> compiled;
+        private readonly FieldInfo[] readOnly;
+
+        public FieldCopier(FieldInfo[] fields)
+        {
+            readOnly = fields.Where(f => f.IsInitOnly).ToArray();
+            var src = Expression.Parameter(typeof(Component), "src");
+            var dst = Expression.Parameter(typeof(Component), "dst");
+            var map = Expression.Parameter(typeof(Dictionary<object, object>), "map");
+            var body = new List<Expression>();
+            var remap = typeof(Cloner).GetMethod(nameof(Remap), BindingFlags.NonPublic | BindingFlags.Static)!;
+            foreach (var f in fields)
+            {
+                if (f.IsInitOnly) continue;
+                var from = Expression.Field(Expression.Convert(src, f.DeclaringType!), f);
+                var to = Expression.Field(Expression.Convert(dst, f.DeclaringType!), f);
+                Expression value = f.FieldType.IsValueType
+                    ? from
+                    : Expression.Convert(Expression.Call(remap, from, map), f.FieldType);
+                body.Add(Expression.Assign(to, value));
+            }
+            compiled = body.Count == 0
+                ? static (_, _, _) => { }
+                : Expression.Lambda<Action<Component, Component, Dictionary<object, object>>>(Expression.Block(body), src, dst, map).Compile();
+        }
+
+        public void Copy(Component src, Component dst, Dictionary<object, object> map)
+        {
+            compiled(src, dst, map);
+            foreach (var f in readOnly) f.SetValue(dst, Remap(f.GetValue(src), map));
+        }
     }
 
     private static object? Remap(object? value, Dictionary<object, object> map)

@@ -223,4 +223,21 @@ public sealed class GameObject : EngineObject
 
     public static T[] FindObjectsByType<T>(bool includeInactive = false) where T : class
         => Runtime.Current.ActiveScene.FindAllComponents<T>(includeInactive);
+
+    /// <summary>
+    /// Fills <paramref name="results"/> with the components of type <typeparamref name="T"/> on active objects
+    /// of the active scene, like <see cref="FindObjectsByType{T}"/>, but from an index kept as components
+    /// wake and go: for periodic look-ups, which then neither walk the scene nor allocate.
+    /// </summary>
+    public static void FindObjectsByType<T>(List<T> results) where T : class
+    {
+        results.Clear();
+        var rt = Runtime.Current;
+        var scene = rt.ActiveScene;
+        foreach (var item in rt.Lifecycle.Index.All<T>())
+        {
+            var go = ((Component)(object)item).GameObject;
+            if (go.ActiveInHierarchy && !go.pendingDestroy && go.Scene == scene) results.Add(item);
+        }
+    }
 }

@@ -17,7 +17,10 @@ public sealed class Lifecycle
     internal Lifecycle(Runtime runtime)
     {
         this.runtime = runtime;
+        Index = new ComponentIndex(runtime);
     }
+
+    internal ComponentIndex Index { get; }
 
     /// <summary>A scene is being torn down: savers do not write on the way out.</summary>
     internal bool Unloading { get; set; }
@@ -92,6 +95,7 @@ public sealed class Lifecycle
         if ((h & Hooks.FixedUpdate) != 0) fixedUpdates.Add(c);
         if ((h & (Hooks.Pause | Hooks.Focus | Hooks.Quit)) != 0) appEvents.Add(c);
         if (c is ISavesState) savers.Add(c);
+        Index.Woke(c);
     }
 
     internal void Destroyed(Component c)
@@ -115,6 +119,7 @@ public sealed class Lifecycle
         if ((h & Hooks.FixedUpdate) != 0) fixedUpdates.Remove(c);
         if ((h & (Hooks.Pause | Hooks.Focus | Hooks.Quit)) != 0) appEvents.Remove(c);
         if (c is ISavesState) savers.Remove(c);
+        if (wasAwake) Index.Destroyed(c);
     }
 
     /// <summary>First activation, for every component that became active since the last call.</summary>
@@ -224,6 +229,7 @@ public sealed class Lifecycle
         appEvents.Clear();
         savers.Clear();
         pendingStart.Clear();
+        Index.Clear();
     }
 
     /// <summary>

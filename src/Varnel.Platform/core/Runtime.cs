@@ -187,6 +187,8 @@ public sealed class Runtime : IDisposable
     }
 
     /// <summary>Destroys at once, children first; game code uses the deferred form.</summary>
+    private readonly Stack<List<Component>> destroyLists = new();
+
     public void DestroyNow(EngineObject target)
     {
         if (target.IsDestroyed) return;
@@ -195,7 +197,12 @@ public sealed class Runtime : IDisposable
             case GameObject go:
                 go.pendingDestroy = true;
                 for (int i = go.Transform.ChildCount - 1; i >= 0; i--) DestroyNow(go.Transform.GetChild(i).GameObject);
-                foreach (var c in go.components.ToArray()) Lifecycle.Destroyed(c);
+                // A copy, as destroy hooks may add or remove components; copies are reused, destroying is frequent.
+                var list = destroyLists.Count > 0 ? destroyLists.Pop() : new List<Component>(8);
+                list.AddRange(go.components);
+                foreach (var c in list) Lifecycle.Destroyed(c);
+                list.Clear();
+                destroyLists.Push(list);
                 go.IsDestroyed = true;
                 go.activeInHierarchy = false;
                 if (go.Transform.Parent != null) go.Transform.DetachForDestroy();

@@ -68,6 +68,11 @@ public sealed class GuideArrow : Component
 
     private GameControl? game;
     private float chooseElapsed = 1f;
+    // Filled from the runtime's index each choice: no scene walk and no garbage five times a second.
+    private readonly List<TutorialLogic> steps = new();
+    private readonly List<PurchaseLogic> pads = new();
+    private readonly List<PurchaseZone> zones = new();
+    private readonly List<MoneyLogic> cashPiles = new();
 
     protected override void Start()
     {
@@ -95,7 +100,8 @@ public sealed class GuideArrow : Component
         var from = player.Position;
 
         bool tutorialWaits = false;
-        foreach (var step in GameObject.FindObjectsByType<TutorialLogic>(false))
+        GameObject.FindObjectsByType(steps);
+        foreach (var step in steps)
         {
             if (step.isTutorialDone == 1 || step.atStep != 1) continue;
             if (step.GetComponent<TutorialGate>() is { IsShown: false })
@@ -113,12 +119,14 @@ public sealed class GuideArrow : Component
         double money = game?.playerMoney ?? 0;
         float best = float.MaxValue;
         float bestDistance = float.MaxValue;
-        foreach (var pad in GameObject.FindObjectsByType<PurchaseLogic>(false))
+        GameObject.FindObjectsByType(pads);
+        foreach (var pad in pads)
         {
             if (pad.isPurchased != 0 || pad.purchaseZone == null || !pad.purchaseZone.ActiveInHierarchy) continue;
             Consider(pad, pad.purchaseZone.Transform.Position, pad.purchasePrice - pad.investedPrice);
         }
-        foreach (var zone in GameObject.FindObjectsByType<PurchaseZone>(false))
+        GameObject.FindObjectsByType(zones);
+        foreach (var zone in zones)
         {
             if (zone.isPurchased != 0 || zone.purchaseObj == null || !zone.purchaseObj.ActiveInHierarchy) continue;
             Consider(zone, zone.purchaseObj.Transform.Position, zone.purchasePrice - zone.investedPrice);
@@ -126,7 +134,8 @@ public sealed class GuideArrow : Component
         if (goal != Goal.None) return;
 
         int most = 0;
-        foreach (var cash in GameObject.FindObjectsByType<MoneyLogic>(false))
+        GameObject.FindObjectsByType(cashPiles);
+        foreach (var cash in cashPiles)
         {
             if (cash.spawnedCash.Count <= most || cash.cashSpawnPos == null) continue;
             most = cash.spawnedCash.Count;

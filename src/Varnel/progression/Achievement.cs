@@ -27,7 +27,21 @@ public sealed class Achievement : Component
 
     private bool coloursTaken;
 
-    public string Key => AchievementRule.KeyOf(header, subText, achievementID);
+    private string? key, keyHeader, keySubText, keyId;
+
+    /// <summary>The saved flag's key, built again only when one of its parts changed: entries are checked on every sale.</summary>
+    public string Key
+    {
+        get
+        {
+            if (key == null || !ReferenceEquals(keyHeader, header) || !ReferenceEquals(keySubText, subText) || !ReferenceEquals(keyId, achievementID))
+            {
+                (keyHeader, keySubText, keyId) = (header, subText, achievementID);
+                key = AchievementRule.KeyOf(header, subText, achievementID);
+            }
+            return key;
+        }
+    }
 
     protected override void Start() => CheckIsDone();
 

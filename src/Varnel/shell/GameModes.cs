@@ -25,9 +25,10 @@ public static class GameModes
 
     public static GameMode? ByIndex(int buildIndex)
     {
-        foreach (var mode in All)
+        // Indexed: a foreach over the interface would allocate an enumerator, and this runs every frame.
+        for (int i = 0; i < All.Count; i++)
         {
-            if (mode.BuildIndex == buildIndex) return mode;
+            if (All[i].BuildIndex == buildIndex) return All[i];
         }
         return null;
     }

@@ -147,6 +147,8 @@ public sealed class LifecycleTests
         public Transform? Target;
         public List<GameObject> Items = new();
         public int Value;
+        public Vector3 Offset;
+        public float? Maybe;
     }
 
     [Fact]
@@ -159,6 +161,8 @@ public sealed class LifecycleTests
         link.Target = inner.Transform;
         link.Items.Add(inner);
         link.Value = 7;
+        link.Offset = new Vector3(4, 5, 6);
+        link.Maybe = 2.5f;
         var outside = new GameObject("outside");
         link.Items.Add(outside);
 
@@ -166,7 +170,11 @@ public sealed class LifecycleTests
         Assert.True(copy.GameObject.ActiveInHierarchy);
         Assert.Equal("crate", copy.GameObject.Name);
         Assert.Equal(new Vector3(1, 2, 3), copy.Transform.Position);
-        Assert.Equal(7, copy.Value);
+        Assert.Equal((7, new Vector3(4, 5, 6), (float?)2.5f), (copy.Value, copy.Offset, copy.Maybe));
+        // A second copy gets its own counterpart, not the first one's.
+        var second = EngineObject.Instantiate(link, Vector3.Zero, Quaternion.Identity);
+        Assert.NotSame(copy, second);
+        Assert.Same(second.Transform.GetChild(0), second.Target);
         Assert.NotSame(inner.Transform, copy.Target);
         Assert.Same(copy.Transform.GetChild(0), copy.Target);
         Assert.NotSame(link.Items, copy.Items);
