@@ -1,7 +1,7 @@
 using System.Diagnostics.Tracing;
 using System.Globalization;
 using Varnel.Content;
-using Varnel.Content.Bot;
+using Varnel.Bot;
 
 namespace Varnel.Bench;
 

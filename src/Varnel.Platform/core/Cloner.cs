@@ -134,7 +134,7 @@ internal static class Cloner
             }
             compiled = body.Count == 0
                 ? static (_, _, _) => { }
-                : Expression.Lambda<Action<Component, Component, Dictionary<object, object>>>(Expression.Block(body), src, dst, map).Compile();
+            : Expression.Lambda<Action<Component, Component, Dictionary<object, object>>>(Expression.Block(body), src, dst, map).Compile();
         }
 
         public void Copy(Component src, Component dst, Dictionary<object, object> map)
