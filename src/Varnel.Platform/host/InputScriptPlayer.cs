@@ -57,6 +57,8 @@ public sealed class InputScriptPlayer
                 active = next;
                 elapsed = 0f;
             }
+            // A shot shows this frame as it stands: whatever the script does next waits for the next frame.
+            else if (next.Action == ScriptAction.Shot) return;
         }
     }
 

@@ -143,10 +143,11 @@ public static class HudContent
     private static void AddLevelTag(UIControl ui, GameObject selector)
     {
         var levels = ui.levelsPanel!.Transform;
-        var tag = Button(levels, "LevelTag", "Level 1", Center, Vector2.Zero, new Vector2(280f, 76f), new Color(1f, 1f, 1f, 0.95f), CardEdge, () => ui.TogglePausePanel(selector), 40f);
+        // It names the shop ("Shop 1"): beside the player's level circle, "Level 1" read as a second level.
+        var tag = Button(levels, "LevelTag", "Shop 1", Center, Vector2.Zero, new Vector2(280f, 76f), new Color(1f, 1f, 1f, 0.95f), CardEdge, () => ui.TogglePausePanel(selector), 40f);
         var caption = tag.GameObject.GetComponentInChildren<Text>(true)!;
         caption.Color = Ink;
-        ui.levelVariables = [.. ui.levelVariables, caption];
+        ui.shopNameTexts = [.. ui.shopNameTexts, caption];
     }
 
     private static void BuildStartHint(UIControl ui, Transform canvas)
@@ -191,6 +192,11 @@ public static class HudContent
 
         var quality = Button(c, "QualityButton", Localization.Lookup("HIGH"), TopCenter, new Vector2(-195f, -515f), new Vector2(360f, 110f), Blue, BlueDeep, ui.ToggleQuality, 46f);
         ui.qualityText = quality.GameObject.GetComponentInChildren<Text>(true);
+        // "HIGH" alone did not say what is high: a small heading names the setting over the value.
+        var face = quality.Transform.Find("Face")!;
+        ui.qualityText!.RectTransform.OffsetMax = new Vector2(0f, -30f);
+        ui.qualityText.FontSize = 40f;
+        LabelAt(face, "Heading", "GRAPHICS", TopCenter, new Vector2(0f, -24f), new Vector2(320f, 34f), 30f, White.WithAlpha(0.85f));
         Button(c, "LevelsButton", "LEVELS", TopCenter, new Vector2(195f, -515f), new Vector2(360f, 110f), Purple, PurpleDeep, () => Swap(root.GameObject, selector), 46f);
         Button(c, "ModesButton", "MODES", TopCenter, new Vector2(-195f, -640f), new Vector2(360f, 110f), Orange, GoldDeep, () => Swap(root.GameObject, modes), 46f);
         Button(c, "PrivacyButton", "PRIVACY", TopCenter, new Vector2(195f, -640f), new Vector2(360f, 110f), Slate, SlateDeep, ui.PrivacyPolicy, 46f);
@@ -279,17 +285,18 @@ public static class HudContent
         popup.GameObject.SetActive(false);
         ui.communicator = popup.GameObject;
 
-        // Achievement banner: a white card under the top counters with a gold trophy disc.
-        var banner = Drop(Edge(Box(canvas, "AchievementBanner", TopCenter, new Vector2(0f, -470f), new Vector2(900f, 190f), Card, 48f), Gold, 5f), 10f);
+        // Achievement banner: a compact white card over the experience row, so it covers only HUD, never
+        // the shop the player is looking at; it slides down from the top edge.
+        var banner = Drop(Edge(Box(canvas, "AchievementBanner", TopCenter, new Vector2(0f, -XpRowPortrait), new Vector2(760f, 130f), Card, 40f), Gold, 4f), 8f);
         banner.RaycastTarget = false;
         var slots = banner.GameObject.AddComponent<AchievementCommunicator>();
-        slots.icon = Edge(Circle(banner.Transform, "Icon", Left, new Vector2(100f, 0f), 130f, Gold), GoldDeep, 4f);
-        Label(slots.icon.Transform, "Star", "★", 76f, White);
-        slots.header = LabelAt(banner.Transform, "Header", "", TopLeft, new Vector2(530f, -65f), new Vector2(680f, 70f), 50f, Ink, TextAnchor.MiddleLeft);
-        slots.subText = LabelAt(banner.Transform, "SubText", "", TopLeft, new Vector2(530f, -130f), new Vector2(680f, 60f), 38f, InkSoft, TextAnchor.MiddleLeft, false);
+        slots.icon = Edge(Circle(banner.Transform, "Icon", Left, new Vector2(72f, 0f), 96f, Gold), GoldDeep, 3f);
+        Label(slots.icon.Transform, "Star", "★", 56f, White);
+        slots.header = LabelAt(banner.Transform, "Header", "", TopLeft, new Vector2(440f, -42f), new Vector2(570f, 52f), 40f, Ink, TextAnchor.MiddleLeft);
+        slots.subText = LabelAt(banner.Transform, "SubText", "", TopLeft, new Vector2(440f, -92f), new Vector2(570f, 44f), 30f, InkSoft, TextAnchor.MiddleLeft, false);
         banner.GameObject.SetActive(false);
         ui.achievementCommunicator = banner.GameObject;
-        canvas.GameObject.GetComponentInParent<OrientationLayout>()?.Add(banner.RectTransform, TopCenter, new Vector2(0f, -470f), new Vector2(0f, -330f));
+        canvas.GameObject.GetComponentInParent<OrientationLayout>()?.Add(banner.RectTransform, TopCenter, new Vector2(0f, -XpRowPortrait), new Vector2(0f, -TagRowLandscape + 40f));
 
         // Flying cash icon: a small gold coin.
         var cash = Rect(canvas, "CashIcon", Center, Vector2.Zero, new Vector2(84f, 84f));

@@ -30,6 +30,9 @@ public sealed class UIControl : Component
     // Level texts
     public Text[] levelVariables = Array.Empty<Text>();
 
+    /// <summary>Labels that name the loaded shop ("Shop 2"): the level tag beside the player's level circle must not read as a second level.</summary>
+    public Text[] shopNameTexts = Array.Empty<Text>();
+
     // UI elements
     public Text? qualityText;
     public Slider? bgmSlider;
@@ -115,6 +118,13 @@ public sealed class UIControl : Component
         foreach (var label in levelVariables)
         {
             if (label != null) label.Value = level;
+        }
+        string shop = game != null && game.levelIndex >= 0 && game.levelIndex < game.levels.Count && game.levels[game.levelIndex].levelName.Length > 0
+            ? game.levels[game.levelIndex].levelName
+            : level;
+        foreach (var label in shopNameTexts)
+        {
+            if (label != null) label.Value = shop;
         }
         Log("System Event : UI Texts Initialized");
     }

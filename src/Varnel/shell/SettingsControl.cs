@@ -191,6 +191,7 @@ public sealed class SettingsControl : Component
             clone.Name = number;
             var button = clone.GetComponent<Button>();
             if (button != null) button.Interactable = n <= unlocked;
+            clone.GetComponent<LevelButton>()?.ShowLocked(n > unlocked);
             clone.SetActive(true);
         }
         CustomDebug("System Event : Level Selector Populated");

@@ -127,6 +127,21 @@ public sealed class InputScriptTests
     }
 
     [Fact]
+    public void A_shot_pictures_the_frame_before_the_inputs_that_follow_it()
+    {
+        using var host = HeadlessHost.With(_ => { });
+        var player = new InputScriptPlayer(Parse("shot before\nkey W\nshot after"));
+        var seen = new List<(string Shot, bool WDown)>();
+        while (!player.Finished)
+        {
+            player.Advance(host.Input, 100, 100, host.FrameTime);
+            host.Step();
+            foreach (var s in player.TakeShots()) seen.Add((s, host.Input.GetKeyDown(Key.W)));
+        }
+        Assert.Equal([("before", false), ("after", true)], seen);
+    }
+
+    [Fact]
     public void A_script_that_ends_holding_lets_go_of_keys_pointer_and_stick()
     {
         var frames = Frames("down W\npress 10 10\nstick 0 1 0.5\n");
