@@ -25,6 +25,7 @@ public static class BenchMode
     public static int Run(DesktopOptions options)
     {
         if (options.BenchPlay) return PlayBench.Run(options);
+        if (options.BenchBalls) return BallsBenchMode.Run(options);
         options.DefaultSize(1280, 720);
         bool shop = options.BenchShop;
         int measured, warm;

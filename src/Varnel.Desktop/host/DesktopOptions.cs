@@ -16,6 +16,7 @@ public sealed class DesktopOptions
           --screenshot FILE    save the last frame as a PNG (with --frames, or on exit)
           --bench              draw a fixed heavy scene at 1280x720 and print frame times
           --bench-shop         the same, on the first shop settled: all bought, about 30 customers, no panel
+          --bench-balls        the ball mode with 200 balls at 1280x720, boosted every two seconds
           --bench-play         let the bot play at the normal frame rate and print frame times and memory per minute
           (every --bench mode runs in a temporary data folder: the player's save is never read or written)
           --ad-overlay         add the ad-recording overlay (pointer, headline banner) to every scene
@@ -49,6 +50,8 @@ public sealed class DesktopOptions
     public bool BenchShop { get; private set; }
 
     public bool BenchPlay { get; private set; }
+
+    public bool BenchBalls { get; private set; }
 
     public bool Autoplay { get; private set; }
 
@@ -89,6 +92,11 @@ public sealed class DesktopOptions
                     break;
                 case "--bench":
                     o.Bench = true;
+                    break;
+                case "--bench-balls":
+                    o.Bench = true;
+                    o.BenchBalls = true;
+                    o.Scene ??= "Balls";
                     break;
                 case "--bench-shop":
                     o.Bench = true;

@@ -18,7 +18,7 @@ public static class ModeShell
         // No shop level loads here; the mode adds its own world.
         shell.Levels.Clear();
         HudContent.Build(shell);
-        StationsContent.MoneyLabels();
+        MoneyLabels();
         DebugContent.Build(shell);
         shell.Settings.AddComponent<PauseKey>();
 
@@ -43,6 +43,29 @@ public static class ModeShell
         var hintRect = ui.tutorial != null ? UIElement.RectOf(ui.tutorial) : null;
         if (hintRect != null) hintRect.AnchoredPosition += new Vector2(0f, hintLift);
         return shell;
+    }
+
+    /// <summary>
+    /// The overlay the money labels fly on, with a light label: a ball arena keeps a few hundred of
+    /// them in the air, and the shop's outlined one draws its text nine times.
+    /// </summary>
+    public static AddMoney MoneyLabels()
+    {
+        var canvas = UIElement.CreateCanvas("MoneyLabels", sortingOrder: 20);
+        var adder = canvas.GameObject.AddComponent<AddMoney>();
+        var label = GameObject.CreateTemplate("MoneyLabel");
+        label.Layer = 5;
+        UIElement.RectOf(label).Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(200f, 60f), new Vector2(0.5f, 0.5f));
+        var text = label.AddComponent<Text>();
+        text.FontSize = 44f;
+        text.Bold = true;
+        text.Color = StationParts.Hex("#ffd23f");
+        text.RaycastTarget = false;
+        var shade = label.AddComponent<Shadow>();
+        shade.EffectColor = new Color(0.1f, 0.12f, 0.2f, 0.85f);
+        shade.EffectDistance = new Vector2(2f, -3f);
+        adder.uiMoneyPrefab = label;
+        return adder;
     }
 
     /// <summary>Puts the rig at <paramref name="position"/> looking at <paramref name="target"/>.</summary>

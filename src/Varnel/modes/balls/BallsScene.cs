@@ -51,7 +51,7 @@ public static class BallsScene
         var fit = shell.CameraRig.AddComponent<FitCamera>();
         fit.cam = cam;
         fit.focus = new Vector3(0f, 0f, 1f);
-        fit.halfSize = new Vector2(HalfSize + 7f, (HalfSize + 4f) * 0.9f);
+        fit.halfSize = new Vector2(HalfSize + 7f, HalfSize + 5f);
         fit.topBand = 170f;
         fit.bottomBand = 360f;
 
@@ -98,6 +98,7 @@ public static class BallsScene
         var fire = ball.CreateChild("Fire");
         logic.fireBall.Add(Fire(fire));
         ball.AddComponent<BallTint>().palette = BallColors;
+        ball.AddComponent<KeepInArena>();
         ball.SetActive(false);
         return ball;
     }
@@ -110,7 +111,7 @@ public static class BallsScene
         fx.SimulationSpace = ParticleSimulationSpace.World;
         fx.Shape = ParticleShape.Sphere;
         fx.ShapeRadius = BallRadius * 0.6f;
-        fx.RateOverTime = 45f;
+        fx.RateOverTime = 28f;
         fx.StartLifetime = new FloatRange(0.18f, 0.32f);
         fx.StartSpeed = new FloatRange(0.5f, 2f);
         fx.StartSize = new FloatRange(BallRadius * 1.2f, BallRadius * 2f);
@@ -120,7 +121,7 @@ public static class BallsScene
         fx.ColorOverLifetime = new Gradient(
             [new GradientColorKey(new Color(1f, 0.95f, 0.6f), 0f), new GradientColorKey(new Color(1f, 0.45f, 0.1f), 0.5f), new GradientColorKey(new Color(0.8f, 0.15f, 0.05f), 1f)],
             [new GradientAlphaKey(0.95f, 0f), new GradientAlphaKey(0.7f, 0.5f), new GradientAlphaKey(0f, 1f)]);
-        fx.MaxParticles = 24;
+        fx.MaxParticles = 12;
         return fx;
     }
 
