@@ -1,6 +1,7 @@
 using System.Globalization;
 using Varnel.Content;
 using Varnel.Bot;
+using Varnel.Shell;
 
 namespace Varnel.Bench;
 

@@ -1,4 +1,5 @@
 using Varnel.Content;
+using Varnel.Presentation;
 using Varnel.Shell;
 using Varnel.Stations;
 

@@ -1,4 +1,6 @@
+using Varnel.Actors;
 using Varnel.Presentation;
+using Varnel.Shell;
 using Varnel.Stations;
 using Shape = Varnel.Content.StationParts.Shape;
 

@@ -1,4 +1,5 @@
 using Varnel.Presentation;
+using Varnel.Progression;
 using static Varnel.Presentation.UiKit;
 
 namespace Varnel.Content;

@@ -1,5 +1,6 @@
 using Varnel.Actors;
 using Varnel.Content;
+using Varnel.Shell;
 using Varnel.Stations;
 
 namespace Varnel.Tests.Actors;

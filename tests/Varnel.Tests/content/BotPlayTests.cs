@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Text;
 using Varnel.Content;
 using Varnel.Bot;
+using Varnel.Presentation;
 using Varnel.Progression;
 using Varnel.Shell;
 using Varnel.Stations;

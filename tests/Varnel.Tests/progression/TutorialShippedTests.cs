@@ -2,6 +2,7 @@ using Varnel.Actors;
 using Varnel.Content;
 using Varnel.Bot;
 using Varnel.Control;
+using Varnel.Presentation;
 using Varnel.Progression;
 using Varnel.Shell;
 using Varnel.Stations;

@@ -1,5 +1,6 @@
 using Varnel.Content;
 using Varnel.Bot;
+using Varnel.Progression;
 using Varnel.Shell;
 using Varnel.Stations;
 

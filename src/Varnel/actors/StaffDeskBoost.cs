@@ -1,6 +1,6 @@
 using Varnel.Actors;
 
-namespace Varnel.Content;
+namespace Varnel.Actors;
 
 /// <summary>
 /// Hiring the clerk is what lets the shop take a bigger crowd: while the staff desk stands (its purchase

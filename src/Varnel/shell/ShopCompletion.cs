@@ -1,7 +1,7 @@
 using Varnel.Presentation;
 using Varnel.Stations;
 
-namespace Varnel.Content;
+namespace Varnel.Shell;
 
 /// <summary>
 /// Wins the level once everything in the shop is bought: every station's price pad and every

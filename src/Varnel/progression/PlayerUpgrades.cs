@@ -3,7 +3,7 @@ using Varnel.Progression;
 using Varnel.Shell;
 using Varnel.Stations;
 
-namespace Varnel.Content;
+namespace Varnel.Progression;
 
 /// <summary>The two things the upgrade pad sells.</summary>
 public enum UpgradeKind

@@ -1,7 +1,8 @@
 using Varnel.Presentation;
+using Varnel.Progression;
 using Varnel.Shell;
 
-namespace Varnel.Content;
+namespace Varnel.Progression;
 
 /// <summary>
 /// One offer on the upgrade panel: its level pips, what the next level gives, and the BUY button with the
