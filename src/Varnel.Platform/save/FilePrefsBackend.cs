@@ -90,7 +90,10 @@ public sealed class FilePrefsBackend : IPrefsBackend
 
     private static void Parse(byte[] bytes, Dictionary<string, PrefValue> into)
     {
-        using var doc = JsonDocument.Parse(bytes);
+        // Editors that save UTF-8 with a byte-order mark are common; the parser does not skip it.
+        ReadOnlyMemory<byte> json = bytes;
+        if (bytes.AsSpan().StartsWith(Utf8Bom)) json = json[Utf8Bom.Length..];
+        using var doc = JsonDocument.Parse(json);
         var root = doc.RootElement;
         if (root.ValueKind != JsonValueKind.Object) throw new FormatException("root is not an object");
         if (root.TryGetProperty("ints", out var ints))
@@ -112,6 +115,8 @@ public sealed class FilePrefsBackend : IPrefsBackend
             foreach (var p in strings.EnumerateObject()) into[p.Name] = PrefValue.Of(p.Value.GetString() ?? "");
         }
     }
+
+    private static ReadOnlySpan<byte> Utf8Bom => [0xEF, 0xBB, 0xBF];
 
     internal static byte[] Serialize(Dictionary<string, PrefValue> values)
     {
@@ -147,7 +152,8 @@ public sealed class FilePrefsBackend : IPrefsBackend
     {
         lock (gate)
         {
-            if (readOnly) return;
+            // After Dispose nobody writes any more: waiting for it would never end.
+            if (readOnly || stopping) return;
             // A snapshot the writer never took is superseded: it can be filled again.
             if (pending != null && !ReferenceEquals(pending, snapshot)) spent = pending;
             pending = snapshot;

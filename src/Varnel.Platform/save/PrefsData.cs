@@ -18,6 +18,22 @@ public sealed class PrefsData : IDisposable
     {
         this.backend = backend;
         values = backend.Load();
+        DropNonFinite();
+    }
+
+    // A number that is not one (infinite or NaN, from a damaged or edited save) would spread into
+    // everything computed from it; it reads as its default instead, and the next save leaves it out.
+    private void DropNonFinite()
+    {
+        List<string>? bad = null;
+        foreach (var (key, v) in values)
+        {
+            if (v.Kind == PrefKind.Float && !float.IsFinite(v.Float)) (bad ??= new()).Add(key);
+        }
+        if (bad == null) return;
+        foreach (var key in bad) values.Remove(key);
+        dirty = true;
+        DevLog.Warning($"Save held {bad.Count} value(s) that are not finite numbers ({string.Join(", ", bad.Take(5))}{(bad.Count > 5 ? ", ..." : "")}); they read as their defaults.");
     }
 
     public IPrefsBackend Backend => backend;

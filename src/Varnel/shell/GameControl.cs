@@ -47,7 +47,7 @@ public sealed class GameControl : Component, ISavesState
         settings?.LoadStationAnalytics();
         levelControl?.LoadData();
         uIControl?.InitializeHUD();
-        playerMoney = PrefsStore.GetFloat(GameModes.Key(MoneyKey), 0f);
+        playerMoney = SaveValidation.Money(GameModes.Key(MoneyKey), 0f);
         lastStoredMoney = (float)playerMoney;
     }
 

@@ -51,7 +51,7 @@ public sealed class CollectibleZone : Component, ISavesState
 
     protected override void Start()
     {
-        int n = PrefsStore.GetInt(Key, 0);
+        int n = SaveValidation.Count(Key, 0, collectionZoneLimit);
         for (int i = 0; i < n; i++) AddObject();
         if (collectItemType != null) collectItemType.Value = zoneID;
     }

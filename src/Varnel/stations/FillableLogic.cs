@@ -46,7 +46,7 @@ public sealed class FillableLogic : Component, ISavesState
 
     protected override void Start()
     {
-        currCustomerCount = PrefsStore.GetInt(fillableID, fillAtStart);
+        currCustomerCount = SaveValidation.Count(fillableID, fillAtStart, items.Count);
         for (int i = 0; i < currCustomerCount && i < items.Count; i++) items[i]?.SetActive(true);
     }
 

@@ -95,7 +95,7 @@ public sealed class PlayerLogic : Component, ISavesState
         // A damaged save must not throw the player out of the world.
         if (float.IsFinite(stored.X) && float.IsFinite(stored.Y) && float.IsFinite(stored.Z)) Transform.Position = stored;
         if (remoteManager != null) collectTimer = remoteManager.playerStartCollectSpeed;
-        if (game != null) game.playerMoney = PrefsStore.GetFloat(GameControl.MoneyKey, remoteManager?.playerStartMoney ?? 0f);
+        if (game != null) game.playerMoney = SaveValidation.Money(GameControl.MoneyKey, remoteManager?.playerStartMoney ?? 0f);
     }
 
     private void SaveData()

@@ -72,8 +72,8 @@ public sealed class PurchaseZone : Component, ISavesState
         var settingsObject = GameObject.FindWithTag("Settings");
         settings = settingsObject?.GetComponent<SettingsControl>();
         statsManager = settingsObject?.GetComponentInChildren<StatsManager>(true);
-        isPurchased = PrefsStore.GetInt(Key + "_purchased", 0);
-        investedPrice = PrefsStore.GetFloat(Key + "_invested", 0f);
+        isPurchased = SaveValidation.PurchaseState(Key + "_purchased");
+        investedPrice = SaveValidation.Invested(Key + "_invested", purchasePrice);
         locked = PrefsStore.GetInt(Key + "_locked", 1);
         if (isPurchased == 2)
         {

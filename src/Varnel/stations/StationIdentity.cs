@@ -108,7 +108,7 @@ public sealed class StationIdentity : Component, ISavesState
         if (moneyLogic != null)
         {
             moneyEnabled = true;
-            int n = PrefsStore.GetInt("spawnedCash" + id, moneyLogic.spawnedCash.Count);
+            int n = SaveValidation.Count("spawnedCash" + id, moneyLogic.spawnedCash.Count, SaveValidation.MaxRestoredPile);
             ItemControl.Instance?.RestoreMoney(moneyLogic.spawnedCash, moneyLogic.cashSpawnPos ?? moneyLogic.Transform, n);
             moneyLogic.rewardAmount = rewardAmount;
         }
@@ -118,8 +118,8 @@ public sealed class StationIdentity : Component, ISavesState
             itemLogic.statsManager = statsManager;
             itemLogic.stationIdentity = this;
             itemLogic.fillAtStart = fillAtStart;
-            itemLogic.filledItemCounter = PrefsStore.GetInt("filledItems" + id, fillAtStart);
-            int n = PrefsStore.GetInt("reserveItems" + id, itemLogic.collectibles.Count);
+            itemLogic.filledItemCounter = SaveValidation.Count("filledItems" + id, fillAtStart, SaveValidation.MaxRestoredPile);
+            int n = SaveValidation.Count("reserveItems" + id, itemLogic.collectibles.Count, itemLogic.collectibleLimit);
             for (int i = 0; i < n; i++) itemLogic.AddCollectible(countRefill: false);
             itemLogic.InitializeReferences();
         }
@@ -137,15 +137,15 @@ public sealed class StationIdentity : Component, ISavesState
             purchaseLogic.settings = settings;
             purchaseLogic.purchaseID = id;
             purchaseLogic.purchasePrice = purchasePrice;
-            purchaseLogic.isPurchased = PrefsStore.GetInt(id + "_purchased", 0);
-            purchaseLogic.investedPrice = PrefsStore.GetFloat(id + "_invested", 0f);
+            purchaseLogic.isPurchased = SaveValidation.PurchaseState(id + "_purchased");
+            purchaseLogic.investedPrice = SaveValidation.Invested(id + "_invested", purchasePrice);
             purchaseLogic.InitializeReferences();
         }
         if (fillingLogic != null)
         {
             itemsEnabled = false;
             fillingEnabled = true;
-            fillingLogic.filled = PrefsStore.GetInt(id, fillAtStart);
+            fillingLogic.filled = SaveValidation.Flag(id, fillAtStart);
             fillingLogic.InitializeReferences();
         }
         if (processLogic != null)
