@@ -17,10 +17,10 @@ public static class SaveValidation
     /// </summary>
     public const int MaxRestoredPile = 500;
 
-    private static readonly HashSet<string> logged = new();
+    private static readonly HashSet<string> Logged = new();
 
     [ResetOnNewSession]
-    private static void ResetStatics() => logged.Clear();
+    private static void ResetStatics() => Logged.Clear();
 
     /// <summary>Money: never below 0, never above the largest 32-bit float (it is stored as one).</summary>
     public static float Money(string key, float defaultValue)
@@ -59,7 +59,7 @@ public static class SaveValidation
 
     private static T Fixed<T>(string key, T stored, T used) where T : IEquatable<T>, IFormattable
     {
-        if (stored.Equals(used) || !logged.Add(key)) return used;
+        if (stored.Equals(used) || !Logged.Add(key)) return used;
         DevLog.Warning($"Save value '{key}' = {stored.ToString(null, CultureInfo.InvariantCulture)} is out of range; using {used.ToString(null, CultureInfo.InvariantCulture)}.");
         return used;
     }
