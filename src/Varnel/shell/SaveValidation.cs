@@ -6,7 +6,7 @@ namespace Varnel.Shell;
 /// What a loaded value may be. Every component that restores a number the rest of the game
 /// computes with reads it through here: money between nothing and the largest float, counts no
 /// larger than what the station can hold, purchase states among the three there are. A value
-/// put right is logged once per key and session; the next save writes the corrected value.
+/// put right is Logged once per key and session; the next save writes the corrected value.
 /// (Values that are not finite numbers never get this far: the store drops them at load.)
 /// </summary>
 public static class SaveValidation
