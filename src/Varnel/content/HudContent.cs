@@ -138,6 +138,7 @@ public static class HudContent
         // World labels fade out under the top bar: the counters, the experience bar and the level tag.
         var band = canvas.GameObject.AddComponent<HudSafeArea>();
         band.topCovers.AddRange([money.RectTransform, gems.RectTransform, xp, levels, runner]);
+        band.sideCovers.AddRange([pause.RectTransform(), zoom.RectTransform()]);
     }
 
     private static void AddLevelTag(UIControl ui, GameObject selector)

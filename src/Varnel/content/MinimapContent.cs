@@ -1,4 +1,5 @@
 using Varnel.Control;
+using Varnel.Presentation;
 
 namespace Varnel.Content;
 
@@ -38,6 +39,8 @@ public static class MinimapContent
         // Right edge, under the pause button and clear of the counters on the left.
         frame.RectTransform.Place(new Vector2(1f, 1f), new Vector2(-36f, -300f), new Vector2(250f, 250f), new Vector2(1f, 1f));
         frame.GameObject.AddComponent<Shadow>();
+        // World labels hide under the map instead of showing through it.
+        GameObject.FindFirstObjectByType<HudSafeArea>(true)?.sideCovers.Add(frame.RectTransform);
         var raw = frame.GameObject.CreateChild("Minimap Picture").AddComponent<RawImage>();
         raw.RectTransform.Stretch(8f);
         raw.Texture = cam.TargetTexture;

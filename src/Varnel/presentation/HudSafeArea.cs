@@ -14,8 +14,22 @@ public sealed class HudSafeArea : Component
     /// <summary>Extra pixels below the lowest cover that still count as the band.</summary>
     public float padding = 6f;
 
+    /// <summary>HUD pieces away from the top band (the minimap, the side buttons): a label under one hides.</summary>
+    public List<RectTransform> sideCovers = new();
+
+    /// <summary>The figure labels must not be drawn over; found by its tag when not set.</summary>
+    public Transform? player;
+
+    /// <summary>Height of the player's figure, from its feet, for <see cref="PlayerRect"/>.</summary>
+    public float playerHeight = 2.1f;
+
+    /// <summary>Half the player's width, for <see cref="PlayerRect"/>.</summary>
+    public float playerHalfWidth = 0.45f;
+
     private int solvedFrame = -1;
     private float bottom = float.MaxValue;
+    private Rect playerRect;
+    private bool playerSeen;
 
     /// <summary>The HUD in the scene, if one is up.</summary>
     public static HudSafeArea? Current => current;
@@ -37,8 +51,42 @@ public sealed class HudSafeArea : Component
         }
     }
 
+    /// <summary>Whether <paramref name="label"/> lies under a side cover that is showing.</summary>
+    public bool UnderSideCover(Rect label)
+    {
+        foreach (var cover in sideCovers)
+        {
+            if (cover != null && cover.GameObject.ActiveInHierarchy && cover.ScreenRect.Overlaps(label)) return true;
+        }
+        return false;
+    }
+
+    /// <summary>The player's figure on screen this frame; false when there is no player or camera.</summary>
+    public bool PlayerRect(out Rect rect)
+    {
+        _ = BandBottom;
+        rect = playerRect;
+        return playerSeen;
+    }
+
+    private void SolvePlayer()
+    {
+        playerSeen = false;
+        player ??= GameObject.FindWithTag("Player")?.Transform;
+        var cam = Camera.Main;
+        if (player == null || cam == null || !player.GameObject.ActiveInHierarchy) return;
+        var feet = cam.WorldToScreenPoint(player.Position);
+        var head = cam.WorldToScreenPoint(player.Position + Vector3.UnitY * playerHeight);
+        if (feet.Z < cam.NearClip || head.Z < cam.NearClip) return;
+        float half = playerHalfWidth * cam.PixelsPerUnitAt(feet.Z);
+        float x0 = MathF.Min(feet.X, head.X) - half, x1 = MathF.Max(feet.X, head.X) + half;
+        playerRect = new Rect(x0, MathF.Min(feet.Y, head.Y), x1 - x0, MathF.Abs(head.Y - feet.Y));
+        playerSeen = true;
+    }
+
     private float Solve()
     {
+        SolvePlayer();
         float low = float.MaxValue;
         foreach (var cover in topCovers)
         {

@@ -1,18 +1,39 @@
 namespace Varnel.Presentation;
 
 /// <summary>
-/// On a world-space label: fades it out as it rises into the HUD's top band, so far price tags
-/// never slide under the counters and the experience bar.
+/// On a world-space label: keeps it readable or out of the way. It fades out as it rises into the
+/// HUD's top band (so far price tags never slide under the counters and the experience bar), as it
+/// reaches a screen edge (a label is whole or not shown, never cut), under the minimap and the side
+/// buttons, and dims while it would be drawn over the player.
 /// </summary>
 public sealed class WorldLabelFade : Component
 {
+    /// <summary>Pixels over which a label fades as it nears a screen edge; it is gone when it touches it.</summary>
+    public const float EdgeFade = 24f;
+
+    /// <summary>How much of a label shows while it covers the player.</summary>
+    public const float OverPlayer = 0.25f;
+
     private CanvasGroup? group;
     private RectTransform? rect;
+    private WorldLabelOnScreen? slide;
+    private bool onPlayer;
 
     protected override void Awake()
     {
         group = GetComponent<CanvasGroup>() ?? GameObject.AddComponent<CanvasGroup>();
         rect = UIElement.RectOf(GameObject);
+        slide = GetComponent<WorldLabelOnScreen>();
+    }
+
+    protected override void Start()
+    {
+        // The player's own labels (its carry count) belong over it.
+        var player = HudSafeArea.Current?.player ?? GameObject.FindWithTag("Player")?.Transform;
+        for (var t = Transform.Parent; t != null && player != null; t = t.Parent)
+        {
+            if (t == player) onPlayer = true;
+        }
     }
 
     protected override void OnDisable()
@@ -25,9 +46,29 @@ public sealed class WorldLabelFade : Component
         if (group == null || rect == null) return;
         var cam = Camera.Main;
         if (cam == null) return;
+        // A label that slides to stay on screen moves first, so the rules below see where it is drawn.
+        slide?.Place();
         float depth = cam.WorldToScreenPoint(Transform.Position).Z;
         if (depth < cam.NearClip) return;
-        group.Alpha = Visibility(HudSafeArea.TopBandBottom, rect.ScreenRect);
+        var area = HudSafeArea.Current;
+        var r = rect.ScreenRect;
+        float alpha = MathF.Min(Visibility(HudSafeArea.TopBandBottom, r), EdgeVisibility(r, cam.PixelWidth, cam.PixelHeight));
+        if (area != null)
+        {
+            if (area.UnderSideCover(r)) alpha = 0f;
+            else if (!onPlayer && area.PlayerRect(out var figure) && figure.Overlaps(r)) alpha = MathF.Min(alpha, OverPlayer);
+        }
+        group.Alpha = alpha;
+    }
+
+    /// <summary>
+    /// 1 while the label is at least <see cref="EdgeFade"/> pixels inside the screen, 0 once any side
+    /// touches an edge, linear between: it fades out before it could be cut, rather than showing a stump.
+    /// </summary>
+    public static float EdgeVisibility(Rect label, float width, float height)
+    {
+        float inside = MathF.Min(MathF.Min(label.X, width - label.XMax), MathF.Min(label.Y, height - label.YMax));
+        return Mathf.Clamp01(inside / EdgeFade);
     }
 
     /// <summary>

@@ -20,6 +20,13 @@ public sealed class WorldLabelOnScreen : Component
 
     protected override void LateUpdate()
     {
+        // With a fade on the label, the fade places it first and then judges where it is.
+        if (GetComponent<WorldLabelFade>() == null) Place();
+    }
+
+    public void Place()
+    {
+        if (rect == null) return;
         Transform.LocalPosition = home;
         var cam = Camera.Main;
         if (cam == null || rect == null) return;

@@ -60,9 +60,10 @@ public sealed class WorldLabelTests
     public void With_the_hud_bar_hidden_for_the_win_card_labels_at_the_top_show_again()
     {
         using var f = Portrait();
-        Assert.Equal(0f, AlphaWithMiddleAt(f, 900f));
+        // High in the band, yet far enough from the top edge that the edge fade leaves it alone.
+        Assert.Equal(0f, AlphaWithMiddleAt(f, 880f));
         f.UI.Win();
-        Assert.Equal(1f, AlphaWithMiddleAt(f, 900f));
+        Assert.Equal(1f, AlphaWithMiddleAt(f, 880f));
         Assert.Equal(float.MaxValue, HudSafeArea.TopBandBottom);
     }
 
