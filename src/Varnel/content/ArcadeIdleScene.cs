@@ -118,9 +118,9 @@ public static class ArcadeIdleScene
     // played: element 1 first, element 2 next, element 0 at every third level.
     private static void AddLevels(List<Level> levels)
     {
-        levels.Add(MakeLevel("Shop 3", ShopLayouts.Third, sky: new Color(0.98f, 0.82f, 0.70f), fog: new Color(0.95f, 0.80f, 0.72f), fov: 55f, hue: -6f, saturation: 8f, contrast: 6f));
-        levels.Add(MakeLevel("Shop 1", ShopLayouts.First, sky: new Color(0.70f, 0.86f, 1.00f), fog: new Color(0.78f, 0.88f, 0.98f), fov: 50f, hue: 0f, saturation: 10f, contrast: 5f));
-        levels.Add(MakeLevel("Shop 2", ShopLayouts.Second, sky: new Color(0.80f, 0.95f, 0.82f), fog: new Color(0.84f, 0.94f, 0.86f), fov: 52f, hue: 8f, saturation: 12f, contrast: 4f));
+        levels.Add(MakeLevel("Shop 3", ShopEconomy.BuildThird, sky: new Color(0.98f, 0.82f, 0.70f), fog: new Color(0.95f, 0.80f, 0.72f), fov: 55f, hue: -6f, saturation: 8f, contrast: 6f));
+        levels.Add(MakeLevel("Shop 1", ShopEconomy.BuildFirst, sky: new Color(0.70f, 0.86f, 1.00f), fog: new Color(0.78f, 0.88f, 0.98f), fov: 50f, hue: 0f, saturation: 10f, contrast: 5f));
+        levels.Add(MakeLevel("Shop 2", ShopEconomy.BuildSecond, sky: new Color(0.80f, 0.95f, 0.82f), fog: new Color(0.84f, 0.94f, 0.86f), fov: 52f, hue: 8f, saturation: 12f, contrast: 4f));
     }
 
     /// <summary>The content event that gives the loaded level its sky, fog, field of view and grading once the camera is up.</summary>

@@ -8,7 +8,7 @@ namespace Varnel.Content;
 
 /// <summary>
 /// What makes one shop its own: its ids, colours and economy. The floor plan is shared (<see cref="ShopPlan"/>);
-/// each shop file fills one of these in.
+/// each row of <see cref="ShopEconomy"/> fills one of these in.
 /// </summary>
 public sealed class ShopTheme
 {

@@ -51,33 +51,6 @@ public static class StationsContent
         return label;
     }
 
-    /// <summary>The first shop: the six stations around the middle of a 24 by 24 floor.</summary>
-    public static GameObject FirstShop(Transform level) => Shop(level, "Shop1-", spread: 1f, priceScale: 1f);
-
-    /// <summary>The second shop: the same trades, wider apart and dearer.</summary>
-    public static GameObject SecondShop(Transform level) => Shop(level, "Shop2-", spread: 1.25f, priceScale: 2.5f);
-
-    public static GameObject ThirdShop(Transform level) => Shop(level, "Shop3-", spread: 1.5f, priceScale: 6f);
-
-    /// <summary>
-    /// One shop's stations under a "Stations" child of the level. Each shop's ids carry its prefix,
-    /// so one shop's shelves never restore another's stock.
-    /// </summary>
-    public static GameObject Shop(Transform level, string prefix, float spread, float priceScale)
-    {
-        var root = level.GameObject.CreateChild("Stations");
-        float x = 5f * spread;
-        float p = priceScale;
-        Shelf(root, prefix + "Fruit", new Vector3(-x, 0f, 4f), ItemModels.FruitCrate, price: 20f * p, fillAtStart: 2, reward: 10f * p);
-        Shelf(root, prefix + "Drinks", new Vector3(0f, 0f, 4f), ItemModels.DrinkBottle, price: 150f * p, fillAtStart: 0, reward: 15f * p);
-        Shelf(root, prefix + "Bakery", new Vector3(x, 0f, 4f), ItemModels.BreadLoaf, price: 400f * p, fillAtStart: 0, reward: 25f * p, big: true, xp: 60f);
-        Checkout(root, prefix + "Checkout", new Vector3(-x, 0f, -3f), price: 60f * p, reward: 20f * p);
-        JuiceBar(root, prefix + "JuiceBar", new Vector3(0f, 0f, -3f), price: 250f * p, reward: 30f * p);
-        Roaster(root, prefix + "Roaster", new Vector3(x, 0f, -3f), price: 800f * p, reward: 45f * p, xp: 100f);
-        Vault(root, new Vector3(-x - 3.5f, 0f, 0f));
-        return root;
-    }
-
     /// <summary>The one factory of goods and cash, with the shop's templates.</summary>
     public static ItemControl BuildItemControl(Transform? parent = null)
     {
@@ -188,22 +161,6 @@ public static class StationsContent
         Cash(station, body, new Vector3(-1.6f, 0f, -0.9f));
         PricePad(station, new Vector3(0f, 0f, -2.2f), true);
         return station;
-    }
-
-    /// <summary>A pile of notes by the door that grows with the player's money.</summary>
-    public static DynamicMoneyStack Vault(GameObject parent, Vector3 position)
-    {
-        var vault = parent.CreateChild("Vault");
-        vault.Transform.LocalPosition = position;
-        Solid(StationParts.Part(vault, "Plinth", Shape.Box, Pad, new Vector3(0f, 0.15f, 0f), new Vector3(0.8f, 0.3f, 0.6f)));
-        var pile = vault.CreateChild("Pile");
-        pile.Transform.LocalPosition = new Vector3(0f, 0.3f, 0f);
-        pile.Transform.LocalEulerAngles = new Vector3(-90f, 0f, 0f); // the pile grows along its forward axis: point it up
-        var stack = pile.AddComponent<DynamicMoneyStack>();
-        stack.moneyPrefab = ItemModels.Cash();
-        stack.moneySpacing = 0.11f;
-        stack.moneyDenominator = 250f;
-        return stack;
     }
 
     private static StationIdentity NewStation(GameObject parent, string name, string type, Vector3 position, int itemType, float price,
@@ -320,17 +277,6 @@ public static class StationsContent
         ring.FillAmount = 0f;
         ring.RectTransform.Stretch(8f);
         return ring;
-    }
-
-    private static ProgressBar Bar(GameObject parent, string name, Vector3 at)
-    {
-        var holder = parent.CreateChild(name);
-        holder.Transform.LocalPosition = at;
-        StationParts.Part(holder, "Back", Shape.Box, Pad, Vector3.Zero, new Vector3(1.2f, 0.06f, 0.22f));
-        var fill = StationParts.Part(holder, "Fill", Shape.Box, PadFill, new Vector3(0f, 0.01f, 0f), new Vector3(1.16f, 0.07f, 0.18f));
-        var bar = holder.AddComponent<ProgressBar>();
-        bar.fill = fill.Transform;
-        return bar;
     }
 
     /// <summary>A tagged trigger volume the player, helpers and customers react to.</summary>

@@ -20,53 +20,14 @@ public static class ZonesContent
     /// <summary>Vertical gap between stacked items of each type (their heights).</summary>
     private static readonly float[] ItemSpacing = { 0.36f, 0.54f, 0.26f, 0.42f };
 
-    /// <summary>Shop 1 (24 × 24): open left and front; the back room lies beyond the right side.</summary>
-    public static void FirstShop(Transform level)
-    {
-        var root = level.GameObject.CreateChild("Zones");
-        Wall(root, "Left Wall", new Vector3(-12f, 1f, 0f), new Vector3(0.4f, 2f, 24.4f));
-        Wall(root, "Front Wall", new Vector3(0f, 1f, -12f), new Vector3(24.4f, 2f, 0.4f));
-        Shop(root, "Shop1-", new Vector3(12f, 0f, 0f), 0f, 24f, spread: 1f, priceScale: 1f);
-        Solidify(level);
-    }
-
-    /// <summary>Shop 2 (30 × 26): open front; the back room lies beyond the right side.</summary>
-    public static void SecondShop(Transform level)
-    {
-        var root = level.GameObject.CreateChild("Zones");
-        Wall(root, "Front Wall", new Vector3(0f, 1f, -13f), new Vector3(30.4f, 2f, 0.4f));
-        Shop(root, "Shop2-", new Vector3(15f, 0f, 0f), 0f, 26f, spread: 1.25f, priceScale: 2.5f);
-        Solidify(level);
-    }
-
-    /// <summary>Shop 3 (36 × 30): walled on three sides; the back room lies beyond the front.</summary>
-    public static void ThirdShop(Transform level)
-    {
-        var root = level.GameObject.CreateChild("Zones");
-        Shop(root, "Shop3-", new Vector3(0f, 0f, -15f), 90f, 36f, spread: 1.5f, priceScale: 6f);
-        Solidify(level);
-    }
-
-    private static void Shop(GameObject root, string prefix, Vector3 doorway, float doorwayYaw, float partitionLength, float spread, float priceScale)
-    {
-        float x = 5f * spread;
-        float front = -3f - 5.5f * spread;
-        Source(root, prefix + "Fruit", ItemModels.FruitCrate, new Vector3(-x - 1f, 0f, front));
-        Source(root, prefix + "Drinks", ItemModels.DrinkBottle, new Vector3(-1f, 0f, front));
-        Source(root, prefix + "Bread", ItemModels.BreadLoaf, new Vector3(x - 1f, 0f, front));
-        Trash(root, new Vector3(x + 3f, 0f, front));
-        Upgrade(root, new Vector3(-x - 4f, 0f, front + 3f));
-        BackRoom(root, prefix, doorway, doorwayYaw, partitionLength, 350f * priceScale);
-    }
+    /// <summary>The back room's frame name and the end of its zone id; the rooms' content builds only there.</summary>
+    public const string BackRoomId = "BackRoom";
 
     /// <summary>
     /// The locked room: a partition with a doorway held shut by two leaves, a price pad before it,
     /// and behind it the coffee source and a coffee shelf, shown once the room is bought. Built in
     /// the doorway's frame: local +X points into the room.
     /// </summary>
-    /// <summary>The back room's frame name and the end of its zone id; the rooms' content builds only there.</summary>
-    public const string BackRoomId = "BackRoom";
-
     public static PurchaseZone BackRoom(GameObject parent, string prefix, Vector3 doorway, float yaw, float partitionLength, float price)
     {
         var frame = parent.CreateChild(BackRoomId);

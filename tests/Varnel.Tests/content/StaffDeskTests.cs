@@ -21,12 +21,12 @@ public sealed class StaffDeskTests
         desk.investedPrice = desk.purchasePrice;
         host.Step(5);
         Assert.Equal(2, desk.isPurchased);
-        Assert.Equal(ShopFirst.Theme.HiredSpawnInterval, RoomSpawner().spawnTimer);
+        Assert.Equal(ShopEconomy.First.HiredSpawnInterval, RoomSpawner().spawnTimer);
         var clerk = host.Find<HelperLogic>();
-        Assert.Equal(ShopFirst.Theme.HelperCarry, clerk.carryLimit);
+        Assert.Equal(ShopEconomy.First.HelperCarry, clerk.carryLimit);
 
         host.Restart(0);
         host.Step(3);
-        Assert.Equal(ShopFirst.Theme.HiredSpawnInterval, RoomSpawner().spawnTimer);
+        Assert.Equal(ShopEconomy.First.HiredSpawnInterval, RoomSpawner().spawnTimer);
     }
 }

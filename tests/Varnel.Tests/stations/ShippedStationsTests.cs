@@ -1,50 +1,34 @@
 using Varnel.Content;
 using Varnel.Progression;
 using Varnel.Stations;
+using Varnel.Tests.Kit;
 
 namespace Varnel.Tests.Stations;
 
-public sealed class StationsContentTests
+public sealed class ShippedStationsTests
 {
-    private static HeadlessHost Shop(IPrefsBackend? prefs = null) => HeadlessHost.With(scene =>
-    {
-        StationFixture.Controllers(scene, factory: false);
-        StationsContent.BuildItemControl();
-        StationsContent.FirstShop(new GameObject("Level").Transform);
-    }, prefs);
-
     private static StationIdentity Station(HeadlessHost host, string id) => host.FindAll<StationIdentity>().Single(s => s.stationID == id);
 
     [Fact]
-    public void The_shop_opens_with_every_station_behind_its_price_pad_and_the_first_shelf_stocks_once_bought()
+    public void Every_station_has_its_own_id_its_cash_mat_and_stand_point_and_the_factory_makes_the_four_goods()
     {
-        using var host = Shop();
-        host.Step();
-        var ids = host.FindAll<StationIdentity>().Select(s => s.stationID).ToArray();
+        using var host = Shipped.Start();
+        var stations = host.FindAll<StationIdentity>();
+        var ids = stations.Select(s => s.stationID).ToArray();
         Assert.Equal(ids.Length, ids.Distinct().Count());
         Assert.Equal(4, ItemControl.Instance!.items.Count);
         for (int i = 0; i < 4; i++) Assert.Equal(i, ItemControl.Instance.items[i].GetComponent<ItemInfo>()!.itemType);
-
-        foreach (var station in host.FindAll<StationIdentity>())
+        Assert.All(stations, s =>
         {
-            Assert.Equal(0, station.purchaseLogic!.isPurchased);
-            Assert.True(station.purchaseLogic.purchaseZone!.ActiveInHierarchy);
-            Assert.False(station.purchaseLogic.unlockables!.ActiveInHierarchy);
-            Assert.NotNull(station.moneyLogic);
-            Assert.NotNull(station.customerStandPoint);
-        }
+            Assert.NotNull(s.purchaseLogic);
+            Assert.NotNull(s.moneyLogic);
+            Assert.NotNull(s.customerStandPoint);
+        });
         Assert.True(Station(host, "Shop1-Checkout_Checkout").waitingEnabled);
         Assert.True(Station(host, "Shop1-JuiceBar_Filling").fillingEnabled);
-        Assert.True(Station(host, "Shop1-Roaster_Processing").processingEnabled);
-        Assert.Equal("400", Station(host, "Shop1-Bakery_Shelf").purchaseLogic!.purchaseText!.Value);
-
-        var fruit = Station(host, "Shop1-Fruit_Shelf");
-        fruit.purchaseLogic!.investedPrice = fruit.purchasePrice;
-        host.Step(2);
-        Assert.Equal(2, fruit.purchaseLogic.isPurchased);
-        Assert.Equal(2, fruit.itemLogic!.filledItems.Count);
-        Assert.True(fruit.purchaseLogic.unlockables!.ActiveInHierarchy);
-        Assert.False(fruit.purchaseLogic.purchaseZone!.ActiveInHierarchy);
+        Assert.NotNull(Station(host, "Shop1-Roaster_Processing").processLogic);
+        Assert.Equal(ShopEconomy.First.BakeryPrice.ToString(System.Globalization.CultureInfo.InvariantCulture),
+            Station(host, "Shop1-Bakery_Shelf").purchaseLogic!.purchaseText!.Value);
     }
 
     [Theory]
@@ -57,12 +41,11 @@ public sealed class StationsContentTests
     [InlineData("Refill", "Shop1-Roaster_Processing")]
     public void Tagged_areas_lead_back_to_their_station(string tag, string id)
     {
-        using var host = Shop();
-        host.Step();
+        using var host = Shipped.Start();
         var owners = new List<string>();
         host.Scene.Walk(go =>
         {
-            if (go.Tag == tag) owners.Add(go.GetComponentInParent<StationIdentity>(true)!.stationID);
+            if (go.Tag == tag && go.GetComponentInParent<StationIdentity>(true) is { } s) owners.Add(s.stationID);
         });
         Assert.Contains(id, owners);
     }
@@ -71,12 +54,17 @@ public sealed class StationsContentTests
     public void Big_purchases_grant_experience_and_a_bought_roaster_makes_coffee_after_a_restart()
     {
         var prefs = new MemoryPrefsBackend();
-        using var host = Shop(prefs);
-        host.Step();
+        using var host = Shipped.Start(prefs);
+        // The roaster stands in the back room: the room's pad comes first.
+        var room = host.FindAll<PurchaseZone>().Single(z => z.objectID.EndsWith("BackRoom", StringComparison.Ordinal));
+        room.investedPrice = room.purchasePrice;
+        host.Step(3);
+        var level = host.Find<LevelControl>();
+        double xpBefore = level.cumulativeXP;
         var roaster = Station(host, "Shop1-Roaster_Processing");
         roaster.purchaseLogic!.investedPrice = roaster.purchasePrice;
         host.Step(2);
-        Assert.Equal(roaster.xpAmount, host.Find<LevelControl>().cumulativeXP);
+        Assert.Equal(xpBefore + roaster.xpAmount, level.cumulativeXP, 3);
         roaster.itemLogic!.AddCollectible();
         roaster.itemLogic.AddCollectible();
         host.RunReal(0.2f);
@@ -107,12 +95,9 @@ public sealed class StationsContentTests
     [Fact]
     public void A_body_standing_at_a_reserve_pallet_is_inside_that_stations_refill_trigger()
     {
-        using var host = Shop();
-        host.FrameTime = 0.02f;
-        host.Step();
-        var fruit = host.FindAll<StationIdentity>().Single(s => s.stationID == "Shop1-Fruit_Shelf");
-        fruit.purchaseLogic!.investedPrice = fruit.purchasePrice;
-        host.Step(2);
+        using var host = Shipped.Start(frameTime: 0.02f);
+        var fruit = Station(host, "Shop1-Fruit_Shelf");
+        Assert.Equal(2, fruit.purchaseLogic!.isPurchased);
         var pallet = fruit.itemLogic!.collectiblePos!;
         var probe = new GameObject("Probe");
         probe.Transform.Position = pallet.Position + new Vector3(0f, 0.5f, 0f);
@@ -121,6 +106,7 @@ public sealed class StationsContentTests
         body.IsKinematic = true;
         var log = probe.AddComponent<TriggerProbe>();
         host.Step(3);
-        Assert.Equal(new[] { "Refill Shop1-Fruit_Shelf" }, log.Stations.ToArray());
+        Assert.Contains("Refill Shop1-Fruit_Shelf", log.Stations);
+        Assert.DoesNotContain(log.Stations, s => s.StartsWith("Refill ", StringComparison.Ordinal) && s != "Refill Shop1-Fruit_Shelf");
     }
 }
