@@ -49,7 +49,8 @@ public static class TutorialContent
         string id = shelf.stationName;
         var root = level.CreateChild("Tutorial");
         root.AddComponent<TutorialChecker>();
-        var sign = OpenSign(root, source.Transform.Position + new Vector3(-2f, 0f, 3f));
+        // Beside the fruit crates on the entrance side, where the first loop starts; kept on the shop floor.
+        var sign = OpenSign(root, OnFloor(level, source.Transform.Position + new Vector3(-2.2f, 0f, -2.5f)));
         var steps = new Step[]
         {
             new("Pick up the fruit", source.Transform.Position, TutorialGate.Step.TakeGoods, null),
@@ -155,6 +156,15 @@ public static class TutorialContent
         pad.AddComponent<TutorialArcadeIdle>().index = id;
         gate.label = canvas;
         gate.touch = pad;
+    }
+
+    /// <summary>Keeps a point this far inside the level's floor, so nothing authored near a wall ends up outside it.</summary>
+    public static Vector3 OnFloor(GameObject level, Vector3 at, float margin = 1.2f)
+    {
+        var floor = level.Transform.Find("Floor")?.GameObject.GetComponent<MeshRenderer>();
+        if (floor == null) return at;
+        var b = floor.Bounds;
+        return new Vector3(Math.Clamp(at.X, b.Min.X + margin, b.Max.X - margin), at.Y, Math.Clamp(at.Z, b.Min.Z + margin, b.Max.Z - margin));
     }
 
     private static GameObject OpenSign(GameObject parent, Vector3 at)
