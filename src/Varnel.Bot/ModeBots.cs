@@ -43,15 +43,25 @@ public static class ModeBots
         }
     }
 
-    /// <summary>Drags the pointer over the picture in rows, top to bottom, then starts again on the next picture.</summary>
+    /// <summary>Drags the pointer over the picture in rows, then in columns, then waits for the next picture.</summary>
     public sealed class PaintBot : Component
     {
-        private const int Rows = 9;
-        private const float RowSeconds = 0.5f;
+        private const int Lines = 10;
+        private const float StrokeSeconds = 0.45f;
         private float t;
-        private int row;
+        private int stroke;
         private bool down;
         private GameObject? picture;
+
+        /// <summary>Stroke <paramref name="i"/> as two points on the picture (−0.5..0.5 across and up), a little past its edges.</summary>
+        private static (Vector2 From, Vector2 To) Stroke(int i)
+        {
+            int line = i % Lines;
+            float across = -0.52f + line * (1.04f / (Lines - 1));
+            bool back = line % 2 == 1;
+            var (a, b) = back ? (0.56f, -0.56f) : (-0.56f, 0.56f);
+            return i < Lines ? (new Vector2(a, -across), new Vector2(b, -across)) : (new Vector2(across, a), new Vector2(across, b));
+        }
 
         protected override void Update()
         {
@@ -62,20 +72,19 @@ public static class ModeBots
             if (controller.paintalbeTextureGO != picture)
             {
                 picture = controller.paintalbeTextureGO;
-                row = 0;
+                stroke = 0;
                 t = 0f;
             }
-            if (row >= Rows)
+            if (stroke >= Lines * 2)
             {
                 if (down) input.QueuePointerUp(0, input.PointerPosition);
                 down = false;
                 return;
             }
-            t += Time.DeltaTime / RowSeconds;
-            float v = 1f - (row + 0.5f) / Rows;
-            float u = row % 2 == 0 ? Math.Clamp(t, 0f, 1f) : 1f - Math.Clamp(t, 0f, 1f);
-            var world = picture.Transform.TransformPoint(new Vector3(u * 1.1f - 0.55f, v - 0.5f, 0f));
-            var screen = cam.WorldToScreenPoint(world);
+            t += Time.DeltaTime / StrokeSeconds;
+            var (from, to) = Stroke(stroke);
+            var local = Vector2.Lerp(from, to, Math.Clamp(t, 0f, 1f));
+            var screen = cam.WorldToScreenPoint(picture.Transform.TransformPoint(new Vector3(local.X, local.Y, 0f)));
             var at = new Vector2(screen.X, screen.Y);
             if (!down)
             {
@@ -83,11 +92,12 @@ public static class ModeBots
                 down = true;
             }
             else input.QueuePointerMove(at);
-            if (t >= 1f)
-            {
-                t = 0f;
-                row++;
-            }
+            if (t < 1f) return;
+            t = 0f;
+            stroke++;
+            // Lift between strokes, so each starts where it should rather than dragging across.
+            input.QueuePointerUp(0, at);
+            down = false;
         }
     }
 }

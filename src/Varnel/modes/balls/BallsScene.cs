@@ -51,7 +51,8 @@ public static class BallsScene
         var fit = shell.CameraRig.AddComponent<FitCamera>();
         fit.cam = cam;
         fit.focus = new Vector3(0f, 0f, 1f);
-        fit.halfSize = new Vector2(HalfSize + 7f, HalfSize + 5f);
+        // Wider than the arena: its near corners, closer to the camera, spread further on screen.
+        fit.halfSize = new Vector2(HalfSize + 11f, HalfSize + 5f);
         fit.topBand = 170f;
         fit.bottomBand = 360f;
 

@@ -41,7 +41,9 @@ public static class PaintScene
         fit.topBandLandscape = 160f;
         fit.bottomBandLandscape = 110f;
 
-        Hud(shell.UI, brush);
+        var look = Hud(shell.UI, brush);
+        // The win confetti sits in front of the camera, its first child.
+        if (shell.MainCamera.Transform.ChildCount > 0) look.confetti = shell.MainCamera.Transform.GetChild(0).GameObject;
     }
 
     /// <summary>The board the pictures hang on: a wooden frame with a white sheet.</summary>
@@ -73,7 +75,7 @@ public static class PaintScene
         return picture;
     }
 
-    private static void Hud(UIControl ui, PaintBrush brush)
+    private static RewardPanelLook Hud(UIControl ui, PaintBrush brush)
     {
         var hud = ui.inGamePanel!.Transform;
         var panel = Rect(hud, "PaintPanel", new Vector2(0.5f, 1f), new Vector2(0f, -240f), new Vector2(640f, 110f));
@@ -104,7 +106,7 @@ public static class PaintScene
         animator.Controller = Animators.RewardPanel;
         var panelLogic = reward.GameObject.AddComponent<ColorCounterPanel>();
         panelLogic.rewardText = text;
-        reward.GameObject.AddComponent<RewardPanelLook>();
+        var look = reward.GameObject.AddComponent<RewardPanelLook>();
 
         var cursor = Rect(hud, "BrushCursor", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(110f, 110f));
         var ring = Edge(Panel(cursor, new Color(1f, 1f, 1f, 0.15f), 55f), Ink, 5f);
@@ -113,5 +115,6 @@ public static class PaintScene
         var follow = hud.GameObject.AddComponent<BrushCursor>();
         follow.brush = brush;
         follow.ring = cursor.GameObject;
+        return look;
     }
 }

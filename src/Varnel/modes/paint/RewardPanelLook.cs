@@ -6,6 +6,9 @@ public sealed class RewardPanelLook : Component
     public Animator? animator;
     public CanvasGroup? group;
 
+    /// <summary>Confetti shown while the panel is up.</summary>
+    public GameObject? confetti;
+
     protected override void Awake()
     {
         animator ??= GetComponent<Animator>();
@@ -35,9 +38,11 @@ public sealed class RewardPanelLook : Component
     {
         float s = Scale;
         Transform.LocalScale = new Vector3(s, s, 1f);
+        bool up = s > 0.01f;
+        if (confetti != null && confetti.ActiveSelf != up) confetti.SetActive(up);
         if (group != null)
         {
-            group.Alpha = s > 0.01f ? 1f : 0f;
+            group.Alpha = up ? 1f : 0f;
             group.BlocksRaycasts = false;
         }
     }
