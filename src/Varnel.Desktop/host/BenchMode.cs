@@ -17,6 +17,7 @@ public static class BenchMode
     private const int ShopWarmupFrames = 120;
     private const int ShopMeasuredFrames = 3000;
     private const int SyncedFrames = 100;
+    private const int MineMeasuredFrames = 600;
     /// <summary>Game steps per drawn frame while the shop fills up.</summary>
     private const int SettleSteps = 8;
     /// <summary>Drawn frames allowed for settling (about four and a half minutes of game time).</summary>
@@ -28,10 +29,16 @@ public static class BenchMode
         if (options.BenchBalls) return BallsBenchMode.Run(options);
         options.DefaultSize(1280, 720);
         bool shop = options.BenchShop;
+        bool mine = options.BenchClicker;
         int measured, warm;
         if (shop)
         {
             measured = options.Frames ?? ShopMeasuredFrames;
+            warm = ShopWarmupFrames;
+        }
+        else if (mine)
+        {
+            measured = options.Frames ?? MineMeasuredFrames;
             warm = ShopWarmupFrames;
         }
         else
@@ -47,21 +54,33 @@ public static class BenchMode
         var stamps = new long[measured + 1];
         long mainBefore = 0, mainAfter = 0, allBefore = 0, allAfter = 0;
         int customersAtStart = 0, customersAtEnd = 0;
-        int settledAt = shop ? -1 : 0;
+        int settledAt = shop || mine ? -1 : 0;
         float settledGameTime = 0f;
         BusyShop? busy = null;
+        BusyMine? busyMine = null;
+        int minersAtStart = 0, visitorsAtStart = 0;
         using var host = new DesktopHost(options.WithFrames(int.MaxValue));
         var scenes = new SceneRegistry();
         if (shop) scenes = BusyShop.Wrap(Varnel.Content.GameScenes.Create());
+        else if (mine) scenes = BusyMine.Wrap(Varnel.Content.GameScenes.Create());
         else scenes.Register(0, "Bench", BenchScene.Build);
         if (!host.Start(scenes, out string? error))
         {
             Console.Error.WriteLine(error);
             return 2;
         }
-        if (shop) host.StepsPerFrame = SettleSteps;
+        if (shop || mine) host.StepsPerFrame = SettleSteps;
         host.AfterFrame = frame =>
         {
+            if (settledAt < 0 && mine)
+            {
+                busyMine ??= BusyMine.Current;
+                if (busyMine is not { Settled: true } && frame < SettleLimit) return;
+                if (busyMine is not { Settled: true }) Console.Error.WriteLine("the busy mine did not settle: measuring it as it is");
+                settledAt = frame;
+                settledGameTime = Time.TimeSinceStart;
+                host.StepsPerFrame = 1;
+            }
             if (settledAt < 0)
             {
                 busy ??= BusyShop.Current;
@@ -85,6 +104,7 @@ public static class BenchMode
                 mainBefore = GC.GetAllocatedBytesForCurrentThread();
                 allBefore = GC.GetTotalAllocatedBytes(precise: true);
                 if (shop) customersAtStart = BusyShop.Customers();
+                if (mine) (minersAtStart, visitorsAtStart) = (BusyMine.Miners(), BusyMine.Visitors());
                 FrameProfile.Enabled = true;
                 FrameProfile.Reset();
             }
@@ -115,6 +135,11 @@ public static class BenchMode
         {
             Console.WriteLine(string.Format(inv, "busy shop {0}x{1}: settled after {2:F0} s of game time, customers {3} at the start and {4} at the end, {5} frames measured",
                 options.Width, options.Height, settledGameTime, customersAtStart, customersAtEnd, measured));
+        }
+        else if (mine)
+        {
+            Console.WriteLine(string.Format(inv, "busy mine {0}x{1}: settled after {2:F0} s of game time, {3} miners, {4} visitors, {5} frames measured",
+                options.Width, options.Height, settledGameTime, minersAtStart, visitorsAtStart, measured));
         }
         else Console.WriteLine(string.Format(inv, "bench {0}x{1}: {2} objects, {3} interface elements, {4} frames measured", options.Width, options.Height, BenchScene.Objects, BenchScene.UiElements, measured));
         Console.WriteLine(string.Format(inv, "median {0:F2} ms/frame ({1:F0} fps), p95 {2:F2} ms, p99 {3:F2} ms, max {4:F2} ms", times.P50, 1000.0 / times.P50, times.P95, times.P99, times.Max));

@@ -17,6 +17,7 @@ public sealed class DesktopOptions
           --bench              draw a fixed heavy scene at 1280x720 and print frame times
           --bench-shop         the same, on the first shop settled: all bought, about 30 customers, no panel
           --bench-balls        the ball mode with 200 balls at 1280x720, boosted every two seconds
+          --bench-clicker      the same, on the mine: every plot bought, full crews of miners, every visitor spot taken
           --bench-play         let the bot play at the normal frame rate and print frame times and memory per minute
           (every --bench mode runs in a temporary data folder: the player's save is never read or written)
           --ad-overlay         add the ad-recording overlay (pointer, headline banner) to every scene
@@ -48,6 +49,8 @@ public sealed class DesktopOptions
     public bool AdOverlay { get; private set; }
 
     public bool BenchShop { get; private set; }
+
+    public bool BenchClicker { get; private set; }
 
     public bool BenchPlay { get; private set; }
 
@@ -102,6 +105,10 @@ public sealed class DesktopOptions
                     o.Bench = true;
                     o.BenchShop = true;
                     break;
+                case "--bench-clicker":
+                    o.Bench = true;
+                    o.BenchClicker = true;
+                    break;
                 case "--bench-play":
                     o.Bench = true;
                     o.BenchPlay = true;
@@ -153,6 +160,7 @@ public sealed class DesktopOptions
         if (o.Error == null && o.Script != null && o.Bench) o.Error = "--script plays the game; it does not go with --bench";
         if (o.Error == null && o.Bench && o.DataDir != null) o.Error = "a bench runs in a temporary data folder: drop --data-dir";
         if (o.Error == null && o.BenchShop && o.BenchPlay) o.Error = "--bench-shop and --bench-play exclude each other";
+        if (o.Error == null && o.BenchClicker && (o.BenchShop || o.BenchPlay || o.BenchBalls)) o.Error = "--bench-clicker goes with no other bench";
         // A bench must never read or write the player's save.
         if (o.Bench) o.Fresh = true;
         return o;

@@ -402,6 +402,9 @@ public static class ClickerScene
         var animator = go.AddComponent<Animator>();
         animator.Controller = Animators.Customer;
         go.AddComponent<ClickerCustomer>();
+        // The walk cycle's footstep events need a receiver.
+        go.AddComponent<AudioSource>().PlayOnAwake = false;
+        RoomsContent.Steps(go);
         var visitor = go.AddComponent<MineVisitor>();
         var model = go.CreateChild("Model");
         visitor.model = model.Transform;
