@@ -179,8 +179,11 @@ public sealed class DesktopSmokeTests(ITestOutputHelper output)
         try
         {
             string dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } h && File.Exists(h) ? h : "dotnet";
-            var psi = new ProcessStartInfo(dotnet) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-            foreach (var a in new[] { dll, "--data-dir", data, "--autoplay" }) psi.ArgumentList.Add(a);
+            // A runner started in the background (nohup, `&`) passes ignored HUP and INT on to its
+            // children, and a program rightly keeps an ignore it inherits: start the game with the
+            // default dispositions so the test sees what a player's terminal would send.
+            var psi = new ProcessStartInfo("env") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+            foreach (var a in new[] { "--default-signal=HUP,INT,TERM", dotnet, dll, "--data-dir", data, "--autoplay" }) psi.ArgumentList.Add(a);
             using var p = Process.Start(psi)!;
             var stderr = p.StandardError.ReadToEndAsync();
             _ = p.StandardOutput.ReadToEndAsync();
