@@ -49,10 +49,30 @@ internal static class RoomVisibility
 
     public static CameraFollower? Rig() => Camera.Main?.GameObject.GetComponentInParent<CameraFollower>();
 
+    /// <summary>The part of a figure built from primitives that a costume recolours (one without a skinned mesh).</summary>
+    public const string CostumePart = "Costume";
+
     public static void Dress(GameObject? player, Material? costume)
     {
         if (player == null || costume == null) return;
         var skin = player.GetComponentInChildren<SkinnedMeshRenderer>(true);
-        if (skin != null) skin.Material = costume;
+        if (skin != null)
+        {
+            skin.Material = costume;
+            return;
+        }
+        var part = FindPart(player.Transform, CostumePart)?.GameObject.GetComponent<MeshRenderer>();
+        if (part != null) part.Material = costume;
+    }
+
+    private static Transform? FindPart(Transform t, string name)
+    {
+        for (int i = 0; i < t.ChildCount; i++)
+        {
+            var child = t.GetChild(i);
+            if (child.GameObject.Name == name) return child;
+            if (FindPart(child, name) is { } found) return found;
+        }
+        return null;
     }
 }

@@ -1,3 +1,5 @@
+using Varnel.Shell;
+
 namespace Varnel.Content;
 
 /// <summary>A floor and a few boxes: enough to see the loop run until the shop scene replaces it.</summary>
@@ -189,6 +191,12 @@ public static class DemoScene
             label.Value = $"Spin speed {Mathf.RoundToInt(v * 100f)}%";
             Spinner.Multiplier = v;
         });
+
+        // On to the next scene in build order, the camera yard.
+        var loader = root.AddComponent<LoadNextScene>();
+        var next = root.AddButton("Next Button", "NEXT SCENE", Color.FromBytes(0x4F, 0x9B, 0xF5));
+        next.RectTransform().Place(new Vector2(0.5f, 0f), new Vector2(0f, 400f), new Vector2(420f, 110f), new Vector2(0.5f, 0f));
+        next.OnClick.AddListener(loader.LoadScene);
 
         var button = panel.GameObject.AddButton("Recolour Button", "RECOLOUR", Color.FromBytes(0xF5, 0x9E, 0x0B));
         button.RectTransform().Place(new Vector2(1f, 0.5f), new Vector2(-50f, 0f), new Vector2(330f, 130f), new Vector2(1f, 0.5f));

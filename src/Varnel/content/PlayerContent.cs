@@ -1,3 +1,4 @@
+using Varnel.Actors;
 using Varnel.Control;
 using Varnel.Stations;
 using Shape = Varnel.Content.StationParts.Shape;
@@ -114,7 +115,8 @@ public static class PlayerContent
         pose.body = root.CreateChild("Body").Transform;
         var body = pose.body.GameObject;
         StationParts.Part(body, "Torso", Shape.Cylinder, Shirt, new Vector3(0f, 1.05f, 0f), new Vector3(0.62f, 0.7f, 0.5f));
-        StationParts.Part(body, "Apron", Shape.Box, Apron, new Vector3(0f, 0.95f, 0.22f), new Vector3(0.44f, 0.5f, 0.08f));
+        // The apron is what a room's costume recolours (the roastery's barista apron).
+        StationParts.Part(body, RoomVisibility.CostumePart, Shape.Box, Apron, new Vector3(0f, 0.95f, 0.22f), new Vector3(0.44f, 0.5f, 0.08f));
         StationParts.Part(body, "Head", Shape.Sphere, Skin, new Vector3(0f, 1.66f, 0f), new Vector3(0.48f, 0.48f, 0.48f));
         StationParts.Part(body, "Cap", Shape.Cylinder, Cap, new Vector3(0f, 1.86f, 0f), new Vector3(0.5f, 0.14f, 0.5f));
         StationParts.Part(body, "Peak", Shape.Box, Cap, new Vector3(0f, 1.82f, 0.26f), new Vector3(0.36f, 0.04f, 0.22f));

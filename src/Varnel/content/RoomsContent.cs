@@ -12,6 +12,8 @@ public static class RoomsContent
 {
     public static readonly Vector3 InsideOffset = new(8f, -11f, 0f);
 
+    private static readonly Material BaristaApron = new(Shader.Find(Shader.StandardName)) { Name = "Barista Apron", Color = StationParts.Hex("#6f4e37") };
+
     public static void Build(ShellObjects shell)
     {
         foreach (var level in shell.Levels)
@@ -45,6 +47,9 @@ public static class RoomsContent
         room.insideFov = fov - 6f;
         room.outsideCamOffset = CameraContent.FollowOffset;
         room.outsideFov = fov;
+        // Roasting is a barista's job: the shopkeeper's apron turns coffee-brown in here, and stays so.
+        room.changeCostume = true;
+        room.costume = BaristaApron;
         Door(roomObject, room, "Enter", true, new Vector3(1.1f, 0.9f, 0f));
         Door(roomObject, room, "Leave", false, new Vector3(-0.6f, 0.9f, 0f));
         // The inside meshes start hidden: the player starts outside.

@@ -146,6 +146,11 @@ public static class ShopPlan
         // Back row: the juice bar the player fills, the bakery (a big purchase).
         Place(StationsContent.JuiceBar(stations, p + "JuiceBar", new Vector3(6.5f, 0f, 6.5f), price: t.JuicePrice, reward: t.JuiceReward));
         Place(StationsContent.Shelf(stations, p + "Bakery", new Vector3(6.5f, 0f, 0f), ItemModels.BreadLoaf, price: t.BakeryPrice, fillAtStart: 0, reward: t.BakeryReward, big: true, xp: 60f));
+        // The shop's takings by the door, a note for every few hundred the player holds (scaled with the
+        // shop's prices, so the pile stays waist-high in every shop).
+        var vault = StationsContent.Vault(stations, new Vector3(-11.3f, 0f, 4.2f));
+        vault.moneyDenominator = 400f * t.DrinksPrice / 150f;
+        vault.Transform.Parent!.GameObject.Layer = AssetLayer;
     }
 
     private static void Zones(GameObject root, ShopTheme t)

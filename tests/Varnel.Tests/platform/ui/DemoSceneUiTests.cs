@@ -33,4 +33,19 @@ public sealed class DemoSceneUiTests
         Assert.True(pill.Y > over.Y, "the label floats above the box");
         Assert.Equal(RenderMode.WorldSpace, label.RenderMode);
     }
+
+    [Fact]
+    public void The_next_scene_button_takes_the_demo_on_to_the_camera_yard()
+    {
+        using var host = new HeadlessHost(GameScenes.Create());
+        host.Runtime.ScreenWidth = 540;
+        host.Runtime.ScreenHeight = 960;
+        host.Load(GameScenes.Demo);
+        host.Step();
+        var button = host.FindObject("Next Button").GetComponent<Button>()!;
+        host.Tap(button.RectTransform().ScreenRect.Center);
+        host.Step(3);
+        Assert.Equal(GameScenes.Cameras, host.Scene.BuildIndex);
+        Assert.NotNull(host.FindObject("Yard"));
+    }
 }

@@ -1,0 +1,50 @@
+using Varnel.Actors;
+using Varnel.Content;
+using Varnel.Shell;
+using Varnel.Stations;
+
+namespace Varnel.Tests.Content;
+
+/// <summary>The pieces of the shipped shop a player meets besides the stations: the takings pile by the door, the roastery's apron.</summary>
+public class ShopExtrasTests
+{
+    private static HeadlessHost Shop()
+    {
+        var host = new HeadlessHost(GameScenes.Create());
+        host.Load(GameScenes.ArcadeIdle);
+        host.Step(3);
+        return host;
+    }
+
+    [Theory]
+    [InlineData(600, 1)]
+    [InlineData(4000, 10)]
+    [InlineData(150, 0)]
+    public void ThePileByTheDoorShowsANoteForEveryFourHundredThePlayerHolds(double money, int notes)
+    {
+        using var host = Shop();
+        host.Find<GameControl>().playerMoney = money;
+        host.Step(30);
+        var pile = host.Find<DynamicMoneyStack>();
+        Assert.Equal(notes, pile.moneyList.Count);
+        Assert.All(pile.moneyList, n => Assert.True(n.ActiveInHierarchy && n.GetComponentInChildren<MeshRenderer>() is { Enabled: true }));
+    }
+
+    [Fact]
+    public void WalkingIntoTheOpenedBackRoomPutsTheBaristaApronOn()
+    {
+        using var host = Shop();
+        var player = host.FindObject("Player");
+        var apron = player.GetComponentsInChildren<MeshRenderer>(true).Single(r => r.GameObject.Name == RoomVisibility.CostumePart);
+        var before = apron.Material.Color;
+        var zone = host.FindAll<PurchaseZone>().Single(z => z.objectID.EndsWith(ZonesContent.BackRoomId, StringComparison.Ordinal));
+        zone.investedPrice = zone.purchasePrice;
+        host.Step(3);
+        var room = host.Find<RoomControl>();
+        var inside = room.Transform.Find("Enter")!.Position;
+        player.GetComponent<Rigidbody>()!.Position = inside with { Y = 0f };
+        host.Step(5);
+        Assert.NotEqual(before, apron.Material.Color);
+        Assert.Equal(room.costume!.Color, apron.Material.Color);
+    }
+}
