@@ -163,6 +163,22 @@ public static class StationsContent
         return station;
     }
 
+    /// <summary>A pile of notes by the door that grows with the player's money.</summary>
+    public static DynamicMoneyStack Vault(GameObject parent, Vector3 position)
+    {
+        var vault = parent.CreateChild("Vault");
+        vault.Transform.LocalPosition = position;
+        Solid(StationParts.Part(vault, "Plinth", Shape.Box, Pad, new Vector3(0f, 0.15f, 0f), new Vector3(0.8f, 0.3f, 0.6f)));
+        var pile = vault.CreateChild("Pile");
+        pile.Transform.LocalPosition = new Vector3(0f, 0.3f, 0f);
+        pile.Transform.LocalEulerAngles = new Vector3(-90f, 0f, 0f); // the pile grows along its forward axis: point it up
+        var stack = pile.AddComponent<DynamicMoneyStack>();
+        stack.moneyPrefab = ItemModels.Cash();
+        stack.moneySpacing = 0.11f;
+        stack.moneyDenominator = 250f;
+        return stack;
+    }
+
     private static StationIdentity NewStation(GameObject parent, string name, string type, Vector3 position, int itemType, float price,
         int fillAtStart, float reward, float xp)
     {
