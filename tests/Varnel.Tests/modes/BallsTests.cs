@@ -45,6 +45,8 @@ public sealed class BallsTests
         Assert.True(game.fast);
         Assert.Equal(BallLogic.BoostedSpeed, ball.rb!.Velocity.Length(), 2);
         Assert.True(ball.isItBoosted);
+        var badge = host.Find<BallsHudLook>().boostBadge!;
+        Assert.True(badge.ActiveSelf);
 
         host.RunFor(1.43f - (host.Seconds - start));
         Assert.True(game.fast);
@@ -54,6 +56,7 @@ public sealed class BallsTests
         host.Step();
         Assert.Equal(BallLogic.Speed, ball.rb.Velocity.Length(), 2);
         Assert.False(ball.isItBoosted);
+        Assert.False(badge.ActiveSelf);
     }
 
     /// <summary>One ball, one wall tagged "Wall" across +z, the money counter; nothing else.</summary>

@@ -194,8 +194,27 @@ public static class BallsScene
             new() { cardName = "INCOME" },
             new() { cardName = "NEXT" },
         };
-        Card(row.Transform, "AddBallCard", new Vector2(-225f, 0f), Cards.CardType.add, kinds, "ball", basePrice: 25, extra: 1, multiplier: 1.5f, Blue, BlueDeep, "+");
-        Card(row.Transform, "IncomeCard", new Vector2(225f, 0f), Cards.CardType.income, kinds, "income", basePrice: 40, extra: 2, multiplier: 2f, Green, GreenDeep, "$");
+        var look = row.GameObject.AddComponent<BallsHudLook>();
+        var add = Card(row.Transform, "AddBallCard", new Vector2(-225f, 0f), Cards.CardType.add, kinds, "ball", basePrice: 25, extra: 1, multiplier: 1.5f, Blue, BlueDeep, "+");
+        var income = Card(row.Transform, "IncomeCard", new Vector2(225f, 0f), Cards.CardType.income, kinds, "income", basePrice: 40, extra: 2, multiplier: 2f, Green, GreenDeep, "$");
+        foreach (var card in new[] { add, income })
+        {
+            var face = card.Transform.Find("Face")!;
+            var level = LabelAt(face, "Level", "LV 1", new Vector2(0f, 1f), new Vector2(270f, -128f), new Vector2(260f, 44f), 32f, new Color(1f, 1f, 1f, 0.85f), TextAnchor.MiddleLeft);
+            level.RaycastTarget = false;
+            look.levels.Add((card, level));
+        }
+
+        // The boost badge over the cards: on while the balls are fast, its bar running down.
+        var badge = Drop(Box(row.Transform, "BoostBadge", new Vector2(0.5f, 1f), new Vector2(0f, 70f), new Vector2(420f, 90f), StationParts.Hex("#ff7a1a"), 45f), 5f, 0.2f);
+        badge.RaycastTarget = false;
+        LabelAt(badge.Transform, "Caption", "BOOST x2", new Vector2(0.5f, 0.5f), new Vector2(0f, 10f), new Vector2(400f, 60f), 44f, White).RaycastTarget = false;
+        look.boostLeft = Bar(badge.Transform, "TimeLeft", new Vector2(0.5f, 0f), new Vector2(0f, 16f), new Vector2(320f, 14f), new Color(0f, 0f, 0f, 0.25f), White, 3f);
+        look.boostBadge = badge.GameObject;
+        badge.GameObject.SetActive(false);
+        // On a wide screen the arena comes down to the cards: the badge goes beside them instead.
+        var layout = ui.inGamePanel.Transform.Parent?.GameObject.GetComponent<HudContent.OrientationLayout>();
+        layout?.Add(badge.RectTransform, new Vector2(0.5f, 1f), new Vector2(0f, 70f), new Vector2(700f, -140f));
     }
 
     private static UpgradeCard Card(Transform row, string name, Vector2 offset, Cards.CardType kind, List<CardTypeInfos> kinds, string id, int basePrice, int extra, float multiplier, Color face, Color lip, string glyph)
@@ -214,7 +233,7 @@ public static class BallsScene
             LabelAt(ball.Transform, "Glyph", glyph, new Vector2(0.5f, 0.5f), new Vector2(0f, 3f), new Vector2(70f, 70f), 58f, White).RaycastTarget = false;
         }
         else Label(icon.Transform, "Glyph", glyph, 70f, lip).RaycastTarget = false;
-        var title = LabelAt(f, "Name", "", new Vector2(0f, 1f), new Vector2(270f, -80f), new Vector2(260f, 80f), 46f, White, TextAnchor.MiddleLeft);
+        var title = LabelAt(f, "Name", "", new Vector2(0f, 1f), new Vector2(270f, -72f), new Vector2(260f, 70f), 46f, White, TextAnchor.MiddleLeft);
         title.RaycastTarget = false;
         var pill = Box(f, "PricePill", new Vector2(0.5f, 0f), new Vector2(0f, 62f), new Vector2(340f, 84f), new Color(0f, 0f, 0f, 0.22f), 42f);
         pill.RaycastTarget = false;
