@@ -27,6 +27,7 @@ public static class BenchMode
     {
         if (options.BenchPlay) return PlayBench.Run(options);
         if (options.BenchBalls) return BallsBenchMode.Run(options);
+        if (options.BenchRunner) return RunnerBenchMode.Run(options);
         options.DefaultSize(1280, 720);
         bool shop = options.BenchShop;
         bool mine = options.BenchClicker;

@@ -18,6 +18,7 @@ public sealed class DesktopOptions
           --bench-shop         the same, on the first shop settled: all bought, about 30 customers, no panel
           --bench-balls        the ball mode with 200 balls at 1280x720, boosted every two seconds
           --bench-clicker      the same, on the mine: every plot bought, full crews of miners, every visitor spot taken
+          --bench-runner       the runner on a 40-area track at 1280x720, run from start to finish
           --bench-play         let the bot play at the normal frame rate and print frame times and memory per minute
           (every --bench mode runs in a temporary data folder: the player's save is never read or written)
           --ad-overlay         add the ad-recording overlay (pointer, headline banner) to every scene
@@ -55,6 +56,8 @@ public sealed class DesktopOptions
     public bool BenchPlay { get; private set; }
 
     public bool BenchBalls { get; private set; }
+
+    public bool BenchRunner { get; private set; }
 
     public bool Autoplay { get; private set; }
 
@@ -100,6 +103,11 @@ public sealed class DesktopOptions
                     o.Bench = true;
                     o.BenchBalls = true;
                     o.Scene ??= "Balls";
+                    break;
+                case "--bench-runner":
+                    o.Bench = true;
+                    o.BenchRunner = true;
+                    o.Scene ??= "Runner";
                     break;
                 case "--bench-shop":
                     o.Bench = true;

@@ -16,6 +16,9 @@ public sealed class RunnerCamera : Component
     public float landscapeFov = 52f;
     public Vector3 lookAhead = new(0f, 0f, 7f);
 
+    /// <summary>Past the fog's end nothing shows, so nothing there is drawn.</summary>
+    public float farClip = 150f;
+
     public bool Landscape => Screen.Width > Screen.Height;
 
     protected override void Start()
@@ -28,7 +31,11 @@ public sealed class RunnerCamera : Component
         var goal = target - follower.offset;
         follower.Transform.Position = new Vector3(goal.X / follower.cameraXMoveModifier, goal.Y, goal.Z);
         follower.Transform.Rotation = Rotations.LookRotation(target + lookAhead - follower.Transform.Position, Vector3.UnitY);
-        if (follower.cam != null) follower.cam.FieldOfView = follower.cameraFoV;
+        if (follower.cam != null)
+        {
+            follower.cam.FieldOfView = follower.cameraFoV;
+            follower.cam.FarClip = farClip;
+        }
     }
 
     protected override void LateUpdate() => Apply();

@@ -21,6 +21,9 @@ public sealed class RunnerCollisions : Component
     public SettingsControl? settings;
     public RunnerPlayer? runnerPlayer;
 
+    /// <summary>Obstacles do not stop the runner: the bench times a whole track with it.</summary>
+    public bool ghost;
+
     /// <summary>Floating "+1" and "x2" labels over the track; optional.</summary>
     public GameObject? popupPrefab;
 
@@ -45,7 +48,7 @@ public sealed class RunnerCollisions : Component
 
     protected override void OnCollisionEnter(Collision collision)
     {
-        if (collision.GameObject.CompareTag(ObstacleTag)) Die(collision.GameObject);
+        if (!ghost && collision.GameObject.CompareTag(ObstacleTag)) Die(collision.GameObject);
     }
 
     public void Die(GameObject? obstacle)
