@@ -1,0 +1,205 @@
+using Varnel.Content;
+using Varnel.Control;
+using Varnel.Modes.Pickups;
+using Varnel.Modes.Runner;
+using Varnel.Presentation;
+using Varnel.Shell;
+
+namespace Varnel.Tests.Modes;
+
+/// <summary>The shipped runner scenes: levels, the steering choice, the practice track, the camera.</summary>
+public sealed class RunnerShippedTests
+{
+    private static void TapOn(HeadlessHost host, GameObject go) => host.Tap(UIElement.RectOf(go).ScreenRect.Center);
+
+    private static GameObject Named(HeadlessHost host, string name, GameObject? under = null)
+    {
+        GameObject? found = null;
+        host.Scene.Walk(go =>
+        {
+            if (found != null || go.Name != name || go.IsDestroyed) return;
+            for (var t = go.Transform; t != null; t = t.Parent)
+            {
+                if (under == null || t.GameObject == under)
+                {
+                    found = go;
+                    return;
+                }
+            }
+        });
+        return found ?? throw new InvalidOperationException("no " + name);
+    }
+
+    [Fact]
+    public void Levels_grow_longer_and_faster_and_the_first_is_laid_out_in_order()
+    {
+        var first = RunnerLevel.For(1, 12, RunnerLayout.ByLevel);
+        var second = RunnerLevel.For(2, 12, RunnerLayout.ByLevel);
+        Assert.True(first.Ordered);
+        Assert.False(second.Ordered);
+        Assert.Equal(12, first.Areas);
+        Assert.True(second.Areas > first.Areas && second.CharacterSpeed > first.CharacterSpeed);
+        Assert.Equal(RunnerLevel.MaxAreas, RunnerLevel.For(30, 12, RunnerLayout.ByLevel).Areas);
+        Assert.Equal(second.Seed, RunnerLevel.For(2, 12, RunnerLayout.ByLevel).Seed);
+        Assert.True(RunnerLevel.For(5, 12, RunnerLayout.Ordered).Ordered);
+        Assert.False(RunnerLevel.For(1, 12, RunnerLayout.Weighted).Ordered);
+    }
+
+    [Fact]
+    public void Next_after_a_win_loads_the_next_runner_level_under_the_runner_keys_only()
+    {
+        var prefs = new MemoryPrefsBackend();
+        using var host = ModeHost.Load(GameScenes.Runner, prefs);
+        var runner = host.Find<RunnerPlayer>();
+        host.Find<RunnerFinish>().Finish(runner);
+        host.RunFor(1.5f);
+        var ui = host.Find<UIControl>();
+        Assert.True(ui.winPanel!.ActiveSelf);
+        TapOn(host, Named(host, "ActionButton", ui.winPanel));
+        host.Step(3);
+
+        Assert.Equal(2, host.Find<GameControl>().levelNumber);
+        Assert.Equal(2, host.Prefs.GetInt("Runner_currentLevelNumber"));
+        Assert.False(host.Prefs.HasKey("currentLevelNumber"));
+        var spawner = host.Find<SpawnCollectibles>();
+        Assert.Equal(RunnerLevel.For(2, 12, RunnerLayout.ByLevel).Areas, spawner.spawnedPickupAreas.Count);
+        Assert.Equal(RunnerLevel.For(2, 12, RunnerLayout.ByLevel).CharacterSpeed, host.Find<RunnerPlayer>().characterSpeed);
+    }
+
+    [Fact]
+    public void The_longest_level_lays_out_forty_areas_and_puts_the_finish_one_area_past_them()
+    {
+        using var host = new HeadlessHost(GameScenes.Create());
+        host.Prefs.SetInt("Runner_currentLevelNumber", 11);
+        host.Load(GameScenes.Runner);
+        host.Step();
+        var spawner = host.Find<SpawnCollectibles>();
+        Assert.Equal(40, spawner.spawnedPickupAreas.Count);
+        Assert.Equal(40f * RunnerLevel.AreaDepth, spawner.spawnedPickupAreas[^1].Transform.Position.Z);
+        Assert.Equal(41f * RunnerLevel.AreaDepth, host.Find<RunnerFinish>().Transform.Position.Z);
+        // Drawn by weight from the first ten templates, every cell filled.
+        Assert.All(spawner.spawnedPickupAreas, a => Assert.DoesNotContain("Area 10", a.Name));
+        Assert.All(spawner.spawnedPickupAreas, a => Assert.DoesNotContain("Area 11", a.Name));
+        foreach (var area in spawner.spawnedPickupAreas)
+        {
+            foreach (var row in area.Transform.Children.Take(3))
+            {
+                foreach (var cell in row.Children)
+                {
+                    if (cell.GameObject.Tag is SpawnCollectibles.BenefitTag or SpawnCollectibles.DetrimentTag) Assert.Single(cell.Children);
+                }
+            }
+        }
+    }
+
+    [Fact]
+    public void The_pause_panel_switches_the_runner_to_swerve_which_steers_by_the_finger_and_is_kept_for_the_next_run()
+    {
+        var prefs = new MemoryPrefsBackend();
+        using (var host = ModeHost.Load(GameScenes.Runner, prefs))
+        {
+            var ui = host.Find<UIControl>();
+            var joystick = GameObject.FindWithTag("Joystick")!;
+            Assert.True(joystick.ActiveSelf);
+            TapOn(host, host.FindObject("PauseButton"));
+            var controls = Named(host, "ControlsButton", ui.pausePanel);
+            host.Step();
+            Assert.Equal("STEER: STICK", controls.GetComponentInChildren<Text>(true)!.Value);
+            TapOn(host, controls);
+            host.Step();
+            Assert.Equal("STEER: SWERVE", controls.GetComponentInChildren<Text>(true)!.Value);
+            Assert.True(host.Find<SwerveControl>().Enabled);
+            Assert.False(joystick.ActiveSelf);
+            Assert.Equal(1, host.Prefs.GetInt(RunnerControls.SwerveKey));
+            host.Prefs.Save();
+            host.Step();
+        }
+
+        using var again = ModeHost.Load(GameScenes.Runner, prefs);
+        var settings = again.Find<SettingsControl>();
+        var runner = again.Find<RunnerPlayer>();
+        Assert.True(settings.swerve);
+        Assert.True(again.Find<SwerveControl>().Enabled);
+        // A finger drawn to the right moves the runner right while it runs on.
+        var at = new Vector2(270f, 300f);
+        again.PointerDown(at);
+        again.Step(5);
+        for (int i = 1; i <= 20; i++)
+        {
+            again.PointerMove(at + new Vector2(i * 6f, 0f));
+            again.Step();
+        }
+        Assert.True(runner.Transform.Position.X > 1f, "x = " + runner.Transform.Position.X);
+        Assert.True(runner.Transform.Position.Z > 5f);
+        again.PointerUp(at + new Vector2(120f, 0f));
+        again.Step(3);
+        Assert.Equal(0f, runner.GetComponent<Rigidbody>()!.Velocity.X, 3);
+        Assert.True(runner.GetComponent<Rigidbody>()!.Velocity.Z > 10f, "the release stops the swerve, not the run");
+    }
+
+    [Fact]
+    public void On_the_practice_track_the_player_drags_the_barrier_out_of_the_lane_then_runs_it_to_the_finish()
+    {
+        using var host = ModeHost.Load(GameScenes.RunnerPractice);
+        var runner = host.Find<RunnerPlayer>();
+        var drag = host.Find<DragDropControl>();
+        Assert.True(drag.Enabled);
+        var barrier = host.FindAll<BreakableObstacle>().Single(b => b.Name == "Barrier" && b.Transform.Position.X == 0f);
+        var cam = Camera.Main!;
+        Vector2 Screen(Vector3 w)
+        {
+            var p = cam.WorldToScreenPoint(w);
+            return new Vector2(p.X, p.Y);
+        }
+
+        // Pressing starts the game, but the runner waits for RUN.
+        host.PointerDown(Screen(barrier.Transform.Position + new Vector3(0f, 0.6f, 0f)));
+        host.Step();
+        Assert.Same(barrier.GameObject, drag.selectedObject);
+        var target = new Vector3(-2.6f, 0f, 18f);
+        for (int i = 1; i <= 10; i++)
+        {
+            host.PointerMove(Screen(Vector3.Lerp(barrier.Transform.Position with { Y = 0f }, target, i / 10f)));
+            host.Step();
+        }
+        Assert.Equal(1.2f, barrier.Transform.Position.Y, 3);
+        host.PointerUp(Screen(target));
+        host.Step();
+        Assert.Equal(0f, barrier.Transform.Position.Y, 3);
+        Assert.True(barrier.Transform.Position.X < -1.5f, "barrier at " + barrier.Transform.Position);
+        Assert.Equal(0f, runner.Transform.Position.Z, 3);
+
+        TapOn(host, host.FindObject("RunButton"));
+        Assert.False(drag.Enabled);
+        host.RunUntil(() => runner.isFinished || runner.isDead, 1200, "the end of the practice run");
+        Assert.True(runner.isFinished, "died at " + runner.Transform.Position);
+        // The middle lane holds +5 and +10: 1 + 5 + 10.
+        Assert.Equal(16f, runner.pointValue);
+    }
+
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(1280, 720)]
+    public void The_camera_keeps_the_runner_low_on_screen_with_the_track_ahead_in_view(int width, int height)
+    {
+        using var host = ModeHost.Load(GameScenes.Runner, width: width, height: height);
+        var runner = host.Find<RunnerPlayer>();
+        host.PressKey(Key.Space);
+        host.Step();
+        host.ReleaseKey(Key.Space);
+        host.PressKey(Key.D);
+        host.RunFor(1f);
+        var cam = Camera.Main!;
+        var body = cam.WorldToScreenPoint(runner.Transform.Position + new Vector3(0f, 1f, 0f));
+        Assert.InRange(body.X, width * 0.2f, width * 0.8f);
+        Assert.InRange(body.Y, height * 0.1f, height * 0.5f);
+        // Both track edges a stretch ahead are on screen, and the track far ahead lies above the runner.
+        foreach (float x in new[] { -RunnerAreas.HalfWidth, RunnerAreas.HalfWidth })
+        {
+            var edge = cam.WorldToScreenPoint(new Vector3(x, 0f, runner.Transform.Position.Z + 20f));
+            Assert.InRange(edge.X, 0f, width);
+        }
+        var far = cam.WorldToScreenPoint(new Vector3(0f, 0f, runner.Transform.Position.Z + 60f));
+        Assert.InRange(far.Y, body.Y, height);
+    }
+}
