@@ -57,6 +57,31 @@ public sealed class MoneyStackTests
         public void Fire(AddMoney adder, Vector3 at, double money) => StartCoroutine(adder.ShootMoney(at, money));
     }
 
+    [Fact]
+    public void Labels_landing_together_each_credit_their_amount_but_share_one_chime()
+    {
+        using var host = StationFixture.Host(_ =>
+        {
+            var cam = new GameObject("Main Camera") { Tag = "MainCamera" };
+            cam.Transform.Position = new Vector3(0f, 0f, -10f);
+            cam.AddComponent<Camera>();
+            StationsContent.MoneyLabels();
+            new GameObject("Shooter").AddComponent<Shooter>();
+        });
+        host.Step();
+        host.Find<SettingsControl>().haptics = true;
+        var game = host.Find<GameControl>();
+        var haptics = (RecordingHaptics)HapticsPlayer.Current;
+        int before = haptics.Played.Count;
+        var shooter = host.Find<Shooter>();
+        for (int i = 0; i < 3; i++) shooter.Fire(host.Find<AddMoney>(), Vector3.Zero, 5d);
+        host.RunFor(0.5f);
+        shooter.Fire(host.Find<AddMoney>(), Vector3.Zero, 5d);
+        host.RunFor(2f);
+        Assert.Equal(20d, game.playerMoney);
+        Assert.Equal(2, haptics.Played.Count - before);
+    }
+
     [Theory]
     [InlineData(10d, "+10$")]
     [InlineData(0d, "0$")]
