@@ -76,14 +76,14 @@ public sealed class DesktopHost : IDisposable
         }
         else if (scenes.Entries.FirstOrDefault() is { } first) index = first.BuildIndex;
 
+        if (options.Screenshot != null && !ScreenCapture.CanWrite(options.Screenshot, out error)) return false;
         string folder;
         if (options.Fresh)
         {
             tempDir = Directory.CreateTempSubdirectory("varnel-").FullName;
             folder = tempDir;
         }
-        else folder = options.SaveFolder();
-        Directory.CreateDirectory(folder);
+        else if (!PrepareSaveFolder(out folder, out error)) return false;
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
@@ -129,6 +129,30 @@ public sealed class DesktopHost : IDisposable
         Directory.CreateDirectory(shotsFolder);
         Console.WriteLine($"script {Path.GetFileName(path)}: {parsed.Steps.Count} steps, {parsed.Duration(options.Width, options.Height):0.#} s of play; shots go to {shotsFolder}");
         return true;
+    }
+
+    // The save folder is made if missing; a path that names a file, runs through one or cannot be
+    // made is a mistake on the command line, said before any window opens.
+    private bool PrepareSaveFolder(out string folder, out string? error)
+    {
+        error = null;
+        folder = "";
+        try
+        {
+            folder = options.SaveFolder();
+            if (File.Exists(folder))
+            {
+                error = $"the save folder {folder} is a file";
+                return false;
+            }
+            Directory.CreateDirectory(folder);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            error = $"cannot use {(folder.Length > 0 ? folder : "'" + options.DataDir + "'")} as the save folder ({e.Message})";
+            return false;
+        }
     }
 
     private void ApplyFrameRate()

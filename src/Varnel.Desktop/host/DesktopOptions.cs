@@ -92,6 +92,7 @@ public sealed class DesktopOptions
                     break;
                 case "--data-dir":
                     o.DataDir = Value();
+                    if (o.DataDir is { } d && string.IsNullOrWhiteSpace(d)) o.Error = "--data-dir wants a folder, not an empty name";
                     break;
                 case "--fresh":
                     o.Fresh = true;

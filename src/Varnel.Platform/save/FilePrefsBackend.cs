@@ -42,20 +42,40 @@ public sealed class FilePrefsBackend : IPrefsBackend
     /// <summary>Files written so far (successful or not).</summary>
     public int DiskWrites { get; private set; }
 
+    /// <summary>
+    /// Largest save read. What the game writes stays far below it; a bigger file is not a save of
+    /// this game (half a million stray keys would be rewritten twice a second) and is set aside.
+    /// </summary>
+    public const long MaxSaveBytes = 1 << 20;
+
+    private volatile string? problem;
+
+    /// <summary>Why saving does not work right now, or null while it does.</summary>
+    public string? Problem => problem;
+
     public Dictionary<string, PrefValue> Load()
     {
         var result = new Dictionary<string, PrefValue>();
-        if (!File.Exists(path)) return result;
         byte[] bytes;
         try
         {
-            bytes = File.ReadAllBytes(path);
+            switch (RegularFile.TryRead(path, MaxSaveBytes, out bytes))
+            {
+                case RegularFile.Outcome.Missing:
+                    return result;
+                case RegularFile.Outcome.NotRegular:
+                    // A folder, a pipe or a device by the save's name: not ours to read or to replace.
+                    StopSaving($"{path} is not a regular file");
+                    return result;
+                case RegularFile.Outcome.TooLarge:
+                    MoveAside($"larger than {MaxSaveBytes / 1024} KB");
+                    return result;
+            }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             // Unreadable but maybe intact: keep our hands off it for this run.
-            readOnly = true;
-            DevLog.Error($"Save file {path} could not be read ({e.Message}); playing without saving this session.");
+            StopSaving($"{path} could not be read ({e.Message})");
             return result;
         }
         try
@@ -83,9 +103,15 @@ public sealed class FilePrefsBackend : IPrefsBackend
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            readOnly = true;
-            DevLog.Error($"Save file was damaged ({reason}) and could not be moved aside ({e.Message}); playing without saving this session.");
+            StopSaving($"the damaged save ({reason}) could not be moved aside ({e.Message})");
         }
+    }
+
+    private void StopSaving(string why)
+    {
+        readOnly = true;
+        problem = why;
+        DevLog.Error($"Save file: {why}; playing without saving this session.");
     }
 
     private static void Parse(byte[] bytes, Dictionary<string, PrefValue> into)
@@ -206,10 +232,14 @@ public sealed class FilePrefsBackend : IPrefsBackend
             try
             {
                 WriteAtomically(Serialize(snap));
+                if (problem != null) DevLog.Info("Saving works again.");
+                problem = null;
             }
             catch (Exception e)
             {
-                DevLog.Error($"Saving failed ({e.Message}); the previous save is kept.");
+                // Said once, not at every write: the on-screen warning stays while it lasts.
+                if (problem == null) DevLog.Error($"Saving failed ({e.Message}); the previous save is kept.");
+                problem = e.Message;
             }
             finally
             {
@@ -229,13 +259,30 @@ public sealed class FilePrefsBackend : IPrefsBackend
     {
         string dir = Path.GetDirectoryName(path)!;
         Directory.CreateDirectory(dir);
-        string tmp = path + ".tmp";
-        using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
+        if (Directory.Exists(path)) throw new IOException($"{path} is a folder");
+        // A name nobody could have planted, created new: a link waiting under it is never followed.
+        string tmp = path + ".tmp-" + Guid.NewGuid().ToString("N");
+        try
         {
-            fs.Write(bytes);
-            fs.Flush(true);
+            using (var fs = new FileStream(tmp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
+            {
+                fs.Write(bytes);
+                fs.Flush(true);
+            }
+            File.Move(tmp, path, overwrite: true);
         }
-        File.Move(tmp, path, overwrite: true);
+        catch
+        {
+            try
+            {
+                File.Delete(tmp);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                // Left behind; the next start ignores it.
+            }
+            throw;
+        }
     }
 
     public void Dispose()

@@ -17,6 +17,9 @@ public interface IPrefsBackend : IDisposable
     /// making a new one every frame; null when there is none.
     /// </summary>
     Dictionary<string, PrefValue>? TakeSpent() => null;
+
+    /// <summary>Why saving does not work right now (for the player to be told), or null while it does.</summary>
+    string? Problem => null;
 }
 
 /// <summary>Keeps values in memory only; survives a simulated restart when the same instance is reused.</summary>

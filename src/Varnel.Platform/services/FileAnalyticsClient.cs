@@ -146,6 +146,8 @@ public sealed class FileAnalyticsClient : IAnalyticsClient, IDisposable
                 System.IO.Directory.CreateDirectory(Directory);
                 byte[] bytes = Encoding.UTF8.GetBytes(line + "\n");
                 var info = new FileInfo(FilePath);
+                // A link planted in its place would have our lines appended to whatever it points at.
+                if (info.LinkTarget != null) throw new IOException($"{FilePath} is a link");
                 if (info.Exists && info.Length + bytes.Length > MaxBytes) Rotate();
                 using var f = new FileStream(FilePath, FileMode.Append, FileAccess.Write, FileShare.Read);
                 f.Write(bytes);

@@ -135,6 +135,14 @@ public static class HudContent
 
         ui.levelVariables = new[] { runnerLabel };
 
+        // Under the shop tag, clear of the side buttons and the map: shown only while the save cannot be written.
+        var saveOff = Drop(Box(t, "SaveWarning", TopCenter, new Vector2(0f, -TagRowPortrait - 100f), new Vector2(460f, 72f), Red, 36f), 4f, 0.18f);
+        layout.Add(saveOff.RectTransform, TopCenter, new Vector2(0f, -TagRowPortrait - 100f), new Vector2(0f, -TagRowLandscape - 100f));
+        saveOff.RaycastTarget = false;
+        LabelAt(saveOff.Transform, "Text", SaveWarning.Message, Center, new Vector2(0f, 1f), new Vector2(430f, 60f), 34f, White).RaycastTarget = false;
+        hud.GameObject.AddComponent<SaveWarning>().pill = saveOff.GameObject;
+        saveOff.GameObject.SetActive(false);
+
         // World labels fade out under the top bar: the counters, the experience bar and the level tag.
         var band = canvas.GameObject.AddComponent<HudSafeArea>();
         band.topCovers.AddRange([money.RectTransform, gems.RectTransform, xp, levels, runner]);

@@ -209,4 +209,36 @@ public sealed class DesktopSmokeTests(ITestOutputHelper output)
             Directory.Delete(data, true);
         }
     }
+
+    // {file} is an existing regular file, {dir} an empty folder.
+    [Theory]
+    [InlineData("--data-dir", "")]
+    [InlineData("--data-dir", "{file}")]
+    [InlineData("--data-dir", "{file}/save")]
+    [InlineData("--data-dir", "/proc/1/nope")]
+    [InlineData("--fresh", "--screenshot", "{file}/shot.png")]
+    [InlineData("--fresh", "--screenshot", "{dir}/missing/shot.png")]
+    public void A_save_folder_or_picture_path_that_cannot_be_used_is_a_message_and_exit_code_2(params string[] args)
+    {
+        var dll = Prepare(needsDisplay: false);
+        if (dll == null) return;
+        string dir = Directory.CreateTempSubdirectory("varnel-paths-").FullName;
+        try
+        {
+            string file = Path.Combine(dir, "plain.txt");
+            File.WriteAllText(file, "x");
+            var line = args.Select(a => a.Replace("{file}", file).Replace("{dir}", dir)).Concat(["--frames", "1"]).ToArray();
+            var (code, text) = RunDesktop(dll, line);
+            Assert.Equal(2, code);
+            Assert.Contains("Varnel.Desktop:", text);
+            Assert.DoesNotContain("   at ", text);
+            // Only the picture itself is ever made, never a folder for it.
+            Assert.False(Directory.Exists(Path.Combine(dir, "missing")));
+            Assert.Equal("x", File.ReadAllText(file));
+        }
+        finally
+        {
+            Directory.Delete(dir, true);
+        }
+    }
 }

@@ -98,4 +98,36 @@ public sealed class SaveValidationTests : IDisposable
         Assert.Equal(1234.0, host.Find<GameControl>().playerMoney);
         Assert.Empty(Directory.GetFiles(dir, "save.json.corrupt-*"));
     }
+
+    private sealed class FailingBackend : IPrefsBackend
+    {
+        public string? Problem { get; set; }
+
+        public Dictionary<string, PrefValue> Load() => new();
+
+        public void Write(Dictionary<string, PrefValue> snapshot) { }
+
+        public void WaitForWrites() { }
+
+        public void Dispose() { }
+    }
+
+    [Fact]
+    public void The_player_sees_one_warning_pill_while_saving_is_impossible()
+    {
+        var backend = new FailingBackend();
+        using var host = new HeadlessHost(GameScenes.Create(), backend);
+        host.Load(GameScenes.ArcadeIdle);
+        host.Step(2);
+        var warning = host.Find<SaveWarning>();
+        Assert.False(warning.Showing);
+        backend.Problem = "No space left on device";
+        host.Step();
+        Assert.True(warning.Showing);
+        Assert.Single(host.FindAll<SaveWarning>());
+        Assert.Contains(host.FindAll<Text>(), t => t.Value == SaveWarning.Message && t.GameObject.ActiveInHierarchy);
+        backend.Problem = null;
+        host.Step();
+        Assert.False(warning.Showing);
+    }
 }
