@@ -51,17 +51,21 @@ public static class TutorialContent
         root.AddComponent<TutorialChecker>();
         // Beside the fruit crates on the entrance side, where the first loop starts; kept on the shop floor.
         var sign = OpenSign(root, OnFloor(level, source.Transform.Position + new Vector3(-2.2f, 0f, -2.5f)));
-        var steps = new Step[]
+        var steps = new List<Step>
         {
             new("Pick up the fruit", source.Transform.Position, TutorialGate.Step.TakeGoods, null),
             new("Stock the shelf", reserve.Position, TutorialGate.Step.StockShelf, shelf),
-            new("Serve at the checkout", serve.Position with { Y = 0f }, TutorialGate.Step.Serve, checkout, Pan: true),
-            new("Collect your cash", cash.Position with { Y = 0f }, TutorialGate.Step.CollectCash, checkout),
-            new("Open the " + Caption(next!), pad.Transform.Position, TutorialGate.Step.Buy, next, Pan: true),
         };
-        var markers = new TutorialLogic[steps.Length];
+        // A shop whose checkout has a price (a later tutorial shop) has it bought before serving is taught there.
+        var checkoutPad = checkout.GetComponent<PurchaseLogic>()?.purchaseZone;
+        if (checkout.purchasePrice > 0f && checkoutPad != null)
+            steps.Add(new("Open the checkout", checkoutPad.Transform.Position, TutorialGate.Step.Buy, checkout, Pan: true));
+        steps.Add(new("Serve at the checkout", serve.Position with { Y = 0f }, TutorialGate.Step.Serve, checkout, Pan: true));
+        steps.Add(new("Collect your cash", cash.Position with { Y = 0f }, TutorialGate.Step.CollectCash, checkout));
+        steps.Add(new("Open the " + Caption(next!), pad.Transform.Position, TutorialGate.Step.Buy, next, Pan: true));
+        var markers = new TutorialLogic[steps.Count];
         TutorialLogic? following = null;
-        for (int i = steps.Length - 1; i >= 0; i--)
+        for (int i = steps.Count - 1; i >= 0; i--)
         {
             var marker = Marker(root, id + "-" + i, steps[i].Text, steps[i].At);
             marker.firstTutorial = i == 0;

@@ -42,6 +42,21 @@ public class TutorialShippedTests(ITestOutputHelper output)
         Assert.NotNull(host.FindObject("Player").GetComponent<Footsteps>());
     }
 
+    // The second shop is a tutorial level too; its checkout has a price, so the chain has it bought before serving there.
+    [Fact]
+    public void TheSecondShopsChainHasItsPricedCheckoutOpenedBeforeServing()
+    {
+        using var host = new HeadlessHost(GameScenes.Create());
+        host.Prefs.SetInt(GameControl.LevelNumberKey, 2);
+        host.Load(0);
+        host.Step(3);
+        var markers = host.FindAll<TutorialLogic>().Where(m => m.tutorialID.StartsWith("Shop2-", StringComparison.Ordinal)).OrderBy(m => m.tutorialID, StringComparer.Ordinal).ToArray();
+        Assert.Equal(["Pick up the fruit", "Stock the shelf", "Open the checkout", "Serve at the checkout", "Collect your cash", "Open the drinks shelf"], markers.Select(m => m.tutorialText));
+        var checkout = host.FindAll<StationIdentity>().Single(s => s.stationName == "Shop2-Checkout");
+        Assert.True(checkout.GameObject.ActiveInHierarchy, "a priced checkout stands from the start");
+        Assert.Equal(checkout, markers[2].GetComponent<TutorialGate>()!.station);
+    }
+
     [Fact]
     public void TheUpgradeHintWaitsUntilAnUpgradeIsAffordableAndStandsInForThePadLabelWhileShown()
     {
