@@ -36,6 +36,9 @@ public static class RunnerScene
         settings.dragDropYOffset = 1.2f;
         settings.draggableLayer = 1 << RunnerLayers.Draggable;
         settings.groundLayer = 1 << RunnerLayers.Ground;
+        settings.subtle = HapticClip.Pulse("subtle", 0.3f, 0.5f, 0.05f);
+        settings.winHaptic = HapticClip.Pulse("win", 0.7f, 0.6f, 0.25f);
+        settings.loseHaptic = HapticClip.Pulse("lose", 1f, 0.2f, 0.35f);
         shell.Levels.Clear();
         AddLooks(shell.Levels);
 
