@@ -29,6 +29,9 @@ public sealed class BusyShop : Component
     /// <summary>Shoppers who only stroll the front aisle, on top of the stations' customers, so the crowd reaches its target.</summary>
     public int strollers = 18;
 
+    /// <summary>Strollers let in per stocking round while there are fewer than <see cref="strollers"/>.</summary>
+    public int strollersPerRound = 1;
+
     private readonly List<CustomerLogic> strolling = new();
 
     /// <summary>The shipped scenes with the shop made busy once it is built.</summary>
@@ -75,7 +78,7 @@ public sealed class BusyShop : Component
             if (s.fillingLogic != null && s.fillingLogic.filled == 0) s.fillingLogic.CompleteFill();
         }
         foreach (var spawner in spawners) spawner.spawnTimer = spawnInterval;
-        if (strolling.Count < strollers && spawners.Count > 0) AddStroller(spawners[0]);
+        for (int k = 0; k < strollersPerRound && strolling.Count < strollers && spawners.Count > 0; k++) AddStroller(spawners[0]);
         foreach (var c in strolling)
         {
             if (c != null && Vector3.Distance(c.Transform.Position, c.endPos) < 1.2f) c.endPos = AislePoint();

@@ -217,18 +217,18 @@ public sealed class NavMeshAgent : Component
         while (cornerIndex < corners.Count - 1 && FlatDistance(pos, corners[cornerIndex]) <= threshold) cornerIndex++;
     }
 
-    internal void Separate(List<NavMeshAgent> agents, int self)
+    /// <summary>Pushes away from the agents among <paramref name="near"/> (indices into <paramref name="agents"/>, ascending) that overlap this one.</summary>
+    internal void Separate(List<NavMeshAgent> agents, int self, List<int> near, ReadOnlySpan<Vector3> positions)
     {
         separation = Vector3.Zero;
         if (!IsActiveAndEnabled || radius <= 0f) return;
-        var p = Transform.Position;
-        for (int j = 0; j < agents.Count; j++)
+        var p = positions[self];
+        foreach (int j in near)
         {
             if (j == self) continue;
             var o = agents[j];
-            if (!o.IsActiveAndEnabled) continue;
             float reach = radius + o.radius;
-            var d = Flat(p - o.Transform.Position);
+            var d = Flat(p - positions[j]);
             float dist = d.Length();
             if (dist >= reach) continue;
             var away = dist > 1e-4f ? d / dist : new Vector3(MathF.Cos(self * 2.4f), 0f, MathF.Sin(self * 2.4f));

@@ -10,6 +10,8 @@ namespace Varnel.Platform.Navigation;
 public sealed class NavigationWorld : RuntimeSystem
 {
     private readonly List<NavMeshAgent> agents = new();
+    private readonly AgentHash hash = new();
+    private readonly List<int> near = new(32);
     private readonly List<Collider> obstacleBuffer = new();
     private readonly List<(int Id, bool Trigger, Bounds Bounds)> bakedObstacles = new();
     private NavGrid? grid;
@@ -231,7 +233,13 @@ public sealed class NavigationWorld : RuntimeSystem
         }
         if (dt <= 0f) return;
         for (int i = 0; i < agents.Count; i++) agents[i].Plan(dt);
-        for (int i = 0; i < agents.Count; i++) agents[i].Separate(agents, i);
+        hash.Build(agents);
+        for (int i = 0; i < agents.Count; i++)
+        {
+            if (agents[i].IsActiveAndEnabled) hash.Near(hash.Positions[i], near);
+            else near.Clear();
+            agents[i].Separate(agents, i, near, hash.Positions);
+        }
         for (int i = 0; i < agents.Count; i++) agents[i].Move(grid!, dt);
     }
 
