@@ -48,8 +48,8 @@ public sealed class CustomersBench : IBenchmark
         {
             foreach (var c in host.FindAll<StationIdentity>()) c.Enabled = false;
             Measure(host, "probe: stations off", 2f);
-            foreach (var c in host.FindAll<CustomersContent.CustomerPose>()) c.Enabled = false;
-            foreach (var c in host.FindAll<PlayerContent.Pose>()) c.Enabled = false;
+            foreach (var c in host.FindAll<CustomerPose>()) c.Enabled = false;
+            foreach (var c in host.FindAll<PlayerPose>()) c.Enabled = false;
             Measure(host, "probe: poses off", 2f);
             foreach (var c in host.FindAll<CustomerLogic>()) c.Enabled = false;
             foreach (var h in host.FindAll<HelperLogic>()) h.Enabled = false;

@@ -123,33 +123,6 @@ public static class ArcadeIdleScene
         levels.Add(MakeLevel("Shop 2", ShopEconomy.BuildSecond, sky: new Color(0.80f, 0.95f, 0.82f), fog: new Color(0.84f, 0.94f, 0.86f), fov: 52f, hue: 8f, saturation: 12f, contrast: 4f));
     }
 
-    /// <summary>The content event that gives the loaded level its sky, fog, field of view and grading once the camera is up.</summary>
-    public sealed class LevelLook : Component
-    {
-        protected override void Start()
-        {
-            var game = GetComponent<GameControl>();
-            if (game == null || game.levels.Count == 0) return;
-            var level = game.levels[game.levelIndex];
-            level.ChangeRenderSettings();
-            level.ChangeMainCameraFov();
-            level.ChangePostProcessingValues();
-        }
-    }
-
-    /// <summary>The content event that sets up the control schemes once every object of the scene exists.</summary>
-    public sealed class ControlSchemes : Component
-    {
-        protected override void Start()
-        {
-            var settings = GetComponent<SettingsControl>();
-            if (settings == null || settings.game == null) return;
-            settings.JoystickCheck();
-            settings.DragDropCheck();
-            settings.SwerveCheck();
-        }
-    }
-
     private static Level MakeLevel(string name, Action<Transform> layout, Color sky, Color fog, float fov, float hue, float saturation, float contrast)
     {
         var template = GameObject.CreateTemplate(name);

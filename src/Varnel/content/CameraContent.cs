@@ -15,9 +15,6 @@ public static class CameraContent
 
     public const float FollowFov = 60f;
 
-    /// <summary>How much wider the tutorial pan looks than the follow view: enough for context, not so much that labels shrink.</summary>
-    public const float PanWidening = 6f;
-
     /// <summary>Takes over the shell's rig and camera: follow values, pose, and the level's field of view as the goal.</summary>
     public static CameraFollower Rig(GameObject rig, GameObject cam)
     {
@@ -49,58 +46,9 @@ public static class CameraContent
         follower.lerpSpeed = 1f;
         // A phone held upright sees as much of the floor across as one held sideways.
         follower.fitShortSide = true;
-        follower.panFoV = FollowFov + PanWidening;
+        follower.panFoV = FollowFov + LevelFov.PanWidening;
         follower.Transform.Position = playerPosition - FollowOffset;
         follower.Transform.Rotation = Rotations.LookRotation(FollowOffset, Vector3.UnitY);
     }
 
-    /// <summary>Keeps the loaded level's field of view as the follow goal, so the rig's easing does not undo the level's look.</summary>
-    public sealed class LevelFov : Component
-    {
-        protected override void Start()
-        {
-            var game = GameObject.FindWithTag("Settings")?.GetComponent<GameControl>();
-            var follower = GetComponent<CameraFollower>();
-            if (game == null || follower == null || game.levels.Count == 0) return;
-            float fov = game.levels[game.levelIndex].fov;
-            follower.cameraFoV = fov;
-            follower.panFoV = fov + PanWidening;
-            if (follower.cam != null) follower.cam.FieldOfView = follower.fitShortSide ? CameraFollower.ShortSideFov(fov, follower.cam.Aspect) : fov;
-        }
-    }
-
-    /// <summary>A short jolt when a station or area opens; big purchases shake harder.</summary>
-    public sealed class UnlockShake : Component
-    {
-        public float smallShake = 0.25f;
-        public float bigShake = 0.5f;
-        private PurchaseLogic[] purchases = [];
-        private int[] seen = [];
-        private SettingsControl? settings;
-        private GameControl? game;
-
-        protected override void Start()
-        {
-            var settingsObject = GameObject.FindWithTag("Settings");
-            settings = settingsObject?.GetComponent<SettingsControl>();
-            game = settingsObject?.GetComponent<GameControl>();
-            purchases = GameObject.FindObjectsByType<PurchaseLogic>(true);
-            seen = new int[purchases.Length];
-            for (int i = 0; i < purchases.Length; i++) seen[i] = purchases[i].isPurchased;
-        }
-
-        protected override void Update()
-        {
-            for (int i = 0; i < purchases.Length; i++)
-            {
-                var p = purchases[i];
-                if (p == null) continue;
-                int state = p.isPurchased;
-                // Paid, then opened, while playing: restored stations skip the paid state, free ones open before the first input.
-                bool playing = game == null || game.isGameStarted;
-                if (state == 2 && seen[i] == 1 && playing) settings?.ShakeCamera(0f, p.bigPurchase ? bigShake : smallShake);
-                seen[i] = state;
-            }
-        }
-    }
 }

@@ -51,28 +51,6 @@ public static class DebugContent
         return debug;
     }
 
-    /// <summary>The testers' start switches, applied once the scene has started.</summary>
-    public sealed class TesterStart : Component
-    {
-        public string section = "";
-        public bool monitor;
-
-        protected override void Start()
-        {
-            var debug = GetComponent<DebugControl>();
-            var ui = GameObject.FindWithTag("Settings")?.GetComponent<UIControl>();
-            if (debug == null || ui == null) return;
-            if (monitor && !debug.isFPSMonitorActive) debug.ToggleFPS();
-            if (section.Length == 0) return;
-            ui.OpenDebugger();
-            GameObject?[] sections = [debug.statsPanel, debug.cameraPanel, debug.logPanel, debug.generalPanel];
-            foreach (var s in sections)
-            {
-                s?.SetActive(s.Name.StartsWith(section, StringComparison.OrdinalIgnoreCase));
-            }
-        }
-    }
-
     /// <summary>Floors on the floor layer, walls on the background layer, each station's root on the asset layer.</summary>
     public static void AssignLayers(GameObject levelRoot)
     {
@@ -119,7 +97,7 @@ public static class DebugContent
         // A landscape screen is too short for the tall card: it shrinks to fit the height, and the
         // title and close button move out to its sides instead of hiding under it.
         card.GameObject.AddComponent<LandscapeFit>();
-        var turn = panel.GetComponentInParent<HudContent.OrientationLayout>();
+        var turn = panel.GetComponentInParent<OrientationLayout>();
         if (turn != null && panel.Transform.Find("Title") is { } title) turn.Add(UIElement.RectOf(title.GameObject), TopCenter, new Vector2(0f, -120f), new Vector2(-660f, -120f));
         if (turn != null && panel.Transform.Find("CloseButton") is { } close) turn.Add(UIElement.RectOf(close.GameObject), new Vector2(0.5f, 0f), new Vector2(0f, 140f), new Vector2(660f, 140f));
         var sections = new GameObject[4];
@@ -304,18 +282,4 @@ public static class DebugContent
         return field;
     }
 
-    /// <summary>Shrinks the debug card on a landscape screen so its tabs and rows stay on screen.</summary>
-    public sealed class LandscapeFit : Component
-    {
-        public float landscapeScale = 0.72f;
-
-        protected override void OnEnable() => LateUpdate();
-
-        protected override void LateUpdate()
-        {
-            float s = Screen.Width > Screen.Height ? landscapeScale : 1f;
-            var rect = UIElement.RectOf(GameObject);
-            if (rect.Scale.X != s) rect.Scale = new Vector2(s, s);
-        }
-    }
 }

@@ -1,3 +1,5 @@
+using Varnel.Debugging;
+
 namespace Varnel.Content;
 
 /// <summary>The scenes the shipped game can load, by build index.</summary>

@@ -93,10 +93,10 @@ public static class HelpersContent
         return drop;
     }
 
-    private static PlayerContent.Pose Model(GameObject helper)
+    private static PlayerPose Model(GameObject helper)
     {
         var root = helper.CreateChild("Model");
-        var pose = root.AddComponent<PlayerContent.Pose>();
+        var pose = root.AddComponent<PlayerPose>();
         var body = root.CreateChild("Body");
         pose.body = body.Transform;
         StationParts.Part(body, "Torso", Shape.Cylinder, Shirt, new Vector3(0f, 1.05f, 0f), new Vector3(0.6f, 0.7f, 0.48f));

@@ -10,7 +10,6 @@ namespace Varnel.Content;
 public static class MinimapContent
 {
     public const int Fps = 5;
-    public const float Height = 30f;
     public const float Span = 11f;
     public const int CanvasOrder = HudContent.CanvasOrder - 1;
 
@@ -21,17 +20,17 @@ public static class MinimapContent
         var go = new GameObject("Minimap Camera");
         // Looking down with its top toward +X, the way the follow view faces.
         go.Transform.Rotation = Rotations.Euler(90f, 90f, 0f);
-        go.Transform.Position = shell.Player.Transform.Position + new Vector3(0f, Height, 0f);
+        go.Transform.Position = shell.Player.Transform.Position + new Vector3(0f, MinimapOverhead.Height, 0f);
         var cam = go.AddComponent<Camera>();
         cam.Orthographic = true;
         cam.OrthographicSize = Span;
         cam.NearClip = 1f;
-        cam.FarClip = Height + 20f;
+        cam.FarClip = MinimapOverhead.Height + 20f;
         cam.TargetTexture = new RenderTexture(256, 256, "Minimap");
         // Only the limiter's on-demand frames draw it.
         cam.Enabled = false;
         go.AddComponent<CameraFPSLimiter>().fps = Fps;
-        go.AddComponent<Overhead>().target = shell.Player.Transform;
+        go.AddComponent<MinimapOverhead>().target = shell.Player.Transform;
 
         var canvas = UIElement.CreateCanvas("Minimap Canvas", CanvasOrder);
         var frame = canvas.GameObject.AddImage("Minimap", Ink.WithAlpha(0.8f), 28f);
@@ -52,15 +51,4 @@ public static class MinimapContent
         return go;
     }
 
-    /// <summary>Holds the map camera above its target; the picture itself updates only at the limiter's rate.</summary>
-    public sealed class Overhead : Component
-    {
-        public Transform? target;
-
-        protected override void LateUpdate()
-        {
-            if (target == null || target.GameObject == null) return;
-            Transform.Position = target.Position + new Vector3(0f, Height, 0f);
-        }
-    }
 }

@@ -126,7 +126,7 @@ public static class TutorialContent
         go.Transform.Position = at;
         StationParts.Flat(go, "Ring", Shape.Cylinder, Ring, new Vector3(0f, 0.05f, 0f), new Vector3(1.9f, 0.04f, 1.9f));
         StationParts.Part(go, "Arrow", Shape.Cone, Ring, new Vector3(0f, 2.1f, 0f), new Vector3(0.5f, 0.6f, 0.5f), new Vector3(180f, 0f, 0f));
-        go.AddComponent<Bob>();
+        go.AddComponent<MarkerBob>();
         var trigger = go.AddComponent<BoxCollider>();
         trigger.IsTrigger = true;
         trigger.Center = new Vector3(0f, 0.5f, 0f);
@@ -200,48 +200,4 @@ public static class TutorialContent
         return label;
     }
 
-    /// <summary>
-    /// Shows the upgrade hint (and counts its touch) only while the player can pay for an upgrade, and
-    /// hides the pad's own label while the hint stands in for it.
-    /// </summary>
-    public sealed class ShowWhenAffordable : Component
-    {
-        public GameObject? label;
-        public GameObject? touch;
-        public GameObject? other;
-        private PlayerUpgrades? upgrades;
-
-        public bool IsShown => label != null && label.ActiveSelf;
-
-        protected override void OnEnable() => Refresh();
-
-        protected override void Update() => Refresh();
-
-        protected override void OnDisable()
-        {
-            if (other != null) other.SetActive(true);
-        }
-
-        private void Refresh()
-        {
-            upgrades ??= GameObject.FindFirstObjectByType<PlayerUpgrades>();
-            bool show = upgrades != null && (upgrades.CanBuy(UpgradeKind.Capacity) || upgrades.CanBuy(UpgradeKind.Speed));
-            if (label != null && label.ActiveSelf != show) label.SetActive(show);
-            if (touch != null && touch.ActiveSelf != show) touch.SetActive(show);
-            if (other != null && other.ActiveSelf == show) other.SetActive(!show);
-        }
-    }
-
-    /// <summary>Bobs a marker's arrow so the eye finds it.</summary>
-    public sealed class Bob : Component
-    {
-        private Transform? arrow;
-
-        protected override void Start() => arrow = Transform.Find("Arrow");
-
-        protected override void Update()
-        {
-            if (arrow != null) arrow.LocalPosition = new Vector3(0f, 2.1f + 0.2f * MathF.Sin(Time.TimeSinceStart * 4f), 0f);
-        }
-    }
 }

@@ -31,7 +31,7 @@ public static class ModeShell
         if (follower != null) follower.Enabled = false;
         foreach (var c in shell.CameraRig.GetComponents<Component>())
         {
-            if (c is CameraContent.LevelFov) c.Enabled = false;
+            if (c is LevelFov) c.Enabled = false;
         }
 
         var ui = shell.UI;

@@ -1,6 +1,6 @@
 using Varnel.Content;
 using Varnel.Control;
-using Gallery = Varnel.Content.CameraGallery.GalleryControl;
+using Gallery = Varnel.Debugging.CameraGallery.GalleryControl;
 
 namespace Varnel.Tests.Content;
 

@@ -29,7 +29,7 @@ internal static class PlayerFixture
             child.AddComponent<AudioControl>();
             var remote = child.AddComponent<RemoteControl>();
             if (playerModifiers != null) remote.playerModifiers = playerModifiers;
-            settingsObject.AddComponent<ArcadeIdleScene.ControlSchemes>();
+            settingsObject.AddComponent<ControlSchemes>();
             new GameObject("Singleton").AddComponent<GameSingleton>();
             Factory();
             var player = PlayerContent.Player(new GameObject("Player"), start);

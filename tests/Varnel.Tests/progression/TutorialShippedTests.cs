@@ -65,7 +65,7 @@ public class TutorialShippedTests(ITestOutputHelper output)
         host.Step(3);
         var game = host.Find<GameControl>();
         var hint = host.FindObject("Upgrade Hint");
-        var gate = hint.GetComponent<TutorialContent.ShowWhenAffordable>()!;
+        var gate = hint.GetComponent<ShowWhenAffordable>()!;
         var hintLabel = gate.label!;
         var padLabel = gate.other!;
         var touch = hint.GetComponentInChildren<TutorialArcadeIdle>(true)!.GameObject;

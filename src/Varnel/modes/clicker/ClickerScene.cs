@@ -113,7 +113,7 @@ public static class ClickerScene
     private static void PlaceHint(UIControl ui)
     {
         if (ui.tutorial == null || ui.inGamePanel == null) return;
-        var layout = ui.inGamePanel.GetComponentInParent<HudContent.OrientationLayout>();
+        var layout = ui.inGamePanel.GetComponentInParent<OrientationLayout>();
         layout?.Add(UIElement.RectOf(ui.tutorial), new Vector2(0.5f, 0f), new Vector2(0f, 150f), new Vector2(0f, 1080f - 88f));
     }
 

@@ -87,7 +87,7 @@ public static class PaintScene
         ui.completeSlider = bar;
         ui.colorCounterText = LabelAt(pill.Transform, "Percent", "%0", new Vector2(1f, 0.5f), new Vector2(-100f, 2f), new Vector2(170f, 80f), 52f, White);
         ui.colorCounterText.RaycastTarget = false;
-        var layout = hud.Parent?.GameObject.GetComponent<HudContent.OrientationLayout>();
+        var layout = hud.Parent?.GameObject.GetComponent<OrientationLayout>();
         layout?.Add(panel, new Vector2(0.5f, 1f), new Vector2(0f, -240f), new Vector2(0f, -88f));
         var tip = LabelAt(hud, "NewPictureTip", "SPACE • NEW PICTURE", new Vector2(0.5f, 0f), new Vector2(0f, 60f), new Vector2(700f, 50f), 34f, InkSoft);
         tip.RaycastTarget = false;

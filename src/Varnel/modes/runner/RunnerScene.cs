@@ -239,7 +239,7 @@ public static class RunnerScene
     {
         var ui = shell.UI;
         var hud = ui.inGamePanel!.Transform;
-        var layout = hud.Parent!.GameObject.GetComponent<HudContent.OrientationLayout>();
+        var layout = hud.Parent!.GameObject.GetComponent<OrientationLayout>();
 
         // The point value, where the shop shows its experience bar.
         var pill = Drop(Box(hud, "PointsPanel", new Vector2(0.5f, 1f), new Vector2(0f, -208f), new Vector2(320f, 104f), HudShade, 52f), 5f, 0.18f);
@@ -347,7 +347,7 @@ public static class RunnerScene
         var practice = shell.Settings.AddComponent<PracticeTrack>();
         var run = Button(ui.inGamePanel!.Transform, "RunButton", "RUN!", new Vector2(0.5f, 0f), new Vector2(0f, 340f), new Vector2(520f, 170f), Green, GreenDeep, practice.Run, 80f);
         // Landscape: beside the hint, clear of the runner in the middle of the screen.
-        var layout = ui.inGamePanel.Transform.Parent!.GameObject.GetComponent<HudContent.OrientationLayout>();
+        var layout = ui.inGamePanel.Transform.Parent!.GameObject.GetComponent<OrientationLayout>();
         layout?.Add(UIElement.RectOf(run.GameObject), new Vector2(0.5f, 0f), new Vector2(0f, 340f), new Vector2(650f, 150f));
         practice.runner = runner;
         practice.runButton = run.GameObject;

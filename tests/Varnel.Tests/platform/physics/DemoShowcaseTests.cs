@@ -1,4 +1,5 @@
 using Varnel.Content;
+using Varnel.Debugging;
 using Varnel.Platform.Host;
 
 namespace Varnel.Tests.Platform.Physics;

@@ -1,6 +1,7 @@
+using Varnel.Content;
 using Varnel.Shell;
 
-namespace Varnel.Content;
+namespace Varnel.Debugging;
 
 /// <summary>A floor and a few boxes: enough to see the loop run until the shop scene replaces it.</summary>
 public static class DemoScene

@@ -1,7 +1,8 @@
+using Varnel.Content;
 using Varnel.Control;
 using static Varnel.Content.StationParts;
 
-namespace Varnel.Content;
+namespace Varnel.Debugging;
 
 /// <summary>
 /// A small yard that shows the side cameras the levels can use: a chase camera behind a cart, the
