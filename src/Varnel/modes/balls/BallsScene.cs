@@ -213,7 +213,7 @@ public static class BallsScene
         look.boostBadge = badge.GameObject;
         badge.GameObject.SetActive(false);
         // On a wide screen the arena comes down to the cards: the badge goes beside them instead.
-        var layout = ui.inGamePanel.Transform.Parent?.GameObject.GetComponent<HudContent.OrientationLayout>();
+        var layout = ui.inGamePanel.Transform.Parent?.GameObject.GetComponent<OrientationLayout>();
         layout?.Add(badge.RectTransform, new Vector2(0.5f, 1f), new Vector2(0f, 70f), new Vector2(700f, -140f));
     }
 
