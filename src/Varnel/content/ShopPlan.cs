@@ -82,6 +82,12 @@ public static class ShopPlan
     {
         var root = level.GameObject;
         Shell(root, theme);
+        // The floor inside the walls and the back room behind the partition (overlapping through its
+        // doorway); the entrance gap and the grass around are the customers' only.
+        var lot = root.AddComponent<Control.LotBoundary>();
+        lot.areas.Add(new Control.LotBoundary.Area(Vector2.Zero, new Vector2(HalfDepth, HalfWidth)));
+        float roomFrom = HalfDepth - 2f, roomTo = HalfDepth + ZonesContent.BackRoomDepth;
+        lot.areas.Add(new Control.LotBoundary.Area(new Vector2((roomFrom + roomTo) * 0.5f, 0f), new Vector2((roomTo - roomFrom) * 0.5f, ZonesContent.BackRoomWidth * 0.5f)));
         Stations(root, theme);
         Zones(root, theme);
         Staff(level, CustomersContent.Build(level, theme), theme);

@@ -28,14 +28,18 @@ public static class ZonesContent
     /// and behind it the coffee source and a coffee shelf, shown once the room is bought. Built in
     /// the doorway's frame: local +X points into the room.
     /// </summary>
+    /// <summary>How far the back room reaches behind its doorway, and how wide it is.</summary>
+    public const float BackRoomDepth = 10f;
+    public const float BackRoomWidth = 12f;
+
     public static PurchaseZone BackRoom(GameObject parent, string prefix, Vector3 doorway, float yaw, float partitionLength, float price)
     {
         var frame = parent.CreateChild(BackRoomId);
         frame.Transform.LocalPosition = doorway;
         frame.Transform.LocalRotation = Rotations.Euler(0f, yaw, 0f);
         const float gap = 3f;
-        const float depth = 10f;
-        const float width = 12f;
+        const float depth = BackRoomDepth;
+        const float width = BackRoomWidth;
         float side = (partitionLength - gap) * 0.5f;
         Wall(frame, "Partition A", new Vector3(0f, 1f, -(gap * 0.5f + side * 0.5f)), new Vector3(0.4f, 2f, side));
         Wall(frame, "Partition B", new Vector3(0f, 1f, gap * 0.5f + side * 0.5f), new Vector3(0.4f, 2f, side));

@@ -76,8 +76,13 @@ public sealed class PlayerLogic : Component, ISavesState
 
     protected override void Start() => LoadData();
 
+    // The saved place is checked once every component has started: doors of bought rooms are open by then.
+    private bool placementPending;
+    private Vector3 startSpot;
+
     protected override void Update()
     {
+        if (placementPending) PlaceRestoredPlayer();
         if (audioSource != null && ui?.sfxSlider != null) audioSource.Volume = ui.sfxSlider.Value;
         SaveData();
     }
@@ -92,10 +97,31 @@ public sealed class PlayerLogic : Component, ISavesState
         }
         var p = Transform.Position;
         var stored = new Vector3(PrefsStore.GetFloat(CharacterXKey, p.X), PrefsStore.GetFloat(CharacterYKey, p.Y), PrefsStore.GetFloat(CharacterZKey, p.Z));
-        // A damaged save must not throw the player out of the world.
-        if (float.IsFinite(stored.X) && float.IsFinite(stored.Y) && float.IsFinite(stored.Z)) Transform.Position = stored;
+        startSpot = p;
+        // A damaged save must not throw the player out of the world; the rest is checked on the first frame.
+        if (float.IsFinite(stored.X) && float.IsFinite(stored.Y) && float.IsFinite(stored.Z))
+        {
+            Transform.Position = stored;
+            placementPending = stored != p;
+        }
+        else if (stored != p) DevLog.Warning("Saved player position is not a place; the player starts at the shop's start spot.");
         if (remoteManager != null) collectTimer = remoteManager.playerStartCollectSpeed;
         if (game != null) game.playerMoney = SaveValidation.Money(GameControl.MoneyKey, remoteManager?.playerStartMoney ?? 0f);
+    }
+
+    private void PlaceRestoredPlayer()
+    {
+        placementPending = false;
+        var at = Transform.Position;
+        var place = PlayerPlacement.Resolve(at, startSpot, out string? why);
+        if (why != null) DevLog.Warning($"Saved player position {at} is {why}; the player starts at the shop's start spot.");
+        if (place == at) return;
+        if (rb != null)
+        {
+            rb.Velocity = Vector3.Zero;
+            rb.Position = place;
+        }
+        else Transform.Position = place;
     }
 
     private void SaveData()
