@@ -93,9 +93,10 @@ public static class PaintScene
         tip.RaycastTarget = false;
 
         var reward = Fill(hud, "RewardPanel");
-        var card = Drop(Edge(Box(reward.Transform, "Card", new Vector2(0.5f, 0.5f), new Vector2(0f, 60f), new Vector2(760f, 360f), Card, 56f), Gold, 6f), 12f);
+        // Above the middle of the screen, so the prize label rising from the picture's centre stays in view under it.
+        var card = Drop(Edge(Box(reward.Transform, "Card", new Vector2(0.5f, 0.5f), new Vector2(0f, 190f), new Vector2(760f, 320f), Card, 56f), Gold, 6f), 12f);
         card.RaycastTarget = false;
-        var text = LabelAt(card.Transform, "RewardText", "", new Vector2(0.5f, 0.5f), new Vector2(0f, -20f), new Vector2(700f, 220f), 64f, Ink);
+        var text = LabelAt(card.Transform, "RewardText", "", new Vector2(0.5f, 0.5f), new Vector2(0f, -25f), new Vector2(700f, 200f), 64f, Ink);
         text.HorizontalOverflow = HorizontalWrapMode.Wrap;
         text.RaycastTarget = false;
         var badge = Edge(Circle(card.Transform, "Star", new Vector2(0.5f, 1f), Vector2.Zero, 150f, Gold), White, 6f);
