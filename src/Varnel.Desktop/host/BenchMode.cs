@@ -29,6 +29,9 @@ public static class BenchMode
         if (options.BenchBalls) return BallsBenchMode.Run(options);
         if (options.BenchRunner) return RunnerBenchMode.Run(options);
         options.DefaultSize(1280, 720);
+        // The bench draws the edges the way a GPU without multisampling does at high quality, so the
+        // filter's cost is its own row in the table.
+        AntiAlias.Forced = true;
         bool shop = options.BenchShop;
         bool mine = options.BenchClicker;
         int measured, warm;

@@ -86,7 +86,15 @@ public sealed class DesktopHost : IDisposable
         else if (!PrepareSaveFolder(out folder, out error)) return false;
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+        // Testers compare the ways of smoothing edges: VARNEL_EDGE_FILTER=1 filters instead of
+        // multisampling (the fallback), 0 multisamples only, off does neither.
+        string? edges = Environment.GetEnvironmentVariable("VARNEL_EDGE_FILTER");
+        AntiAlias.Forced = edges switch { "1" => true, "0" or "off" => false, _ => AntiAlias.Forced };
+        // Multisampled edges where the GPU offers them; without, the renderer filters the edges itself.
+        var flags = ConfigFlags.ResizableWindow;
+        // The bench measures the fallback (the filter, its own row in the table) on a plain window.
+        if (edges is not ("1" or "off") && !options.Bench) flags |= ConfigFlags.Msaa4xHint;
+        Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(options.Width, options.Height, "Varnel");
         // Escape belongs to the game (its pause panel), not to closing the window.
         Raylib.SetExitKey(KeyboardKey.Null);

@@ -12,6 +12,8 @@ public enum FramePhase
     World,
     Shadows,
     Post,
+    /// <summary>The edge filter over the world, where the window has no multisampling.</summary>
+    AntiAlias,
     Interface,
     Present,
 }

@@ -3,11 +3,13 @@ using Varnel.Desktop.Interface;
 
 namespace Varnel.Desktop.Rendering;
 
-/// <summary>One frame on screen: the world (through colour grading when the quality allows), then the interface on top, crisp.</summary>
+/// <summary>One frame on screen: the world (through colour grading when the quality allows, smoothed at the edges), then the interface on top, crisp.</summary>
 public sealed class FrameRenderer : IDisposable
 {
     private readonly WorldRenderer world = new();
     private readonly PostProcess post = new();
+    private readonly AntiAlias antiAlias = new();
+    private readonly Action resumeAntiAlias;
     private readonly TextureCache textures = new("textures");
     private readonly SceneGatherer gatherer;
     private readonly InterfaceRenderer ui;
@@ -20,7 +22,10 @@ public sealed class FrameRenderer : IDisposable
         gatherer = new SceneGatherer(world.Meshes, textures);
         ui = new InterfaceRenderer(new TextureCache("sprites"), new FontCache(Path.Combine(fonts, "NotoSans-Bold.ttf"), Path.Combine(fonts, "DejaVuSans-Bold.ttf")));
         ui.Targets = targets;
+        resumeAntiAlias = antiAlias.Resume;
     }
+
+    public AntiAlias AntiAlias => antiAlias;
 
     public WorldFrame LastFrame => frame;
 
@@ -37,6 +42,8 @@ public sealed class FrameRenderer : IDisposable
         frame.Clear();
         gatherer.Gather(rt, frame, w, h);
         FrameProfile.Mark(FramePhase.Gather);
+        bool filter = antiAlias.FilterWanted();
+        if (filter) antiAlias.Begin(w, h);
         if (frame.Grading && !PostProcess.NeedsPass(frame))
         {
             world.Draw(frame, w, h, grade: true);
@@ -47,13 +54,18 @@ public sealed class FrameRenderer : IDisposable
         {
             post.Begin(w, h);
             world.Draw(frame, w, h);
-            post.End(frame);
+            post.End(frame, filter ? resumeAntiAlias : null);
             // The grade can run while the interface is being queued.
             Raylib_cs.Rlgl.DrawRenderBatchActive();
             GlQueue.Flush();
             FrameProfile.Mark(FramePhase.Post);
         }
         else world.Draw(frame, w, h);
+        if (filter)
+        {
+            antiAlias.End();
+            FrameProfile.Mark(FramePhase.AntiAlias);
+        }
         ui.Draw(rt, frame, w, h);
         FrameProfile.Mark(FramePhase.Interface);
     }
@@ -63,6 +75,7 @@ public sealed class FrameRenderer : IDisposable
         ui.Dispose();
         targets.Dispose();
         post.Dispose();
+        antiAlias.Dispose();
         world.Dispose();
         textures.Dispose();
     }

@@ -103,10 +103,11 @@ public sealed class PostProcess : IDisposable
         Raylib.BeginTextureMode(target);
     }
 
-    /// <summary>Ends the off-screen pass and draws it graded onto the current target.</summary>
-    public void End(WorldFrame f)
+    /// <summary>Ends the off-screen pass and draws it graded onto the screen, or into what <paramref name="into"/> begins.</summary>
+    public void End(WorldFrame f, Action? into = null)
     {
         Raylib.EndTextureMode();
+        into?.Invoke();
         var g = Variant(f.HueShift != 0f, f.Vignette > 0f);
         var grade = g.Shader;
         Raylib.SetShaderValue(grade, g.Hue, f.HueShift, ShaderUniformDataType.Float);

@@ -37,10 +37,13 @@ public sealed class DesktopSmokeTests(ITestOutputHelper output)
 
     /// <summary>Runs the desktop with <c>XDG_DATA_HOME</c> set to <paramref name="dataHome"/> when given.</summary>
     private (int Code, string Out) RunDesktopWithDataHome(string dll, string? dataHome, params string[] args)
+        => RunDesktopWith(dll, dataHome == null ? [] : new() { ["XDG_DATA_HOME"] = dataHome }, args);
+
+    private (int Code, string Out) RunDesktopWith(string dll, Dictionary<string, string> environment, params string[] args)
     {
         string dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } h && File.Exists(h) ? h : "dotnet";
         var psi = new ProcessStartInfo(dotnet) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        if (dataHome != null) psi.Environment["XDG_DATA_HOME"] = dataHome;
+        foreach (var (key, value) in environment) psi.Environment[key] = value;
         psi.ArgumentList.Add(dll);
         foreach (var a in args) psi.ArgumentList.Add(a);
         using var p = Process.Start(psi)!;
@@ -113,6 +116,41 @@ public sealed class DesktopSmokeTests(ITestOutputHelper output)
         }
     }
 
+    /// <summary>Distinct colours in the frame's world part: smoothed edges add the in-between shades.</summary>
+    private int WorldShades(string dll, string? edgeFilter)
+    {
+        string shot = Path.Combine(Path.GetTempPath(), $"varnel-edges-{Guid.NewGuid():N}.png");
+        try
+        {
+            var env = edgeFilter == null ? new Dictionary<string, string>() : new() { ["VARNEL_EDGE_FILTER"] = edgeFilter };
+            var (code, text) = RunDesktopWith(dll, env, "--fresh", "--size", "1280x720", "--frames", "30", "--screenshot", shot);
+            Assert.True(code == 0, $"exit code {code}: {text}");
+            var png = PngPixels.Read(shot);
+            var shades = new HashSet<(byte, byte, byte)>();
+            // Below the top bar, left of the minimap, above the bottom hint: walls, floor and stations.
+            for (int y = 160; y < 560; y++)
+            {
+                for (int x = 120; x < 1060; x++) shades.Add(png[x, y]);
+            }
+            return shades.Count;
+        }
+        finally
+        {
+            File.Delete(shot);
+        }
+    }
+
+    [Fact]
+    public void The_world_is_drawn_with_smoothed_edges_on_the_high_setting()
+    {
+        var dll = Prepare();
+        if (dll == null) return;
+        int stepped = WorldShades(dll, "off");
+        int smoothed = WorldShades(dll, null);
+        // Under the virtual screen the edge filter does it; on a GPU, multisampling. Either way the edges gain shades.
+        Assert.True(smoothed > stepped * 3 / 2, $"{smoothed} shades smoothed against {stepped} stepped: the edges are not smoothed");
+    }
+
     [Fact]
     public void Bench_draws_its_heavy_scene_without_allocating_once_warm()
     {
@@ -122,6 +160,8 @@ public sealed class DesktopSmokeTests(ITestOutputHelper output)
         Assert.True(code == 0, $"exit code {code}: {text}");
         Assert.Contains("allocated 0 bytes/frame (main thread)", text);
         Assert.Matches(@"world: \d+ meshes drawn after culling", text);
+        // The edge filter's cost has its own row.
+        Assert.Matches(@"antialias\s+\d+\.\d+", text);
     }
 
     [Fact]

@@ -1,0 +1,125 @@
+using System.Runtime.InteropServices;
+using Raylib_cs;
+
+namespace Varnel.Desktop.Rendering;
+
+/// <summary>
+/// Smooth edges on the world. The window asks for multisampling; where the GPU gives it (read back
+/// once from the GL), edges are smooth for free. Where it does not (a software rasteriser, a virtual
+/// screen), the high quality setting draws the world into a texture and then onto the screen through
+/// a cheap edge filter: it finds steps in brightness and blends along them. The interface is drawn
+/// after, untouched, so text stays crisp.
+/// </summary>
+public sealed partial class AntiAlias : IDisposable
+{
+    private const int GlSamples = 0x80A9;
+    private const int GlSampleBuffers = 0x80A8;
+    private const int GlRenderer = 0x1F01;
+    private RenderTexture2D target;
+    private int width, height;
+    private Shader shader;
+    private int texelLoc;
+    private bool drawing;
+
+    /// <summary>Multisample count of the window's framebuffer (0 when it has none).</summary>
+    public int WindowSamples { get; private set; } = -1;
+
+    /// <summary>Forces the filter on or off (the bench compares both); null follows quality and multisampling.</summary>
+    public static bool? Forced { get; set; }
+
+    /// <summary>Whether this frame goes through the filter.</summary>
+    public bool FilterWanted()
+    {
+        if (WindowSamples < 0)
+        {
+            WindowSamples = ReadSamples();
+            DevLog.Info(WindowSamples >= 2 ? $"edges: {WindowSamples}x multisampling" : Forced == false ? "edges: not smoothed" : "edges: no multisampling here; the high quality setting filters them");
+        }
+        if (Forced is { } forced) return forced;
+        return WindowSamples < 2 && GraphicsQuality.Level == QualityLevel.High;
+    }
+
+    public bool Drawing => drawing;
+
+    /// <summary>Starts drawing the world off screen, into a texture remade when the window changes size.</summary>
+    public void Begin(int w, int h)
+    {
+        if (shader.Id == 0)
+        {
+            shader = Raylib.LoadShaderFromMemory(null, ShaderSources.EdgeFilterFragment);
+            texelLoc = Raylib.GetShaderLocation(shader, "texel");
+        }
+        if (w != width || h != height || target.Id == 0)
+        {
+            if (target.Id != 0) Raylib.UnloadRenderTexture(target);
+            target = Raylib.LoadRenderTexture(w, h);
+            // The filter reads between texels: it needs them blended.
+            Raylib.SetTextureFilter(target.Texture, TextureFilter.Bilinear);
+            Raylib.SetTextureWrap(target.Texture, TextureWrap.Clamp);
+            width = w;
+            height = h;
+        }
+        Resume();
+    }
+
+    /// <summary>Goes on drawing into the texture after another pass used its own.</summary>
+    public void Resume()
+    {
+        Raylib.BeginTextureMode(target);
+        drawing = true;
+    }
+
+    /// <summary>Ends the off-screen world and draws it through the filter onto the screen.</summary>
+    public void End()
+    {
+        if (!drawing) return;
+        drawing = false;
+        Raylib.EndTextureMode();
+        Raylib.SetShaderValue(shader, texelLoc, new Vector2(1f / width, 1f / height), ShaderUniformDataType.Vec2);
+        Raylib.BeginShaderMode(shader);
+        Rlgl.DrawRenderBatchActive();
+        // Every pixel is replaced: blending would only read the screen for nothing.
+        Rlgl.DisableColorBlend();
+        // Render textures are stored upside down.
+        Raylib.DrawTextureRec(target.Texture, new Rectangle(0, 0, width, -height), Vector2.Zero, Raylib_cs.Color.White);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
+        Raylib.EndShaderMode();
+    }
+
+    /// <summary>
+    /// Samples the window really smooths with. A software rasteriser (the virtual screen) reports a
+    /// multisampled framebuffer, yet what it shows has stepped edges: it counts as none.
+    /// </summary>
+    private static int ReadSamples()
+    {
+        try
+        {
+            int samples = 0, buffers = 0;
+            GlGetIntegerv(GlSamples, ref samples);
+            GlGetIntegerv(GlSampleBuffers, ref buffers);
+            string renderer = Marshal.PtrToStringAnsi(GlGetString(GlRenderer)) ?? "";
+            return buffers > 0 && !IsSoftware(renderer) ? Math.Max(0, samples) : 0;
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return 0;
+        }
+    }
+
+    public static bool IsSoftware(string renderer)
+        => renderer.Contains("llvmpipe", StringComparison.OrdinalIgnoreCase) || renderer.Contains("softpipe", StringComparison.OrdinalIgnoreCase)
+            || renderer.Contains("swrast", StringComparison.OrdinalIgnoreCase) || renderer.Contains("software", StringComparison.OrdinalIgnoreCase);
+
+    [LibraryImport("libGL.so.1", EntryPoint = "glGetString")]
+    private static partial nint GlGetString(int name);
+
+    [LibraryImport("libGL.so.1", EntryPoint = "glGetIntegerv")]
+    private static partial void GlGetIntegerv(int name, ref int value);
+
+    public void Dispose()
+    {
+        if (target.Id != 0) Raylib.UnloadRenderTexture(target);
+        if (shader.Id != 0) Raylib.UnloadShader(shader);
+    }
+}
