@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Numerics;
 
 namespace Varnel.Progression;
 
@@ -52,27 +53,29 @@ public sealed class RemoteControl : Component
     public void InitializePlayerModifiers(string x)
     {
         if (!TryFloats(x, 4, "player", out var v)) return;
-        customerSpeed = v[0];
-        playerStartMoney = v[1];
-        playerStartCapacity = v[2];
-        playerStartCollectSpeed = v[3];
+        customerSpeed = Usable("customer speed", v[0], 0.5f, 50f);
+        playerStartMoney = Usable("start money", v[1], 0f, float.MaxValue);
+        // A capacity below one carries nothing; an interval of 0 would be "Infinity/s" on the upgrade card.
+        playerStartCapacity = Usable("start capacity", v[2], 1f, 1000f);
+        playerStartCollectSpeed = Usable("collect interval", v[3], MinInterval, 60f);
     }
 
     public void InitializeStationModifiers(string x)
     {
         if (!TryFloats(x, 4, "station", out var v)) return;
-        stationBasePurchase = v[0];
-        stationBaseCashout = v[1];
-        stationBaseRefillLimit = v[2];
-        stationBaseCashLimit = v[3];
+        stationBasePurchase = Usable("station price", v[0], 0f, float.MaxValue);
+        stationBaseCashout = Usable("station cash-out", v[1], 0f, float.MaxValue);
+        stationBaseRefillLimit = Usable("station refill limit", v[2], 1f, 1000f);
+        stationBaseCashLimit = Usable("station cash limit", v[3], 1f, float.MaxValue);
     }
 
     public void InitiliazeUpgradeModifiers(string x)
     {
         if (!TryFloats(x, 3, "upgrade", out var v)) return;
-        upgradeBasePurchase = v[0];
-        upgradePriceModifier = v[1];
-        upgradeStatModifier = v[2];
+        upgradeBasePurchase = Usable("upgrade price", v[0], 1f, float.MaxValue);
+        // Below 1 a bought level would be cheaper, or carry and pick up less, than the one before.
+        upgradePriceModifier = Usable("upgrade price factor", v[1], 1f, 100f);
+        upgradeStatModifier = Usable("upgrade stat factor", v[2], 1f, 100f);
     }
 
     public void InitializePowerUpModifiers(string x)
@@ -87,12 +90,12 @@ public sealed class RemoteControl : Component
                 return;
             }
         }
-        moneyPowerUpStartSpawnTime = v[0];
-        moneyPowerUpDuration = v[1];
-        moneyTimerAfterPickup = v[2];
-        collectPowerUpStartSpawnTime = v[3];
-        collectPowerUpDuration = v[4];
-        collectTimerAfterPickup = v[5];
+        moneyPowerUpStartSpawnTime = Usable("money power-up start", v[0], 0, int.MaxValue);
+        moneyPowerUpDuration = Usable("money power-up duration", v[1], 1, int.MaxValue);
+        moneyTimerAfterPickup = Usable("money power-up pause", v[2], 0, int.MaxValue);
+        collectPowerUpStartSpawnTime = Usable("collect power-up start", v[3], 0, int.MaxValue);
+        collectPowerUpDuration = Usable("collect power-up duration", v[4], 1, int.MaxValue);
+        collectTimerAfterPickup = Usable("collect power-up pause", v[5], 0, int.MaxValue);
     }
 
     private string[] Split(string? x)
@@ -115,6 +118,17 @@ public sealed class RemoteControl : Component
             }
         }
         return true;
+    }
+
+    /// <summary>Shortest pick-up interval the game can honour: one physics step.</summary>
+    public const float MinInterval = 0.02f;
+
+    // The parser reads what it is given; a number the game cannot use is held to the range it can, with an error line.
+    private static T Usable<T>(string name, T value, T min, T max) where T : INumber<T>
+    {
+        var held = T.Clamp(value, min, max);
+        if (held != value) DevLog.Error($"Tuning value {name} = {value.ToString(null, CultureInfo.InvariantCulture)} cannot be used; using {held.ToString(null, CultureInfo.InvariantCulture)}.");
+        return held;
     }
 
     private static void Reject(string group, string? x)

@@ -73,6 +73,9 @@ public sealed class SettingsControl : Component
     /// <summary>Height each logged line adds to the debug panel's log text, so its scroll area keeps pace.</summary>
     public const float LogLineHeight = 75f;
 
+    /// <summary>Lines the debug panel's log keeps; older ones go, so a long session does not grow the text without end.</summary>
+    public const int MaxLogLines = 200;
+
     private static bool IsIPhone => Runtime.Current.Services.Application.Platform == "IPhonePlayer";
 
     // Event log
@@ -86,6 +89,16 @@ public sealed class SettingsControl : Component
         if (log == null) return;
         log.Value += "\n";
         log.Value += message;
+        string text = log.Value;
+        int lines = text.AsSpan().Count('\n');
+        if (lines > MaxLogLines)
+        {
+            // Each line starts with its break: cut just before the break of the oldest line kept.
+            int cut = -1;
+            for (int i = 0; i <= lines - MaxLogLines; i++) cut = text.IndexOf('\n', cut + 1);
+            log.Value = text[cut..];
+            return;
+        }
         var rect = log.RectTransform;
         rect.SizeDelta = new Vector2(rect.SizeDelta.X, rect.SizeDelta.Y + LogLineHeight);
     }

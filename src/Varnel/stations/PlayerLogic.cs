@@ -248,12 +248,9 @@ public sealed class PlayerLogic : Component, ISavesState
         moneyElapsed = 0f;
         factory.Remove(cash.spawnedCash);
         FlyCash(trigger.Transform.Position);
+        // Already counted as earned when the customer paid it onto the pile: counting the pick-up too
+        // would show twice what the shop took in.
         if (game != null) game.playerMoney += cash.rewardAmount;
-        if (statsManager != null)
-        {
-            statsManager.totalEarned += cash.rewardAmount;
-            statsManager.CheckAchievements();
-        }
         Feedback(audioControl?.cash);
     }
 

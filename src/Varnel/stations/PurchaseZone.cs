@@ -136,7 +136,7 @@ public sealed class PurchaseZone : Component, ISavesState
             default:
                 design?.SetActive(false);
                 purchaseObj?.SetActive(true);
-                if (purchaseText != null) purchaseText.Value = (purchasePrice - investedPrice).ToString(CultureInfo.InvariantCulture);
+                if (purchaseText != null) purchaseText.Value = (purchasePrice - investedPrice).ToString("G7", CultureInfo.InvariantCulture);
                 if (investedPrice >= purchasePrice) isPurchased = 1;
                 return;
         }

@@ -45,6 +45,22 @@ public sealed class RemoteControlTests
         Assert.Equal(malformed, DevLog.Snapshot().Any(l => l.Level == LogLevel.Error));
     }
 
+    [Theory]
+    // Read cleanly but not usable: each value is held to what the game can use, with an error line.
+    [InlineData("6-600-3-0", 6f, 600f, 3f, RemoteControl.MinInterval, true)]
+    [InlineData("6-600-0-0.2", 6f, 600f, 1f, 0.2f, true)]
+    [InlineData("0-600-3-0.2", 0.5f, 600f, 3f, 0.2f, true)]
+    [InlineData("6-600-3-0.2", 6f, 600f, 3f, 0.2f, false)]
+    public void Player_values_the_game_cannot_use_are_held_to_its_range(string text, float speed, float money, float capacity, float interval, bool logged)
+    {
+        using var host = ShellFixture.Start();
+        var r = host.Find<RemoteControl>();
+        DevLog.Clear();
+        r.InitializePlayerModifiers(text);
+        Assert.Equal((speed, money, capacity, interval), (r.customerSpeed, r.playerStartMoney, r.playerStartCapacity, r.playerStartCollectSpeed));
+        Assert.Equal(logged, DevLog.Snapshot().Any(l => l.Level == LogLevel.Error && l.Text.Contains("cannot be used", StringComparison.Ordinal)));
+    }
+
     [Fact]
     public void Power_ups_need_whole_numbers()
     {

@@ -58,6 +58,23 @@ public sealed class ShellScreenTests
     }
 
     [Fact]
+    public void The_log_view_keeps_only_its_last_lines_and_stops_growing()
+    {
+        using var host = ShellFixture.Start(tweak: Hud);
+        var settings = host.Find<SettingsControl>();
+        var logs = settings.game.debugControl.logsText!;
+        logs.Value = "";
+        float height = logs.RectTransform.SizeDelta.Y;
+        int n = SettingsControl.MaxLogLines * 3 + 7;
+        for (int i = 0; i < n; i++) settings.CustomDebug("Debug Event : line " + i);
+        var kept = logs.Value.Split('\n')[1..];
+        Assert.Equal(SettingsControl.MaxLogLines, kept.Length);
+        Assert.Equal("Debug Event : line " + (n - SettingsControl.MaxLogLines), kept[0]);
+        Assert.Equal("Debug Event : line " + (n - 1), kept[^1]);
+        Assert.Equal(height + SettingsControl.MaxLogLines * SettingsControl.LogLineHeight, logs.RectTransform.SizeDelta.Y, 3);
+    }
+
+    [Fact]
     public void The_level_selector_has_one_button_per_level_and_only_unlocked_ones_press()
     {
         using var host = ShellFixture.Start(tweak: Hud, prefs: p => p.SetInt("unlockedLevel", 4));

@@ -176,7 +176,7 @@ public sealed class PlayerLogicTests
     }
 
     [Fact]
-    public void Cash_is_picked_up_one_bundle_per_interval_and_counted()
+    public void Cash_is_picked_up_one_bundle_per_interval_and_counted_as_earned_once()
     {
         using var host = PlayerFixture.Host(_ =>
         {
@@ -185,9 +185,11 @@ public sealed class PlayerLogicTests
             Pad("Money", Vector3.Zero).Transform.SetParent(station.Transform, true);
         });
         var station = host.Find<StationIdentity>();
-        for (int i = 0; i < 3; i++) station.moneyLogic!.AddMoney();
-        host.Game().playerMoney = 0.0;
         float earned = host.Find<Varnel.Progression.StatsManager>().totalEarned;
+        // Earned as the customers pay it onto the pile; picking it up only moves it into the pocket.
+        for (int i = 0; i < 3; i++) station.moneyLogic!.AddMoney();
+        Assert.Equal(earned + 75f, host.Find<Varnel.Progression.StatsManager>().totalEarned);
+        host.Game().playerMoney = 0.0;
         host.RunFor(0.3f);
         Assert.Equal(2, station.moneyLogic!.spawnedCash.Count);
         Assert.Equal(25.0, host.Game().playerMoney);

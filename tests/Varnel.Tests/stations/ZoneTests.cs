@@ -36,6 +36,22 @@ public sealed class ZoneTests
         Assert.Equal(1f, zone.filler!.FillAmount);
     }
 
+    [Theory]
+    // The same seven-digit general format as a station's pad.
+    [InlineData(300f, 0f, "300")]
+    [InlineData(1234567.5f, 0f, "1234568")]
+    [InlineData(123456789f, 0f, "1.234568E+08")]
+    [InlineData(300f, 299.75f, "0.25")]
+    public void The_zone_pad_shows_what_is_left_like_a_station_pad(float price, float invested, string shown)
+    {
+        using var host = RoomHost();
+        var zone = host.Find<PurchaseZone>();
+        zone.purchasePrice = price;
+        zone.investedPrice = invested;
+        host.Step();
+        Assert.Equal(shown, zone.purchaseText!.Value);
+    }
+
     [Fact]
     public void Released_doors_swing_into_the_room_and_clear_the_doorway()
     {
