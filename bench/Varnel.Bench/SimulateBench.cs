@@ -40,6 +40,7 @@ public sealed class SimulateBench : IBenchmark
         using (var host = BotRun.Start(journal, seed, 1f / 30f, rethrow: false, slow: slow))
         {
             BotRun.Play(host, minutes * 60f, () => journal.WonAt != null && journal.Time > journal.WonAt + 5f);
+            journal.Look();
             journal.Samples.Add(journal.Take());
             Console.WriteLine("== " + who);
             Console.Write(journal.Report());

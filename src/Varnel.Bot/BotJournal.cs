@@ -10,7 +10,9 @@ namespace Varnel.Bot;
 /// <summary>
 /// What a bot's run achieved, in game seconds: each purchase as it happened, and money, XP and the
 /// customer counts sampled every <see cref="SampleEvery"/> seconds. Lives outside the scene, so a
-/// restart in the middle of a run keeps writing to the same journal.
+/// restart in the middle of a run keeps writing to the same journal. Purchases and the tutorial's end
+/// are looked at once per game second, in the last frame before each whole second, so what is written
+/// (times to the second) is what a look every frame would have written, at a thirtieth of the cost.
 /// </summary>
 public sealed class BotJournal
 {
@@ -40,6 +42,12 @@ public sealed class BotJournal
 
     private readonly HashSet<string> seen = new(StringComparer.Ordinal);
     private float nextSample;
+    private float nextLook;
+    // The scene's pads, zones and tutorial steps, found once per loaded scene.
+    private Scene? scanned;
+    private readonly List<StationIdentity> stations = new();
+    private readonly List<PurchaseZone> zones = new();
+    private readonly List<TutorialLogic> steps = new();
 
     public float? UnlockTime(string idPart) => Unlocks.FirstOrDefault(u => u.Id.Contains(idPart, StringComparison.Ordinal)) is { Id: not null } u ? u.Time : null;
 
@@ -55,16 +63,50 @@ public sealed class BotJournal
     public void Record(float dt)
     {
         Time += dt;
-        if (TutorialDoneAt == null && Time > 1f && GameObject.FindObjectsByType<TutorialLogic>(true).Length == 0) TutorialDoneAt = Time;
-        foreach (var (id, price, bought) in Purchases())
+        // The frame before a whole second: everything since the last look happened within the second now ending.
+        if (Time + dt >= nextLook || Time >= nextLook)
         {
-            if (bought && seen.Add(id)) Unlocks.Add(new Unlock(Time, id, price));
+            Look();
+            while (nextLook <= Time + dt) nextLook += 1f;
         }
         if (Time >= nextSample)
         {
             nextSample += SampleEvery;
             Samples.Add(Take());
         }
+    }
+
+    /// <summary>Looks at the purchases and the tutorial now; called once per game second, and at the end of a run.</summary>
+    public void Look()
+    {
+        Scan();
+        if (TutorialDoneAt == null && Time > 1f && AllGone(steps)) TutorialDoneAt = Time;
+        foreach (var (id, price, bought) in Purchases())
+        {
+            if (bought && seen.Add(id)) Unlocks.Add(new Unlock(Time, id, price));
+        }
+    }
+
+    private static bool AllGone(List<TutorialLogic> list)
+    {
+        foreach (var t in list)
+        {
+            if (t != null && !t.GameObject.IsBeingDestroyed) return false;
+        }
+        return true;
+    }
+
+    private void Scan()
+    {
+        var scene = Runtime.Current.ActiveScene;
+        if (ReferenceEquals(scene, scanned)) return;
+        scanned = scene;
+        stations.Clear();
+        stations.AddRange(GameObject.FindObjectsByType<StationIdentity>(true));
+        zones.Clear();
+        zones.AddRange(GameObject.FindObjectsByType<PurchaseZone>(true));
+        steps.Clear();
+        steps.AddRange(GameObject.FindObjectsByType<TutorialLogic>(true));
     }
 
     public Sample Take()
@@ -78,16 +120,19 @@ public sealed class BotJournal
             stats?.satisfiedVisitors ?? 0, stats?.frustratedVisitors ?? 0, bought, total);
     }
 
-    private static IEnumerable<(string Id, float Price, bool Bought)> Purchases()
+    private IEnumerable<(string Id, float Price, bool Bought)> Purchases()
     {
-        foreach (var station in GameObject.FindObjectsByType<StationIdentity>(true))
+        Scan();
+        foreach (var station in stations)
         {
+            if (station == null) continue;
             var p = station.GetComponent<PurchaseLogic>();
             if (p == null || station.purchasePrice <= 0f) continue;
             yield return (station.stationName, station.purchasePrice, p.isPurchased == 2);
         }
-        foreach (var zone in GameObject.FindObjectsByType<PurchaseZone>(true))
+        foreach (var zone in zones)
         {
+            if (zone == null) continue;
             yield return (zone.objectID, zone.purchasePrice, zone.isPurchased == 2);
         }
     }

@@ -32,6 +32,8 @@ public sealed class ShopBot : Component
 
     public BotJournal? journal;
 
+    private ShopCompletion? completion;
+
     /// <summary>Cash bundles on one pile worth a detour even with other work waiting.</summary>
     public int cashDetour = 4;
 
@@ -113,7 +115,12 @@ public sealed class ShopBot : Component
         if (player == null || game == null) return;
         float dt = Time.DeltaTime;
         journal?.Record(dt);
-        if (journal != null && journal.WonAt == null && GameObject.FindFirstObjectByType<ShopCompletion>()?.isComplete == true) journal.WonAt = journal.Time;
+        if (journal != null && journal.WonAt == null)
+        {
+            // Found once: a search every frame was a good part of a headless run's time.
+            if (completion == null) completion = GameObject.FindFirstObjectByType<ShopCompletion>();
+            if (completion != null && completion.isComplete) journal.WonAt = journal.Time;
+        }
 
         jobElapsed += dt;
         if (job == Job.None || Finished() || jobElapsed > jobLimit) Pick();

@@ -13,9 +13,15 @@ internal enum Hooks
     Pause = 8,
     Focus = 16,
     Quit = 32,
+    TriggerEnter = 64,
+    TriggerStay = 128,
+    TriggerExit = 256,
+    CollisionEnter = 512,
+    CollisionStay = 1024,
+    CollisionExit = 2048,
 }
 
-/// <summary>Which per-frame hooks a component type overrides, read once per type.</summary>
+/// <summary>Which per-frame and contact hooks a component type overrides, read once per type.</summary>
 internal static class HookMask
 {
     private static readonly ConcurrentDictionary<Type, Hooks> Cache = new();
@@ -31,6 +37,12 @@ internal static class HookMask
         if (Overrides(type, "OnApplicationPause")) h |= Hooks.Pause;
         if (Overrides(type, "OnApplicationFocus")) h |= Hooks.Focus;
         if (Overrides(type, "OnApplicationQuit")) h |= Hooks.Quit;
+        if (Overrides(type, "OnTriggerEnter")) h |= Hooks.TriggerEnter;
+        if (Overrides(type, "OnTriggerStay")) h |= Hooks.TriggerStay;
+        if (Overrides(type, "OnTriggerExit")) h |= Hooks.TriggerExit;
+        if (Overrides(type, "OnCollisionEnter")) h |= Hooks.CollisionEnter;
+        if (Overrides(type, "OnCollisionStay")) h |= Hooks.CollisionStay;
+        if (Overrides(type, "OnCollisionExit")) h |= Hooks.CollisionExit;
         return h;
     }
 

@@ -186,9 +186,9 @@ public sealed class Runtime : IDisposable
         else frameDestroys.Add(target);
     }
 
-    /// <summary>Destroys at once, children first; game code uses the deferred form.</summary>
     private readonly Stack<List<Component>> destroyLists = new();
 
+    /// <summary>Destroys at once, children first; game code uses the deferred form.</summary>
     public void DestroyNow(EngineObject target)
     {
         if (target.IsDestroyed) return;

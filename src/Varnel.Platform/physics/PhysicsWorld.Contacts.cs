@@ -161,6 +161,12 @@ public sealed partial class PhysicsWorld
     private void SendTo(GameObject target, ContactKind kind, Collider other, Collision? collision)
     {
         if (target.IsDestroyed || !target.ActiveInHierarchy) return;
+        // Most contacts, trigger stays above all, reach objects with no handler for them: skip the copy and the calls.
+        var hook = HookOf(kind);
+        var comps = target.components;
+        bool any = false;
+        for (int i = 0; i < comps.Count && !any; i++) any = (HookMask.Of(comps[i].GetType()) & hook) != 0;
+        if (!any) return;
         sendBuffer.Clear();
         sendBuffer.AddRange(target.Components);
         for (int i = 0; i < sendBuffer.Count; i++)
@@ -186,6 +192,16 @@ public sealed partial class PhysicsWorld
         }
         sendBuffer.Clear();
     }
+
+    private static Hooks HookOf(ContactKind kind) => kind switch
+    {
+        ContactKind.TriggerEnter => Hooks.TriggerEnter,
+        ContactKind.TriggerStay => Hooks.TriggerStay,
+        ContactKind.TriggerExit => Hooks.TriggerExit,
+        ContactKind.CollisionEnter => Hooks.CollisionEnter,
+        ContactKind.CollisionStay => Hooks.CollisionStay,
+        _ => Hooks.CollisionExit,
+    };
 
     /// <summary>Trigger colliders never take part in contact solving; layer pairs can be switched off.</summary>
     bool IBroadPhaseFilter.Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
