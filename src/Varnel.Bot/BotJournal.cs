@@ -111,7 +111,7 @@ public sealed class BotJournal
 
     public Sample Take()
     {
-        var game = GameSingleton.Instance?.gameControl ?? GameObject.FindWithTag("Settings")?.GetComponent<GameControl>();
+        var game = GameSingleton.Instance?.gameControl ?? GameSingleton.Shell.Game;
         var level = GameObject.FindFirstObjectByType<LevelControl>(true);
         var stats = GameObject.FindFirstObjectByType<StatsManager>(true);
         var shop = GameObject.FindFirstObjectByType<ShopCompletion>(true);
@@ -128,12 +128,12 @@ public sealed class BotJournal
             if (station == null) continue;
             var p = station.GetComponent<PurchaseLogic>();
             if (p == null || station.purchasePrice <= 0f) continue;
-            yield return (station.stationName, station.purchasePrice, p.isPurchased == 2);
+            yield return (station.stationName, station.purchasePrice, p.isPurchased == PurchaseState.Open);
         }
         foreach (var zone in zones)
         {
             if (zone == null) continue;
-            yield return (zone.objectID, zone.purchasePrice, zone.isPurchased == 2);
+            yield return (zone.objectID, zone.purchasePrice, zone.isPurchased == PurchaseState.Open);
         }
     }
 

@@ -36,7 +36,7 @@ public sealed class BusyMine : Component
     {
         // The tiles read their save on their first frame; buy on the next.
         if (filled || Time.FrameCount < 2) return;
-        var game = GameObject.FindWithTag("Settings")?.GetComponent<GameControl>();
+        var game = GameSingleton.Shell.Game;
         foreach (var tile in GameObject.FindObjectsByType<ClickerTile>(false))
         {
             if (tile.isPurchased < 1)

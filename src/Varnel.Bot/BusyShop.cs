@@ -57,7 +57,7 @@ public sealed class BusyShop : Component
         stockElapsed = 0f;
         if (Time.TimeSinceStart < settleTime || game == null)
         {
-            game = GameObject.FindWithTag("Settings")?.GetComponent<GameControl>();
+            game = GameSingleton.Shell.Game;
             zones.Clear();
             zones.AddRange(GameObject.FindObjectsByType<PurchaseZone>(false));
             stations.Clear();
@@ -69,11 +69,11 @@ public sealed class BusyShop : Component
         if (!Settled && Time.TimeSinceStart >= settleTime && game != null && game.isGameFinished) Settle(game.GetComponent<UIControl>());
         foreach (var zone in zones)
         {
-            if (zone.isPurchased == 0) zone.investedPrice = zone.purchasePrice;
+            if (zone.isPurchased == PurchaseState.Locked) zone.investedPrice = zone.purchasePrice;
         }
         foreach (var s in stations)
         {
-            if (s.purchaseLogic != null && s.purchaseLogic.isPurchased == 0) s.purchaseLogic.investedPrice = s.purchaseLogic.purchasePrice;
+            if (s.purchaseLogic != null && s.purchaseLogic.isPurchased == PurchaseState.Locked) s.purchaseLogic.investedPrice = s.purchaseLogic.purchasePrice;
             if (s.itemLogic != null && s.itemLogic.collectibles.Count < s.itemLogic.collectibleLimit) s.itemLogic.AddCollectible();
             if (s.fillingLogic != null && s.fillingLogic.filled == 0) s.fillingLogic.CompleteFill();
         }

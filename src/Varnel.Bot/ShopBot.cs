@@ -95,8 +95,8 @@ public sealed class ShopBot : Component
 
     protected override void Start()
     {
-        game = GameObject.FindWithTag("Settings")?.GetComponent<GameControl>();
-        var p = GameObject.FindWithTag("Player");
+        game = GameSingleton.Shell.Game;
+        var p = GameObject.FindWithTag(Tags.Player);
         player = p?.Transform;
         carry = p?.GetComponent<CarryObjects>();
         // Scales the walking speed whether or not the motor has multiplied it for its body yet.
@@ -237,7 +237,7 @@ public sealed class ShopBot : Component
             bool full = carried >= (int)carry.carryLimit;
             if (full || neediest == null || Carried(neediest.itemType) == 0)
             {
-                var bin = GameObject.FindWithTag("Destroy_Items");
+                var bin = GameObject.FindWithTag(Tags.DestroyItems);
                 if (bin != null && (neediest != null || full))
                 {
                     Set(Job.Trash, bin.Transform.Position, null, 10f);
@@ -276,8 +276,8 @@ public sealed class ShopBot : Component
             case Job.Buy:
                 return subject switch
                 {
-                    PurchaseLogic p => p.isPurchased != 0 || (there && game!.playerMoney < 1),
-                    PurchaseZone z => z.isPurchased != 0 || (there && game!.playerMoney < 1),
+                    PurchaseLogic p => p.isPurchased != PurchaseState.Locked || (there && game!.playerMoney < 1),
+                    PurchaseZone z => z.isPurchased != PurchaseState.Locked || (there && game!.playerMoney < 1),
                     _ => true,
                 };
             case Job.Serve:
@@ -378,7 +378,7 @@ public sealed class ShopBot : Component
         var list = new List<StationIdentity>();
         foreach (var s in GameObject.FindObjectsByType<StationIdentity>(false))
         {
-            if (s.purchaseLogic == null || s.purchaseLogic.isPurchased == 2) list.Add(s);
+            if (s.purchaseLogic == null || s.purchaseLogic.isPurchased == PurchaseState.Open) list.Add(s);
         }
         return list;
     }

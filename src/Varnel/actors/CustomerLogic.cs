@@ -109,7 +109,7 @@ public sealed class CustomerLogic : Component
 
     public void InitializeReferences()
     {
-        var settingsObject = GameObject.FindWithTag("Settings");
+        var settingsObject = GameSingleton.Shell.Settings;
         settings = settingsObject?.GetComponent<SettingsControl>();
         statsManager = settingsObject?.GetComponentInChildren<StatsManager>(true);
         remoteManager = settingsObject?.GetComponentInChildren<RemoteControl>(true);
@@ -305,7 +305,7 @@ public sealed class CustomerLogic : Component
                 if (clips != null && clips.Length > 0) audioSource.PlayOneShot(clips[CosmeticRng.Range(0, clips.Length)]);
             }
         }
-        var level = GameObject.FindWithTag("Settings")?.GetComponent<LevelControl>();
+        var level = GameSingleton.Shell.Level;
         level?.AddXP(xpAmount);
     }
 

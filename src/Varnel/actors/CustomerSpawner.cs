@@ -99,7 +99,7 @@ public sealed class CustomerSpawner : Component
     {
         if (station == null || station.customerStandPoint == null || !station.GameObject.ActiveInHierarchy) return false;
         if (station.isOccupied || station.isInbound) return false;
-        return station.purchaseLogic == null || station.purchaseLogic.isPurchased == 2;
+        return station.purchaseLogic == null || station.purchaseLogic.isPurchased == PurchaseState.Open;
     }
 
     private void CollectSpawnPoints()

@@ -1,4 +1,5 @@
 using Varnel.Presentation;
+using Varnel.Shell;
 
 namespace Varnel.Actors;
 
@@ -12,7 +13,7 @@ public sealed class Footsteps : Component
     {
         if (audioSource == null) return;
         // Registered with the effect sources so the effects volume applies to the steps.
-        var audio = GameObject.FindWithTag("Settings")?.GetComponentInChildren<AudioControl>(true);
+        var audio = GameSingleton.Shell.Audio;
         if (audio != null && !audio.otherSFX.Contains(audioSource)) audio.otherSFX.Add(audioSource);
     }
 

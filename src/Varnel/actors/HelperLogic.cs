@@ -191,7 +191,7 @@ public sealed class HelperLogic : Component, ISavesState
     public static bool NeedsItems(StationIdentity? s)
     {
         if (s == null || !s.itemsEnabled || s.itemLogic == null) return false;
-        if (s.purchaseLogic != null && s.purchaseLogic.isPurchased != 2) return false;
+        if (s.purchaseLogic != null && s.purchaseLogic.isPurchased != PurchaseState.Open) return false;
         return s.itemLogic.filledItems.Count < s.itemLogic.itemSpawnPos.Count;
     }
 

@@ -1,3 +1,5 @@
+using Varnel.Shell;
+
 namespace Varnel.Actors;
 
 /// <summary>A doorway trigger of a <see cref="RoomControl"/> room: <see cref="inside"/> marks the side that means entering.</summary>
@@ -8,6 +10,6 @@ public sealed class MeshRenderControl : Component
 
     protected override void OnTriggerEnter(Collider other)
     {
-        if (other.CompareTag("Player")) room?.CheckRendererCamera(inside);
+        if (other.CompareTag(Tags.Player)) room?.CheckRendererCamera(inside);
     }
 }

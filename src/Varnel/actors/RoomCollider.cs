@@ -1,3 +1,5 @@
+using Varnel.Shell;
+
 namespace Varnel.Actors;
 
 /// <summary>A trigger of a <see cref="RoomLogic"/> room, giving the side and the framing to use; it never changes clothes.</summary>
@@ -9,6 +11,6 @@ public sealed class RoomCollider : Component
 
     protected override void OnTriggerEnter(Collider other)
     {
-        if (other.CompareTag("Player")) room?.CheckRendererCamera(false, inside, offsetIndex);
+        if (other.CompareTag(Tags.Player)) room?.CheckRendererCamera(false, inside, offsetIndex);
     }
 }

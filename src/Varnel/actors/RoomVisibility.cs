@@ -1,4 +1,5 @@
 using Varnel.Control;
+using Varnel.Shell;
 
 namespace Varnel.Actors;
 
@@ -8,7 +9,7 @@ internal static class RoomVisibility
     /// <summary>What a room looks up as it wakes: the player, the camera rig and its own renderers.</summary>
     public static void Bind(GameObject room, string excludedLayer, List<MeshRenderer> renderers, out GameObject? player, out CameraFollower? rig)
     {
-        player = GameObject.FindWithTag("Player");
+        player = GameObject.FindWithTag(Tags.Player);
         rig = Rig();
         Collect(room, excludedLayer, renderers);
     }

@@ -53,7 +53,7 @@ public static class ArcadeIdleScene
 
     public static ShellObjects BuildShell(Scene scene)
     {
-        var settings = new GameObject("Settings") { Tag = "Settings" };
+        var settings = new GameObject("Settings") { Tag = Tags.Settings };
         var game = settings.AddComponent<GameControl>();
         var settingsControl = settings.AddComponent<SettingsControl>();
         var ui = settings.AddComponent<UIControl>();
@@ -77,7 +77,7 @@ public static class ArcadeIdleScene
         var rig = new GameObject("Camera Rig");
         rig.AddComponent<CameraFollower>();
         var cam = rig.CreateChild("Main Camera");
-        cam.Tag = "MainCamera";
+        cam.Tag = Tags.MainCamera;
         cam.Transform.LocalPosition = new Vector3(0f, 14f, -12f);
         cam.Transform.LocalRotation = Rotations.Euler(50f, 0f, 0f);
         cam.AddComponent<Camera>().FieldOfView = 50f;
@@ -93,7 +93,7 @@ public static class ArcadeIdleScene
         light.Transform.Rotation = Rotations.Euler(50f, -30f, 0f);
         light.AddComponent<Light>();
 
-        var player = new GameObject("Player") { Tag = "Player" };
+        var player = new GameObject("Player") { Tag = Tags.Player };
 
         AddLevels(game.levels);
         settings.AddComponent<LevelLook>();

@@ -1,5 +1,6 @@
 using Varnel.Actors;
 using Varnel.Presentation;
+using Varnel.Shell;
 using Varnel.Stations;
 using Shape = Varnel.Content.StationParts.Shape;
 
@@ -57,7 +58,7 @@ public static class CustomersContent
         {
             if (zone.spawner == null && zone.design != null && zone.design.GetComponentInChildren<StationIdentity>(true) != null) zone.spawner = spawner;
         }
-        if (level.GameObject.GetComponentsInChildren<Collider>(true).All(c => c.GameObject.Tag != "Spawner"))
+        if (level.GameObject.GetComponentsInChildren<Collider>(true).All(c => c.GameObject.Tag != Tags.Spawner))
         {
             for (int i = 0; i < doors.Length; i++) Exit(root, "Exit " + i, doors[i]);
         }
@@ -108,7 +109,7 @@ public static class CustomersContent
 
     private static void Collect(Transform t, List<Vector3> found)
     {
-        if (t.GameObject.Tag == "SpawnPoint") found.Add(t.Position);
+        if (t.GameObject.Tag == Tags.SpawnPoint) found.Add(t.Position);
         for (int i = 0; i < t.ChildCount; i++) Collect(t.GetChild(i), found);
     }
 
@@ -129,7 +130,7 @@ public static class CustomersContent
     public static GameObject Exit(GameObject parent, string name, Vector3 at)
     {
         var exit = parent.CreateChild(name);
-        exit.Tag = "Spawner";
+        exit.Tag = Tags.Spawner;
         exit.Transform.Position = at + new Vector3(0f, 0.5f, 0f);
         var box = exit.AddComponent<BoxCollider>();
         box.IsTrigger = true;

@@ -59,7 +59,7 @@ public static class DebugContent
             var go = child.GameObject;
             if (go.Layer != 0) continue;
             if (go.Name == "Floor") go.Layer = DebugControl.FloorLayer;
-            else if (go.Tag == "Wall") go.Layer = DebugControl.BackgroundLayer;
+            else if (go.Tag == Tags.Wall) go.Layer = DebugControl.BackgroundLayer;
             else if (go.Name == "Stations")
             {
                 foreach (var station in child.Children)

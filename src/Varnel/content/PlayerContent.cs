@@ -1,5 +1,6 @@
 using Varnel.Actors;
 using Varnel.Control;
+using Varnel.Shell;
 using Varnel.Stations;
 using Shape = Varnel.Content.StationParts.Shape;
 
@@ -26,12 +27,12 @@ public static class PlayerContent
     public static void Build(ShellObjects shell)
     {
         Player(shell.Player, StartSpot);
-        if (GameObject.FindWithTag("Joystick") == null) JoystickWidget();
+        if (GameObject.FindWithTag(Tags.Joystick) == null) JoystickWidget();
     }
 
     public static GameObject Player(GameObject player, Vector3 start)
     {
-        player.Tag = "Player";
+        player.Tag = Tags.Player;
         player.Transform.Position = start;
         player.Transform.Rotation = Rotations.Euler(0f, 90f, 0f);
 
@@ -86,7 +87,7 @@ public static class PlayerContent
     {
         var canvas = UIElement.CreateCanvas("JoystickCanvas", sortingOrder: 5);
         var holder = canvas.GameObject.CreateElement("Joystick").GameObject;
-        holder.Tag = "Joystick";
+        holder.Tag = Tags.Joystick;
         var stick = holder.AddComponent<Joystick>();
         stick.HandleRange = 110f;
         var background = holder.AddImage("Background", new Color(0.1f, 0.12f, 0.16f, 0.28f), 135f);

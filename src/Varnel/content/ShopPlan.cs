@@ -130,11 +130,11 @@ public static class ShopPlan
         foreach (var (p, i) in SpawnPoints.Select((p, i) => (p, i)))
         {
             var point = spawns.CreateChild("SpawnPoint " + i);
-            point.Tag = "SpawnPoint";
+            point.Tag = Tags.SpawnPoint;
             point.Transform.LocalPosition = p;
         }
         var exit = spawns.CreateChild("Exit");
-        exit.Tag = "Spawner";
+        exit.Tag = Tags.Spawner;
         exit.Transform.LocalPosition = new Vector3(-HalfDepth - 3.5f, 0.5f, 0f);
         var box = exit.AddComponent<BoxCollider>();
         box.IsTrigger = true;
@@ -261,7 +261,7 @@ public static class ShopPlan
         text.Bold = true;
         zone.purchaseText = text;
         var trigger = pad.CreateChild("PayArea");
-        trigger.Tag = "Purchase_Zone";
+        trigger.Tag = Tags.PurchaseZone;
         trigger.Transform.LocalPosition = new Vector3(0f, 0.5f, 0f);
         var box = trigger.AddComponent<BoxCollider>();
         box.IsTrigger = true;
@@ -272,7 +272,7 @@ public static class ShopPlan
     private static GameObject Wall(GameObject parent, string name, Vector3 position, Vector3 size, Color color)
     {
         var wall = StationParts.Part(parent, name, Shape.Box, color, position, size);
-        wall.Tag = "Wall";
+        wall.Tag = Tags.Wall;
         wall.Layer = BackgroundLayer;
         wall.AddComponent<BoxCollider>();
         return wall;
@@ -282,7 +282,7 @@ public static class ShopPlan
     private static void Solidify(Transform t)
     {
         var go = t.GameObject;
-        if (go.Tag == "Wall")
+        if (go.Tag == Tags.Wall)
         {
             if (go.Layer == 0) go.Layer = BackgroundLayer;
             if (go.GetComponent<Collider>() == null && go.GetComponent<Rigidbody>() == null) go.AddComponent<BoxCollider>();

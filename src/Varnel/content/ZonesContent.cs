@@ -1,4 +1,5 @@
 using Varnel.Presentation;
+using Varnel.Shell;
 using Varnel.Stations;
 using Shape = Varnel.Content.StationParts.Shape;
 
@@ -88,7 +89,7 @@ public static class ZonesContent
     public static CollectibleZone Source(GameObject parent, string id, int itemType, Vector3 at, int limit = 6)
     {
         var go = parent.CreateChild(id + " Source");
-        go.Tag = "Collect";
+        go.Tag = Tags.Collect;
         go.Transform.LocalPosition = at;
         var color = SourceColors[itemType % SourceColors.Length];
         StationParts.Flat(go, "Mat", Shape.Box, color.WithAlpha(1f), new Vector3(0f, 0.02f, 0f), new Vector3(1.7f, 0.04f, 1.7f));
@@ -166,7 +167,7 @@ public static class ZonesContent
     private static GameObject Wall(GameObject parent, string name, Vector3 position, Vector3 size)
     {
         var wall = StationParts.Part(parent, name, Shape.Box, StationParts.Hex("#b4c7d9"), position, size);
-        wall.Tag = "Wall";
+        wall.Tag = Tags.Wall;
         wall.AddComponent<BoxCollider>();
         return wall;
     }
@@ -197,7 +198,7 @@ public static class ZonesContent
     /// <summary>Walls of the floor plan stop the player: give every "Wall" part without one its box.</summary>
     private static void Solidify(Transform t)
     {
-        if (t.GameObject.Tag == "Wall" && t.GameObject.GetComponent<Collider>() == null && t.GameObject.GetComponent<Rigidbody>() == null)
+        if (t.GameObject.Tag == Tags.Wall && t.GameObject.GetComponent<Collider>() == null && t.GameObject.GetComponent<Rigidbody>() == null)
             t.GameObject.AddComponent<BoxCollider>();
         for (int i = 0; i < t.ChildCount; i++) Solidify(t.GetChild(i));
     }

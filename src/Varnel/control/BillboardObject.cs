@@ -1,3 +1,5 @@
+using Varnel.Shell;
+
 namespace Varnel.Control;
 
 /// <summary>Keeps an object turned toward the camera, the player or another object; a later choice wins.</summary>
@@ -11,7 +13,7 @@ public sealed class BillboardObject : Component
     protected override void Start()
     {
         if (isLookingAtCamera) target = Camera.Main?.Transform;
-        if (isLookingAtPlayer) target = GameObject.FindWithTag("Player")?.Transform;
+        if (isLookingAtPlayer) target = GameObject.FindWithTag(Tags.Player)?.Transform;
         if (anotherObject != null) target = anotherObject;
     }
 

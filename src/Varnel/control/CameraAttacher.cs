@@ -1,3 +1,5 @@
+using Varnel.Shell;
+
 namespace Varnel.Control;
 
 /// <summary>An anchor held at a fixed offset from the player that the rig follows instead of the player; the two offsets add.</summary>
@@ -10,7 +12,7 @@ public sealed class CameraAttacher : Component
     protected override void Start()
     {
         camFollow = Camera.Main?.GameObject.GetComponentInParent<CameraFollower>();
-        player = GameObject.FindWithTag("Player")?.Transform;
+        player = GameObject.FindWithTag(Tags.Player)?.Transform;
         offset = Transform.Position;
         if (player != null) Transform.Position = player.Position + offset;
         if (camFollow != null) camFollow.target = Transform;

@@ -1,4 +1,5 @@
 using System.Collections;
+using Varnel.Shell;
 
 namespace Varnel.Control;
 
@@ -43,7 +44,7 @@ public sealed class CameraFollower : Component
     protected override void Awake()
     {
         cam = GameObject.FindWithTag(Camera.MainCameraTag)?.GetComponent<Camera>() ?? GetComponentInChildren<Camera>();
-        player = GameObject.FindWithTag("Player");
+        player = GameObject.FindWithTag(Tags.Player);
         if (player != null) target = player.Transform;
     }
 
@@ -145,7 +146,7 @@ public sealed class CameraFollower : Component
     public IEnumerator TutorialMovement(Transform t, float displayTime, float returnTime)
     {
         // The player may have come after this rig was created (a scene built around the rig).
-        if (player == null) player = GameObject.FindWithTag("Player");
+        if (player == null) player = GameObject.FindWithTag(Tags.Player);
         var joystick = player != null ? player.GetComponent<JoystickControl>() : null;
         var previousTarget = target;
         // A fitted camera's own angle is the goal after fitting; the goal to come back to is the unfitted one.

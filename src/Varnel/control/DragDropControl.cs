@@ -28,7 +28,7 @@ public sealed class DragDropControl : Component
 
     public void InitializeReferences()
     {
-        settingObj = GameObject.FindWithTag("Settings");
+        settingObj = GameSingleton.Shell.Settings;
         game = settingObj?.GetComponent<GameControl>();
         settings = settingObj?.GetComponent<SettingsControl>();
         if (settings != null)

@@ -48,7 +48,7 @@ public sealed class JoystickControl : Component
 
     public void InitializeReferences()
     {
-        settingObj = GameObject.FindWithTag("Settings");
+        settingObj = GameSingleton.Shell.Settings;
         game = settingObj?.GetComponent<GameControl>();
         settings = settingObj?.GetComponent<SettingsControl>();
         carry = GetComponent<CarryObjects>();

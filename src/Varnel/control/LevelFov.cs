@@ -10,7 +10,7 @@ public sealed class LevelFov : Component
 
     protected override void Start()
     {
-        var game = GameObject.FindWithTag("Settings")?.GetComponent<GameControl>();
+        var game = GameSingleton.Shell.Game;
         var follower = GetComponent<CameraFollower>();
         if (game == null || follower == null || game.levels.Count == 0) return;
         float fov = game.levels[game.levelIndex].fov;

@@ -33,10 +33,10 @@ public sealed class SwerveControl : Component
 
     public void InitializeReferences()
     {
-        settingObj = GameObject.FindWithTag("Settings");
+        settingObj = GameSingleton.Shell.Settings;
         game = settingObj?.GetComponent<GameControl>();
         settings = settingObj?.GetComponent<SettingsControl>();
-        player = GameObject.FindWithTag("Player");
+        player = GameObject.FindWithTag(Tags.Player);
         rb = player?.GetComponent<Rigidbody>();
         if (settings != null)
         {

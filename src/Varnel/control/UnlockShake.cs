@@ -15,7 +15,7 @@ public sealed class UnlockShake : Component
 
     protected override void Start()
     {
-        var settingsObject = GameObject.FindWithTag("Settings");
+        var settingsObject = GameSingleton.Shell.Settings;
         settings = settingsObject?.GetComponent<SettingsControl>();
         game = settingsObject?.GetComponent<GameControl>();
         purchases = GameObject.FindObjectsByType<PurchaseLogic>(true);

@@ -1,5 +1,6 @@
 using Varnel.Content;
 using Varnel.Control;
+using Varnel.Shell;
 using static Varnel.Content.StationParts;
 
 namespace Varnel.Debugging;
@@ -160,7 +161,7 @@ public static class CameraGallery
     private static GameObject Walker(GameObject yard)
     {
         var walker = yard.CreateChild("Walker");
-        walker.Tag = "Player";
+        walker.Tag = Tags.Player;
         walker.Transform.Position = new Vector3(22f, 0f, 0f);
         StationParts.Part(walker, "Body", Shape.Cylinder, Paint[3], new Vector3(0f, 0.6f, 0f), new Vector3(0.6f, 1.2f, 0.6f));
         StationParts.Part(walker, "Head", Shape.Sphere, Color.FromBytes(0xF4, 0xD1, 0xAE), new Vector3(0f, 1.45f, 0f), new Vector3(0.5f, 0.5f, 0.5f));

@@ -1,4 +1,5 @@
 using Varnel.Presentation;
+using Varnel.Shell;
 
 namespace Varnel.Debugging;
 
@@ -9,7 +10,7 @@ public sealed class TesterPanel : Component
 
     protected override void Start()
     {
-        var ui = GameObject.FindWithTag("Settings")?.GetComponent<UIControl>();
+        var ui = GameSingleton.Shell.Ui;
         if (ui == null) return;
         var panel = Environment.GetEnvironmentVariable("VARNEL_PANEL") switch
         {

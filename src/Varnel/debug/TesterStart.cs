@@ -1,4 +1,5 @@
 using Varnel.Presentation;
+using Varnel.Shell;
 
 namespace Varnel.Debugging;
 
@@ -11,7 +12,7 @@ public sealed class TesterStart : Component
     protected override void Start()
     {
         var debug = GetComponent<DebugControl>();
-        var ui = GameObject.FindWithTag("Settings")?.GetComponent<UIControl>();
+        var ui = GameSingleton.Shell.Ui;
         if (debug == null || ui == null) return;
         if (monitor && !debug.isFPSMonitorActive) debug.ToggleFPS();
         if (section.Length == 0) return;

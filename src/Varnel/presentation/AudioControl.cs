@@ -175,7 +175,7 @@ public sealed class AudioControl : Component
         firstSourcePlaying = !firstSourcePlaying;
     }
 
-    private UIControl UI => uIControl ??= GameObject.FindWithTag("Settings")?.GetComponent<UIControl>()
+    private UIControl UI => uIControl ??= GameSingleton.Shell.Ui
         ?? throw new InvalidOperationException("AudioControl needs the UIControl on the object tagged \"Settings\"");
 
     private void Log(string message)

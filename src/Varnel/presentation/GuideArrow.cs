@@ -43,7 +43,7 @@ public sealed class GuideArrow : Component
 
     protected override void Start()
     {
-        game = GameObject.FindWithTag("Settings")?.GetComponent<GameControl>();
+        game = GameSingleton.Shell.Game;
     }
 
     protected override void Update()
@@ -89,13 +89,13 @@ public sealed class GuideArrow : Component
         GameObject.FindObjectsByType(pads);
         foreach (var pad in pads)
         {
-            if (pad.isPurchased != 0 || pad.purchaseZone == null || !pad.purchaseZone.ActiveInHierarchy) continue;
+            if (pad.isPurchased != PurchaseState.Locked || pad.purchaseZone == null || !pad.purchaseZone.ActiveInHierarchy) continue;
             Consider(pad, pad.purchaseZone.Transform.Position, pad.purchasePrice - pad.investedPrice);
         }
         GameObject.FindObjectsByType(zones);
         foreach (var zone in zones)
         {
-            if (zone.isPurchased != 0 || zone.purchaseObj == null || !zone.purchaseObj.ActiveInHierarchy) continue;
+            if (zone.isPurchased != PurchaseState.Locked || zone.purchaseObj == null || !zone.purchaseObj.ActiveInHierarchy) continue;
             Consider(zone, zone.purchaseObj.Transform.Position, zone.purchasePrice - zone.investedPrice);
         }
         if (goal != Goal.None) return;

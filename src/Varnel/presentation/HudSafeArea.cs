@@ -1,3 +1,5 @@
+using Varnel.Shell;
+
 namespace Varnel.Presentation;
 
 /// <summary>
@@ -72,7 +74,7 @@ public sealed class HudSafeArea : Component
     private void SolvePlayer()
     {
         playerSeen = false;
-        player ??= GameObject.FindWithTag("Player")?.Transform;
+        player ??= GameObject.FindWithTag(Tags.Player)?.Transform;
         var cam = Camera.Main;
         if (player == null || cam == null || !player.GameObject.ActiveInHierarchy) return;
         var feet = cam.WorldToScreenPoint(player.Position);

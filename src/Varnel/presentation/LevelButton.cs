@@ -1,3 +1,5 @@
+using Varnel.Shell;
+
 namespace Varnel.Presentation;
 
 /// <summary>
@@ -12,7 +14,7 @@ public sealed class LevelButton : Component
         if (button == null) return;
         button.OnClick.AddListener(() =>
         {
-            var ui = GameObject.FindWithTag("Settings")?.GetComponent<UIControl>();
+            var ui = GameSingleton.Shell.Ui;
             // The tap itself selects the button; a press from code selects it here.
             if (EventSystem.Current.CurrentSelectedGameObject != GameObject) EventSystem.Current.SetSelectedGameObject(GameObject);
             ui?.LevelSelect();

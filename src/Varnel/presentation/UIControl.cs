@@ -405,7 +405,7 @@ public sealed class UIControl : Component
 
     public IEnumerator ToggleTarget()
     {
-        var playerObj = game?.player ?? GameObject.FindWithTag("Player");
+        var playerObj = game?.player ?? GameObject.FindWithTag(Tags.Player);
         var player = playerObj?.GetComponent<PlayerLogic>();
         if (playerObj == null || player == null || player.playerCloseCam == null) yield break;
         var follower = Camera.Main?.Transform.Parent?.GameObject.GetComponent<CameraFollower>();

@@ -1,3 +1,5 @@
+using Varnel.Shell;
+
 namespace Varnel.Presentation;
 
 /// <summary>
@@ -29,7 +31,7 @@ public sealed class WorldLabelFade : Component
     protected override void Start()
     {
         // The player's own labels (its carry count) belong over it.
-        var player = HudSafeArea.Current?.player ?? GameObject.FindWithTag("Player")?.Transform;
+        var player = HudSafeArea.Current?.player ?? GameObject.FindWithTag(Tags.Player)?.Transform;
         for (var t = Transform.Parent; t != null && player != null; t = t.Parent)
         {
             if (t == player) onPlayer = true;

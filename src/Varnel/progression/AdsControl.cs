@@ -15,7 +15,7 @@ public sealed class AdsControl : Component
 
     protected override void Awake()
     {
-        var settingsObject = GameObject.FindWithTag("Settings");
+        var settingsObject = GameSingleton.Shell.Settings;
         if (settingsObject == null) return;
         game = settingsObject.GetComponent<GameControl>()!;
         settings = settingsObject.GetComponentInChildren<SettingsControl>(true)!;

@@ -183,5 +183,5 @@ public sealed class LevelControl : Component, ISavesState
 
     private SettingsControl? Settings => game?.settings ?? GetComponent<SettingsControl>();
 
-    private GameObject? Player => game?.player ?? GameObject.FindWithTag("Player");
+    private GameObject? Player => game?.player ?? GameObject.FindWithTag(Tags.Player);
 }

@@ -50,13 +50,13 @@ public sealed class PlayerUpgrades : Component
 
     protected override void Start()
     {
-        var s = GameObject.FindWithTag("Settings");
+        var s = GameSingleton.Shell.Settings;
         game = s?.GetComponent<GameControl>();
         ui = s?.GetComponent<UIControl>();
         settings = s?.GetComponent<SettingsControl>();
         remote = s?.GetComponentInChildren<RemoteControl>(true);
         audio = s?.GetComponentInChildren<AudioControl>(true);
-        var p = GameObject.FindWithTag("Player");
+        var p = GameObject.FindWithTag(Tags.Player);
         carry = p?.GetComponent<CarryObjects>();
         player = p?.GetComponent<PlayerLogic>();
         capacityRow?.Bind(this, UpgradeKind.Capacity);

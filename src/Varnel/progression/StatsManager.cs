@@ -55,7 +55,7 @@ public sealed class StatsManager : Component, ISavesState
 
     public void LoadData()
     {
-        var settings = GameObject.FindWithTag("Settings");
+        var settings = GameSingleton.Shell.Settings;
         if (settings != null)
         {
             ac = settings.GetComponentInChildren<AchievementsControl>(true);

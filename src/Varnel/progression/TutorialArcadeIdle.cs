@@ -1,3 +1,5 @@
+using Varnel.Shell;
+
 namespace Varnel.Progression;
 
 /// <summary>A one-shot hint: its parent shows until the player first touches this trigger, then never again.</summary>
@@ -14,7 +16,7 @@ public sealed class TutorialArcadeIdle : Component
 
     protected override void OnTriggerEnter(Collider other)
     {
-        if (!other.CompareTag("Player")) return;
+        if (!other.CompareTag(Tags.Player)) return;
         isTutorialDone = 1;
         PrefsStore.SetInt(TutorialLogic.DoneKey + index, 1);
         PrefsStore.Save();

@@ -10,7 +10,7 @@ public sealed class TutorialChecker : Component
 
     protected override void Start()
     {
-        gameControl = GameObject.FindWithTag("Settings")?.GetComponent<GameControl>();
+        gameControl = GameSingleton.Shell.Game;
         if (gameControl == null) return;
         checkTutorial = gameControl.CheckTutorial();
         if (checkTutorial) return;

@@ -73,8 +73,8 @@ public sealed class TutorialGate : Component
     /// <summary>Works the step's state out from the shop and shows, hides and arms the marker to match.</summary>
     public void Refresh()
     {
-        game ??= GameObject.FindWithTag("Settings")?.GetComponent<GameControl>();
-        carry ??= (game?.player ?? GameObject.FindWithTag("Player"))?.GetComponent<CarryObjects>();
+        game ??= GameSingleton.Shell.Game;
+        carry ??= (game?.player ?? GameObject.FindWithTag(Tags.Player))?.GetComponent<CarryObjects>();
         bool wasArmed = IsArmed;
         IsArmed = IsArmed || Happened();
         // Once the action happened the marker stays up until walked into, even if its reason has gone.
@@ -99,7 +99,7 @@ public sealed class TutorialGate : Component
                 {
                     var purchase = station?.GetComponent<PurchaseLogic>();
                     if (purchase == null || game == null) return false;
-                    return purchase.isPurchased != 0 || game.playerMoney >= purchase.purchasePrice - purchase.investedPrice;
+                    return purchase.isPurchased != PurchaseState.Locked || game.playerMoney >= purchase.purchasePrice - purchase.investedPrice;
                 }
             default:
                 return false;
@@ -137,7 +137,7 @@ public sealed class TutorialGate : Component
                     return IsShown && cash < mostCash;
                 }
             case Step.Buy:
-                return station?.GetComponent<PurchaseLogic>() is { } p && p.isPurchased != 0;
+                return station?.GetComponent<PurchaseLogic>() is { } p && p.isPurchased != PurchaseState.Locked;
             default:
                 return false;
         }
@@ -179,5 +179,5 @@ public sealed class TutorialGate : Component
     private int Cash() => station?.GetComponent<MoneyLogic>() is { } m ? m.spawnedCash.Count : 0;
 
     private static bool Open(StationIdentity s)
-        => s.GameObject.ActiveInHierarchy && (s.GetComponent<PurchaseLogic>() is not { } p || p.isPurchased == 2);
+        => s.GameObject.ActiveInHierarchy && (s.GetComponent<PurchaseLogic>() is not { } p || p.isPurchased == PurchaseState.Open);
 }

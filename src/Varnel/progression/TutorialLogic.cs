@@ -36,7 +36,7 @@ public sealed class TutorialLogic : Component
     protected override void Start()
     {
         atStep = firstTutorial ? 1 : 0;
-        gameControl = GameObject.FindWithTag("Settings")?.GetComponent<GameControl>();
+        gameControl = GameSingleton.Shell.Game;
         cam = Camera.Main?.GameObject.GetComponentInParent<CameraFollower>();
         isTutorialDone = PrefsStore.GetInt(DoneKey + tutorialID, 0);
         atStep = PrefsStore.GetInt(AtStepKey + tutorialID, atStep);
@@ -50,7 +50,7 @@ public sealed class TutorialLogic : Component
         }
         tutorialTextContainer = GetComponentInChildren<Text>(true);
         if (tutorialTextContainer != null) tutorialTextContainer.Value = tutorialText;
-        var player = gameControl != null && gameControl.player != null ? gameControl.player : GameObject.FindWithTag("Player");
+        var player = gameControl != null && gameControl.player != null ? gameControl.player : GameObject.FindWithTag(Tags.Player);
         joystickControl = player?.GetComponent<JoystickControl>();
 
         if (isTutorialDone == 1)
@@ -88,7 +88,7 @@ public sealed class TutorialLogic : Component
 
     protected override void OnTriggerEnter(Collider other)
     {
-        if (!other.CompareTag("Player") || isTutorialDone == 1) return;
+        if (!other.CompareTag(Tags.Player) || isTutorialDone == 1) return;
         isTutorialDone = 1;
         atStep = 0;
         PrefsStore.SetInt(DoneKey + tutorialID, 1);

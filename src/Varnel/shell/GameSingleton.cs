@@ -33,6 +33,12 @@ public sealed class GameSingleton : Component
         }
     }
 
+    /// <summary>
+    /// The shell's controllers for any gameplay code, with or without a locator in the scene: the one
+    /// place that looks the "Settings" object up.
+    /// </summary>
+    public static ShellContext Shell => new(GameObject.FindWithTag(Tags.Settings));
+
     [ResetOnNewSession]
     private static void ResetStatics()
     {
@@ -61,7 +67,7 @@ public sealed class GameSingleton : Component
 
     public void LoadReferences()
     {
-        var settingsObject = GameObject.FindWithTag("Settings");
+        var settingsObject = GameObject.FindWithTag(Tags.Settings);
         if (settingsObject != null)
         {
             gameControl = settingsObject.GetComponent<GameControl>()!;
@@ -70,7 +76,7 @@ public sealed class GameSingleton : Component
             uiControl = settingsObject.GetComponent<UIControl>()!;
             debugControl = settingsObject.GetComponentInChildren<DebugControl>(true)!;
         }
-        var cam = GameObject.FindWithTag("MainCamera");
+        var cam = GameObject.FindWithTag(Tags.MainCamera);
         cameraFollower = cam?.Transform.Parent?.GameObject.GetComponent<CameraFollower>();
     }
 

@@ -109,12 +109,12 @@ public sealed class SettingsControl : Component
     {
         Runtime.Current.TargetFrameRate = frameRate;
         Time.TimeScale = startTimeScale;
-        game.mainCam = GameObject.FindWithTag("MainCamera");
+        game.mainCam = GameObject.FindWithTag(Tags.MainCamera);
         ppVolume = game.mainCam?.GetComponent<PostProcessVolume>();
         ppLayer = game.mainCam?.GetComponent<PostProcessLayer>();
         shakeReciever = GameObject.FindFirstObjectByType<CameraShakeReciever>();
         adControl = GetComponentInChildren<AdsControl>();
-        game.player = GameObject.FindWithTag("Player");
+        game.player = GameObject.FindWithTag(Tags.Player);
         AnalyticsTracker("start");
         if (uIControl != null && uIControl.buttonPrefab != null) PopulateLevels();
         // The session's quality survives a level change, and the stored haptics level applies from
@@ -278,12 +278,12 @@ public sealed class SettingsControl : Component
 
     public void JoystickCheck()
     {
-        var widgetObject = GameObject.FindWithTag("Joystick");
+        var widgetObject = GameObject.FindWithTag(Tags.Joystick);
         game.joystick = widgetObject?.GetComponent<Joystick>();
         widgetObject?.SetActive(false);
         if (!joystick) return;
         widgetObject?.SetActive(true);
-        var playerObject = GameObject.FindWithTag("Player");
+        var playerObject = GameObject.FindWithTag(Tags.Player);
         joystickControl = playerObject?.GetComponent<JoystickControl>();
         if (playerObject == null || joystickControl == null) return;
         joystickControl.InitializeReferences();

@@ -37,19 +37,19 @@ public sealed class ShopCompletion : Component
             var purchase = station.GetComponent<PurchaseLogic>();
             if (purchase == null || station.purchasePrice <= 0f) continue;
             total++;
-            if (purchase.isPurchased == 2) bought++;
+            if (purchase.isPurchased == PurchaseState.Open) bought++;
         }
         foreach (var zone in GetComponentsInChildren<PurchaseZone>(true))
         {
             total++;
-            if (zone.isPurchased == 2) bought++;
+            if (zone.isPurchased == PurchaseState.Open) bought++;
         }
         return (bought, total);
     }
 
     protected override void Start()
     {
-        var settings = GameObject.FindWithTag("Settings");
+        var settings = GameSingleton.Shell.Settings;
         ui = settings?.GetComponent<UIControl>();
         levelNumber = settings?.GetComponent<Varnel.Shell.GameControl>()?.levelNumber ?? 1;
     }

@@ -1,4 +1,5 @@
 using Varnel.Progression;
+using Varnel.Shell;
 
 namespace Varnel.Stations;
 
@@ -127,7 +128,7 @@ public sealed class ItemControl : Component
                 if (found != null) return found;
             }
         }
-        return GameObject.FindWithTag("Settings")?.GetComponentInChildren<StatsManager>(true)
+        return GameSingleton.Shell.Stats
             ?? GameObject.FindFirstObjectByType<StatsManager>(true);
     }
 }

@@ -62,7 +62,7 @@ public sealed class PlayerLogic : Component, ISavesState
 
     protected override void Awake()
     {
-        var settingsObject = GameObject.FindWithTag("Settings");
+        var settingsObject = GameSingleton.Shell.Settings;
         settings = settingsObject?.GetComponent<SettingsControl>();
         game = settingsObject?.GetComponent<GameControl>();
         ui = settingsObject?.GetComponent<UIControl>();
@@ -153,30 +153,30 @@ public sealed class PlayerLogic : Component, ISavesState
         float dt = Time.FixedDeltaTime;
         switch (obj.Tag)
         {
-            case "Collect":
+            case Tags.Collect:
                 var zone = obj.GetComponent<CollectibleZone>();
                 if (zone != null) CollectItems(zone, dt);
                 break;
-            case "Money":
+            case Tags.Money:
                 CollectMoney(obj, obj.GetComponentInParent<StationIdentity>(), dt);
                 break;
-            case "Refill":
+            case Tags.Refill:
                 var refill = obj.GetComponentInParent<StationIdentity>();
                 if (refill != null) RefillStation(refill, dt);
                 break;
-            case "Purchase_Zone":
+            case Tags.PurchaseZone:
                 var purchaseZone = ZoneOf(obj);
                 if (purchaseZone != null) PayIn(ref purchaseZone.investedPrice, purchaseZone.purchasePrice, dt);
                 break;
-            case "Purchase_Station":
+            case Tags.PurchaseStation:
                 var module = obj.GetComponentInParent<StationIdentity>()?.purchaseLogic;
                 if (module != null) PayIn(ref module.investedPrice, module.purchasePrice, dt);
                 break;
-            case "Fillable":
+            case Tags.Fillable:
                 var filling = obj.GetComponentInParent<StationIdentity>()?.fillingLogic;
                 if (filling != null) Filling(filling, dt);
                 break;
-            case "Wait":
+            case Tags.Wait:
                 obj.GetComponentInParent<StationIdentity>()?.waitingLogic?.CheckIsOnPoint();
                 break;
         }
@@ -186,13 +186,13 @@ public sealed class PlayerLogic : Component, ISavesState
     {
         switch (other.GameObject.Tag)
         {
-            case "Destroy_Items":
+            case Tags.DestroyItems:
                 if (carry == null) return;
                 bool had = carry.carriedObjs.Count > 0;
                 carry.RemoveAllObjects(true);
                 if (had) Feedback(audioControl?.drop);
                 return;
-            case "Upgrade":
+            case Tags.Upgrade:
                 ui?.upgradePanel?.SetActive(true);
                 settings?.CustomTelemetry("ui", "upgrade", "player", (int)(statsManager?.currentGameTime ?? 0f));
                 Feedback(audioControl?.buttonSFX);
@@ -202,7 +202,7 @@ public sealed class PlayerLogic : Component, ISavesState
 
     protected override void OnTriggerExit(Collider other)
     {
-        if (other.GameObject.Tag == "Upgrade") ui?.upgradePanel?.SetActive(false);
+        if (other.GameObject.Tag == Tags.Upgrade) ui?.upgradePanel?.SetActive(false);
     }
 
     /// <summary>

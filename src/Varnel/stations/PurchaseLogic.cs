@@ -5,8 +5,8 @@ using Varnel.Shell;
 namespace Varnel.Stations;
 
 /// <summary>
-/// Keeps a station locked behind a price the player pays in: 0 locked, 1 paid (the unlock follows
-/// on the next frame), 2 unlocked for good.
+/// Keeps a station locked behind a price the player pays in (<see cref="PurchaseState"/>: locked, paid
+/// with the unlock on the next frame, open for good); the pay-in rules are <see cref="PurchaseCore"/>'s.
 /// </summary>
 public sealed class PurchaseLogic : Component
 {
@@ -49,7 +49,7 @@ public sealed class PurchaseLogic : Component
 
     public void InitializeReferences()
     {
-        bool unlocked = isPurchased == 2;
+        bool unlocked = isPurchased == PurchaseState.Open;
         unlockables?.SetActive(unlocked);
         purchaseZone?.SetActive(!unlocked);
         ShowRemaining();
@@ -57,15 +57,14 @@ public sealed class PurchaseLogic : Component
 
     public void CheckPurchase()
     {
-        // A free station has nothing left to pay: show it full rather than dividing by zero.
-        FillAmount = purchasePrice > 0f ? Math.Clamp(investedPrice / purchasePrice, 0f, 1f) : 1f;
+        FillAmount = PurchaseCore.Fill(investedPrice, purchasePrice);
         progressBar?.Set(FillAmount);
         if (filler != null) filler.FillAmount = FillAmount;
-        switch (isPurchased)
+        switch (PurchaseCore.Phase(isPurchased))
         {
-            case 2:
+            case PurchasePhase.Open:
                 return;
-            case 1:
+            case PurchasePhase.Opening:
                 unlockables?.SetActive(true);
                 purchaseZone?.SetActive(false);
                 PurchaseAnalytics();
@@ -74,7 +73,7 @@ public sealed class PurchaseLogic : Component
                 unlockables?.SetActive(false);
                 purchaseZone?.SetActive(true);
                 ShowRemaining();
-                if (investedPrice >= purchasePrice) isPurchased = 1;
+                isPurchased = PurchaseCore.AfterPayIn(isPurchased, investedPrice, purchasePrice);
                 return;
         }
     }
@@ -85,15 +84,15 @@ public sealed class PurchaseLogic : Component
         if (purchaseText != null) purchaseText.Value = RemainingText;
     }
 
-    private string Remaining() => (purchasePrice - investedPrice).ToString("G7", CultureInfo.InvariantCulture);
+    private string Remaining() => PurchaseCore.Remaining(investedPrice, purchasePrice);
 
     private void PurchaseAnalytics()
     {
-        isPurchased = 2;
+        isPurchased = PurchaseState.Open;
         if (string.IsNullOrEmpty(purchaseID)) return;
         if (bigPurchase)
         {
-            var levelControl = GameObject.FindWithTag("Settings")?.GetComponent<LevelControl>();
+            var levelControl = GameSingleton.Shell.Level;
             levelControl?.AddXP(stationIdentity?.xpAmount ?? 0f);
             settings?.StationAnalytics(purchaseID);
         }

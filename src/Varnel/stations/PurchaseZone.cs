@@ -8,7 +8,7 @@ namespace Varnel.Stations;
 /// <summary>
 /// A locked part of the level behind a price pad. The player pays it in; once paid it shows its
 /// contents, lets its doors swing free and hands the stations behind it to the room's spawner.
-/// State: 0 locked, 1 paid (opens on the next frame), 2 open.
+/// State as <see cref="PurchaseState"/>, advanced by the same rules as station pads (<see cref="PurchaseCore"/>).
 /// </summary>
 public sealed class PurchaseZone : Component, ISavesState
 {
@@ -52,6 +52,11 @@ public sealed class PurchaseZone : Component, ISavesState
 
     public string Key => objectID + objectIndex;
 
+    // Save keys, as stored since the first release: the zone's key before these.
+    public const string PurchasedSuffix = "_purchased";
+    public const string InvestedSuffix = "_invested";
+    public const string LockedSuffix = "_locked";
+
     // Saved every frame: the key texts are built again only when the identity changes.
     private string? keyID, keyIndex;
     private string purchasedKey = "", investedKey = "", lockedKey = "";
@@ -62,20 +67,21 @@ public sealed class PurchaseZone : Component, ISavesState
         keyID = objectID;
         keyIndex = objectIndex;
         string key = Key;
-        purchasedKey = key + "_purchased";
-        investedKey = key + "_invested";
-        lockedKey = key + "_locked";
+        purchasedKey = key + PurchasedSuffix;
+        investedKey = key + InvestedSuffix;
+        lockedKey = key + LockedSuffix;
     }
 
     protected override void Start()
     {
-        var settingsObject = GameObject.FindWithTag("Settings");
+        var settingsObject = GameSingleton.Shell.Settings;
         settings = settingsObject?.GetComponent<SettingsControl>();
         statsManager = settingsObject?.GetComponentInChildren<StatsManager>(true);
-        isPurchased = SaveValidation.PurchaseState(Key + "_purchased");
-        investedPrice = SaveValidation.Invested(Key + "_invested", purchasePrice);
-        locked = PrefsStore.GetInt(Key + "_locked", 1);
-        if (isPurchased == 2)
+        RefreshKeys();
+        isPurchased = SaveValidation.PurchaseState(purchasedKey);
+        investedPrice = SaveValidation.Invested(investedKey, purchasePrice);
+        locked = PrefsStore.GetInt(lockedKey, 1);
+        if (isPurchased == PurchaseState.Open)
         {
             design?.SetActive(true);
             purchaseObj?.SetActive(false);
@@ -95,7 +101,7 @@ public sealed class PurchaseZone : Component, ISavesState
         SaveData();
         CheckPurchase();
         if (zone != null && zone.ActiveSelf != (locked != 1)) zone.SetActive(locked != 1);
-        float fill = purchasePrice > 0f ? Math.Clamp(investedPrice / purchasePrice, 0f, 1f) : 1f;
+        float fill = PurchaseCore.Fill(investedPrice, purchasePrice);
         if (filler != null) filler.FillAmount = fill;
         progressBar?.Set(fill);
     }
@@ -120,24 +126,24 @@ public sealed class PurchaseZone : Component, ISavesState
 
     private void CheckPurchase()
     {
-        switch (isPurchased)
+        switch (PurchaseCore.Phase(isPurchased))
         {
-            case 2:
+            case PurchasePhase.Open:
                 return;
-            case 1:
+            case PurchasePhase.Opening:
                 design?.SetActive(true);
                 purchaseObj?.SetActive(false);
                 ReleaseDoors();
                 spawner?.FillZones();
-                isPurchased = 2;
+                isPurchased = PurchaseState.Open;
                 settings?.CustomTelemetry("purchase", objectID, objectIndex, (int)(statsManager?.currentGameTime ?? 0f));
                 Feedback();
                 return;
             default:
                 design?.SetActive(false);
                 purchaseObj?.SetActive(true);
-                if (purchaseText != null) purchaseText.Value = (purchasePrice - investedPrice).ToString("G7", CultureInfo.InvariantCulture);
-                if (investedPrice >= purchasePrice) isPurchased = 1;
+                if (purchaseText != null) purchaseText.Value = PurchaseCore.Remaining(investedPrice, purchasePrice);
+                isPurchased = PurchaseCore.AfterPayIn(isPurchased, investedPrice, purchasePrice);
                 return;
         }
     }
@@ -160,7 +166,7 @@ public sealed class PurchaseZone : Component, ISavesState
 
     private static void Feedback()
     {
-        var settingsObject = GameObject.FindWithTag("Settings");
+        var settingsObject = GameSingleton.Shell.Settings;
         var ui = settingsObject?.GetComponent<Presentation.UIControl>();
         var audio = settingsObject?.GetComponentInChildren<Presentation.AudioControl>(true);
         var settings = settingsObject?.GetComponent<SettingsControl>();

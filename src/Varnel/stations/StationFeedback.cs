@@ -12,7 +12,7 @@ internal static class StationFeedback
 
     private static void Play(bool cash)
     {
-        var settingsObject = GameObject.FindWithTag("Settings");
+        var settingsObject = GameSingleton.Shell.Settings;
         if (settingsObject == null) return;
         var ui = settingsObject.GetComponent<UIControl>();
         var audio = settingsObject.GetComponentInChildren<AudioControl>(true);

@@ -70,7 +70,7 @@ public sealed class StationIdentity : Component, ISavesState
     public AudioControl? audioControl;
 
     /// <summary>The key of the level module's transaction count.</summary>
-    public string TransactionsKey => stationID + "_transactions";
+    public string TransactionsKey => Keys.Transactions;
 
     protected override void Awake() => InitializeReferences();
 
@@ -88,8 +88,8 @@ public sealed class StationIdentity : Component, ISavesState
     private void InitializeReferences()
     {
         stationID = stationName + "_" + stationType;
-        player = GameObject.FindWithTag("Player");
-        var settingsObject = GameObject.FindWithTag("Settings");
+        player = GameObject.FindWithTag(Tags.Player);
+        var settingsObject = GameSingleton.Shell.Settings;
         settings = settingsObject?.GetComponent<SettingsControl>();
         statsManager = settingsObject?.GetComponentInChildren<StatsManager>(true);
         audioControl = settingsObject?.GetComponentInChildren<AudioControl>(true);
@@ -108,7 +108,7 @@ public sealed class StationIdentity : Component, ISavesState
         if (moneyLogic != null)
         {
             moneyEnabled = true;
-            int n = SaveValidation.Count("spawnedCash" + id, moneyLogic.spawnedCash.Count, SaveValidation.MaxRestoredPile);
+            int n = SaveValidation.Count(Keys.SpawnedCash, moneyLogic.spawnedCash.Count, SaveValidation.MaxRestoredPile);
             ItemControl.Instance?.RestoreMoney(moneyLogic.spawnedCash, moneyLogic.cashSpawnPos ?? moneyLogic.Transform, n);
             moneyLogic.rewardAmount = rewardAmount;
         }
@@ -118,8 +118,8 @@ public sealed class StationIdentity : Component, ISavesState
             itemLogic.statsManager = statsManager;
             itemLogic.stationIdentity = this;
             itemLogic.fillAtStart = fillAtStart;
-            itemLogic.filledItemCounter = SaveValidation.Count("filledItems" + id, fillAtStart, SaveValidation.MaxRestoredPile);
-            int n = SaveValidation.Count("reserveItems" + id, itemLogic.collectibles.Count, itemLogic.collectibleLimit);
+            itemLogic.filledItemCounter = SaveValidation.Count(Keys.FilledItems, fillAtStart, SaveValidation.MaxRestoredPile);
+            int n = SaveValidation.Count(Keys.ReserveItems, itemLogic.collectibles.Count, itemLogic.collectibleLimit);
             for (int i = 0; i < n; i++) itemLogic.AddCollectible(countRefill: false);
             itemLogic.InitializeReferences();
         }
@@ -137,8 +137,8 @@ public sealed class StationIdentity : Component, ISavesState
             purchaseLogic.settings = settings;
             purchaseLogic.purchaseID = id;
             purchaseLogic.purchasePrice = purchasePrice;
-            purchaseLogic.isPurchased = SaveValidation.PurchaseState(id + "_purchased");
-            purchaseLogic.investedPrice = SaveValidation.Invested(id + "_invested", purchasePrice);
+            purchaseLogic.isPurchased = SaveValidation.PurchaseState(Keys.Purchased);
+            purchaseLogic.investedPrice = SaveValidation.Invested(Keys.Invested, purchasePrice);
             purchaseLogic.InitializeReferences();
         }
         if (fillingLogic != null)
@@ -152,7 +152,7 @@ public sealed class StationIdentity : Component, ISavesState
         {
             processingEnabled = true;
             processLogic.stationIdentity = this;
-            processLogic.Restore(PrefsStore.GetInt(id + "_processState", 0), PrefsStore.GetFloat(id + "_processElapsed", 0f));
+            processLogic.Restore(PrefsStore.GetInt(Keys.ProcessState, 0), PrefsStore.GetFloat(Keys.ProcessElapsed, 0f));
         }
         if (levelLogic != null)
         {
@@ -174,12 +174,12 @@ public sealed class StationIdentity : Component, ISavesState
     /// <summary>Writes every enabled module's state; also at every checkpoint, so the pile and the purchase match the money.</summary>
     public void SaveState()
     {
-        var k = keys != null && ReferenceEquals(keys.Id, stationID) ? keys : keys = new StationKeys(stationID);
+        var k = Keys;
         if (moneyEnabled) PrefsStore.SetInt(k.SpawnedCash, moneyLogic!.spawnedCash.Count);
         if (itemsEnabled)
         {
             PrefsStore.SetInt(k.ReserveItems, itemLogic!.collectibles.Count);
-            PrefsStore.SetInt("refillLimit", statsManager?.collectibleLimitModifier ?? 1);
+            PrefsStore.SetInt(StationKeys.RefillLimitKey, statsManager?.collectibleLimitModifier ?? 1);
             int product = processingEnabled && processLogic!.ProductOnDisplay ? 1 : 0;
             PrefsStore.SetInt(k.FilledItems, itemLogic.filledItems.Count - product);
         }
@@ -188,7 +188,7 @@ public sealed class StationIdentity : Component, ISavesState
             PrefsStore.SetInt(k.Purchased, purchaseLogic!.isPurchased);
             PrefsStore.SetFloat(k.Invested, purchaseLogic.investedPrice);
         }
-        if (fillingEnabled) PrefsStore.SetInt(stationID, fillingLogic!.filled);
+        if (fillingEnabled) PrefsStore.SetInt(k.Filled, fillingLogic!.filled);
         if (processingEnabled)
         {
             // The job in hand left the display, so without these a restart would lose it.
@@ -201,16 +201,35 @@ public sealed class StationIdentity : Component, ISavesState
     // Built once: a checkpoint can come every frame while money changes hands.
     private StationKeys? keys;
 
-    private sealed class StationKeys(string id)
+    private StationKeys Keys => keys != null && ReferenceEquals(keys.Id, stationID) ? keys : keys = new StationKeys(stationID);
+
+    /// <summary>
+    /// The station's save keys, as stored since the first release (old saves load by them): the station's id
+    /// after these prefixes or before these suffixes; <see cref="RefillLimitKey"/> is shared by all stations.
+    /// </summary>
+    public sealed class StationKeys(string id)
     {
+        public const string SpawnedCashPrefix = "spawnedCash";
+        public const string ReserveItemsPrefix = "reserveItems";
+        public const string FilledItemsPrefix = "filledItems";
+        public const string PurchasedSuffix = "_purchased";
+        public const string InvestedSuffix = "_invested";
+        public const string ProcessStateSuffix = "_processState";
+        public const string ProcessElapsedSuffix = "_processElapsed";
+        public const string TransactionsSuffix = "_transactions";
+        public const string RefillLimitKey = "refillLimit";
+
         public readonly string Id = id;
-        public readonly string SpawnedCash = "spawnedCash" + id;
-        public readonly string ReserveItems = "reserveItems" + id;
-        public readonly string FilledItems = "filledItems" + id;
-        public readonly string Purchased = id + "_purchased";
-        public readonly string Invested = id + "_invested";
-        public readonly string ProcessState = id + "_processState";
-        public readonly string ProcessElapsed = id + "_processElapsed";
-        public readonly string Transactions = id + "_transactions";
+        public readonly string SpawnedCash = SpawnedCashPrefix + id;
+        public readonly string ReserveItems = ReserveItemsPrefix + id;
+        public readonly string FilledItems = FilledItemsPrefix + id;
+        public readonly string Purchased = id + PurchasedSuffix;
+        public readonly string Invested = id + InvestedSuffix;
+        public readonly string ProcessState = id + ProcessStateSuffix;
+        public readonly string ProcessElapsed = id + ProcessElapsedSuffix;
+        public readonly string Transactions = id + TransactionsSuffix;
+
+        /// <summary>The filling module's flag, stored under the bare id.</summary>
+        public string Filled => Id;
     }
 }

@@ -36,18 +36,18 @@ public sealed class WaitZoneLogic : Component
 
     public GameControl? game;
 
-    protected override void Awake() => game = GameObject.FindWithTag("Settings")?.GetComponent<GameControl>();
+    protected override void Awake() => game = GameSingleton.Shell.Game;
 
     protected override void OnTriggerStay(Collider other)
     {
-        if (other.GameObject.Tag != "Player" || !isOnPoint) return;
+        if (other.GameObject.Tag != Tags.Player || !isOnPoint) return;
         elapsedTime += Time.FixedDeltaTime;
         if (filler != null) filler.FillAmount = waitTime > 0f ? Math.Clamp(elapsedTime / waitTime, 0f, 1f) : 1f;
         if (elapsedTime < waitTime) return;
         // The filler stays full until the customer leaves.
         filled = 1;
         elapsedTime = 0f;
-        var settingsObject = GameObject.FindWithTag("Settings");
+        var settingsObject = GameSingleton.Shell.Settings;
         var ui = settingsObject?.GetComponent<UIControl>();
         var audio = settingsObject?.GetComponentInChildren<AudioControl>(true);
         ui?.Feedbacks(audio?.collect, settingsObject?.GetComponent<SettingsControl>()?.subtle);

@@ -1,3 +1,4 @@
+using Varnel.Shell;
 using Varnel.Stations;
 
 namespace Varnel.Modes.Balls;
@@ -97,7 +98,7 @@ public sealed class BallLogic : Component
 
     protected override void OnCollisionEnter(Collision collision)
     {
-        if (!collision.GameObject.CompareTag("Wall") || rb == null) return;
+        if (!collision.GameObject.CompareTag(Tags.Wall) || rb == null) return;
         if (collision.ContactCount == 0) return;
         var contact = collision.GetContact(0);
         if (addMoney != null && gameManager != null) StartCoroutine(addMoney.ShootMoney(contact.Point, gameManager.baseIncome));

@@ -1,6 +1,7 @@
 using Varnel.Content;
 using Varnel.Presentation;
 using Varnel.Progression;
+using Varnel.Shell;
 using static Varnel.Presentation.UiKit;
 
 namespace Varnel.Modes.Balls;
@@ -173,7 +174,7 @@ public static class BallsScene
     private static void Wall(GameObject arena, string name, Vector3 at, Vector3 size, float yaw, Color color)
     {
         var wall = arena.CreateChild(name);
-        wall.Tag = "Wall";
+        wall.Tag = Tags.Wall;
         wall.Transform.LocalPosition = at;
         wall.Transform.LocalRotation = Rotations.Euler(0f, yaw, 0f);
         wall.AddComponent<BoxCollider>().Size = size;

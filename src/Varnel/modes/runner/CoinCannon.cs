@@ -1,4 +1,5 @@
 using Varnel.Modes.Pickups;
+using Varnel.Shell;
 
 namespace Varnel.Modes.Runner;
 
@@ -28,7 +29,7 @@ public sealed class CoinCannon : Component
 
     protected override void Start()
     {
-        player = GameObject.FindWithTag("Player")?.Transform;
+        player = GameObject.FindWithTag(Tags.Player)?.Transform;
         Preview();
     }
 

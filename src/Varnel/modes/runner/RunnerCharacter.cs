@@ -1,5 +1,6 @@
 using Varnel.Content;
 using Varnel.Modes.Pickups;
+using Varnel.Shell;
 using Shape = Varnel.Content.StationParts.Shape;
 
 namespace Varnel.Modes.Runner;
@@ -19,7 +20,7 @@ public static class RunnerCharacter
 
     public static RunnerPlayer Build(GameObject player, Vector3 start)
     {
-        player.Tag = "Player";
+        player.Tag = Tags.Player;
         player.Layer = RunnerLayers.Runner;
         player.Transform.Position = start;
         player.Transform.Rotation = Quaternion.Identity;

@@ -37,7 +37,7 @@ public sealed class RunnerCollisions : Component
     protected override void Start()
     {
         runnerPlayer = GetComponent<RunnerPlayer>();
-        settings = GameObject.FindWithTag("Settings")?.GetComponent<SettingsControl>();
+        settings = GameSingleton.Shell.Controls;
     }
 
     private UIControl? UI => settings?.uIControl;

@@ -18,7 +18,7 @@ public sealed class RunnerHud : Component
 
     protected override void Start()
     {
-        var ui = GameObject.FindWithTag("Settings")?.GetComponent<UIControl>();
+        var ui = GameSingleton.Shell.Ui;
         progress ??= ui?.completeSlider;
         var collisions = runner?.GetComponent<RunnerCollisions>();
         if (collisions != null) collisions.GatePassed += _ => pointsBump?.SetTrigger("add");

@@ -52,7 +52,7 @@ public sealed class RunnerPlayer : Component
         animator = GetComponent<Animator>();
         rb = GetComponent<Rigidbody>();
         col = GetComponent<Collider>();
-        gameControl = GameObject.FindWithTag("Settings")?.GetComponent<GameControl>();
+        gameControl = GameSingleton.Shell.Game;
         joystick = gameControl?.joystick;
         gameControl?.uIControl?.joystickPanel?.SetActive(true);
     }

@@ -52,7 +52,7 @@ public static class RunnerScene
 
         HudContent.Build(shell);
         DebugContent.Build(shell);
-        if (GameObject.FindWithTag("Joystick") == null) PlayerContent.JoystickWidget();
+        if (GameObject.FindWithTag(Tags.Joystick) == null) PlayerContent.JoystickWidget();
 
         var runner = RunnerCharacter.Build(shell.Player, Vector3.Zero);
         runner.swerve = swerve;

@@ -27,7 +27,7 @@ public sealed class RunnerTrack : Component
 
     public void Build()
     {
-        var game = GameObject.FindWithTag("Settings")?.GetComponent<GameControl>();
+        var game = GameSingleton.Shell.Game;
         if (runner != null) startZ = runner.Transform.Position.Z;
         if (fixedLength > 0f)
         {
