@@ -236,6 +236,8 @@ public sealed class Runtime : IDisposable
         for (int i = 0; i < systems.Count; i++) systems[i].LateUpdate(Time.DeltaTime);
         Coroutines.TickEndOfFrame();
         RunDestroys();
+        // Whatever asked for the load, the scene it drops is saved as it ends.
+        if (pendingLoadIndex >= 0) Prefs.RequestCheckpoint();
         EndOfFrameSave();
 
         if (pendingLoadIndex >= 0)

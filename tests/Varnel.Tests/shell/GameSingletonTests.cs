@@ -102,6 +102,18 @@ public sealed class GameSingletonTests
         Assert.Equal(2, probe.Saves);
     }
 
+    [Fact]
+    public void Any_level_load_saves_the_scene_it_drops_as_its_last_frame_ends()
+    {
+        var (host, probe) = Bare(null);
+        using var _ = host;
+        host.Step();
+        SceneManager.LoadScene(0);
+        host.Step();
+        Assert.Equal(1, probe.Saves);
+        Assert.NotSame(probe, host.Find<SaveProbe>());
+    }
+
     private sealed class SaveProbe : Component, ISavesState
     {
         public int ClosedFrames;
