@@ -57,6 +57,31 @@ public sealed class RunnerStoryTests
         }
     }
 
+    // Drawn tracks get longer, faster and harder; each must still leave a way through for a careful player.
+    [Theory]
+    [InlineData(2)]
+    [InlineData(6)]
+    [InlineData(11)]
+    [InlineData(20)]
+    [InlineData(30)]
+    public void Every_drawn_level_can_be_run_to_the_finish_with_the_keys(int level)
+    {
+        using var host = new HeadlessHost(GameScenes.Create());
+        host.Runtime.ScreenWidth = 540;
+        host.Runtime.ScreenHeight = 960;
+        host.Prefs.SetInt("Runner_currentLevelNumber", level);
+        host.Load(GameScenes.Runner);
+        host.Step(2);
+        var runner = host.Find<RunnerPlayer>();
+        host.PressKey(Key.Space);
+        host.Step();
+        host.ReleaseKey(Key.Space);
+        var pilot = new Pilot(host, runner);
+        int frames = 0;
+        while (!runner.isFinished && !runner.isDead && frames++ < 6000) pilot.Step();
+        Assert.True(runner.isFinished, $"level {level}: died at z = {runner.Transform.Position.Z}, x = {runner.Transform.Position.X}");
+    }
+
     [Fact]
     public void A_player_steering_with_the_keys_runs_the_first_level_to_the_finish_and_is_paid_coins_times_points()
     {

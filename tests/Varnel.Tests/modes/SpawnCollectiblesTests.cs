@@ -239,7 +239,7 @@ public sealed class SpawnCollectiblesTests
     }
 
     [Fact]
-    public void Every_shipped_area_template_has_an_organizer_and_a_way_through_every_row()
+    public void Every_shipped_area_template_has_an_organizer_and_a_way_through_every_row_whatever_comes_before()
     {
         var templates = RunnerAreas.Build(RunnerKinds.Build());
         Assert.True(templates.Length >= SpawnCollectibles.MinimumWeightedTemplates);
@@ -252,6 +252,8 @@ public sealed class SpawnCollectiblesTests
                 var row = area.Transform.GetChild(r);
                 Assert.Equal(organizer.columnSize, row.ChildCount);
                 Assert.True(row.Children.Any(c => c.GameObject.Tag != SpawnCollectibles.DetrimentTag), $"{area.Name} row {r} is closed");
+                // Areas meet in any order: the rows at their ends keep the middle lane open.
+                if (r == 0 || r == organizer.rowSize - 1) Assert.NotEqual(SpawnCollectibles.DetrimentTag, row.GetChild(1).GameObject.Tag);
             }
         }
     }

@@ -8,12 +8,14 @@ namespace Varnel.Modes.Runner;
 /// <summary>
 /// The pickup-area templates of the track, easiest first: each is one area deep, with its floor and
 /// curbs, and a three-by-three grid of cells (rows across the track, one cell per lane) tagged
-/// "Benefit", "Detriment" or left empty. Every row keeps at least one lane clear of detriments.
+/// "Benefit", "Detriment" or left empty. Every row keeps at least one lane clear of detriments, and
+/// the first and last rows keep the middle one clear: areas follow each other in any order, and
+/// from any lane the middle is one lane change away.
 /// </summary>
 public static class RunnerAreas
 {
     public static readonly float[] Lanes = [-2.6f, 0f, 2.6f];
-    public static readonly float[] Rows = [-4f, 0f, 4f];
+    public static readonly float[] Rows = [-5f, 0f, 5f];
     public const float HalfWidth = 4.2f;
 
     private static readonly Color FloorA = StationParts.Hex("#e8ecf3");
@@ -40,11 +42,11 @@ public static class RunnerAreas
             Area(3, "Choice", [".c.", "B.D", ".c."], kinds),
             Area(4, "Split", ["c.c", "BDB", "..."], kinds),
             Area(5, "Crossing", ["D.c", "...", "c.D"], kinds),
-            Cannon(Area(6, "Coin Cannon", ["...", "...", ".D."], kinds), kinds),
+            Cannon(Area(6, "Coin Cannon", ["...", ".D.", "..."], kinds), kinds),
             Area(7, "Wall Gap", ["...", "DDB", "..c"], kinds),
             Area(8, "Zigzag", ["D.c", "cD.", ".cD"], kinds),
-            Area(9, "Gauntlet", ["DDB", "...", "BDD"], kinds),
-            Area(10, "Slalom", ["cDc", "...", "DcD"], kinds),
+            Area(9, "Gauntlet", ["D.D", "BDB", "D.D"], kinds),
+            Area(10, "Slalom", ["c.D", ".D.", "D.c"], kinds),
             Area(11, "Coin Shower", ["ccc", "B.B", "ccc"], kinds),
         ];
     }

@@ -17,7 +17,7 @@ public enum RunnerLayout
 /// </summary>
 public readonly record struct RunnerLevel(int Number, int Areas, float CharacterSpeed, float SidewaysSpeed, bool Ordered, int Seed)
 {
-    public const int AreaDepth = 12;
+    public const int AreaDepth = 16;
     public const int MaxAreas = 40;
     public const string LayoutKey = "Runner_layout";
 
@@ -29,8 +29,9 @@ public readonly record struct RunnerLevel(int Number, int Areas, float Character
         bool ordered = layout == RunnerLayout.Ordered || (layout == RunnerLayout.ByLevel && n == 1);
         // An ordered track places each template once.
         int areas = ordered ? Math.Min(templates, MaxAreas) : Math.Min(MaxAreas, 12 + 3 * (n - 1));
-        float speed = Math.Min(1200f, 780f + 45f * (n - 1));
-        float sideways = Math.Min(960f, 780f + 20f * (n - 1));
+        // Capped where a lane change between two rows of an area still fits at the top speed.
+        float speed = Math.Min(1140f, 780f + 40f * (n - 1));
+        float sideways = Math.Min(1000f, 780f + 25f * (n - 1));
         return new RunnerLevel(n, Math.Max(1, areas), speed, sideways, ordered, 7919 * n + 1);
     }
 

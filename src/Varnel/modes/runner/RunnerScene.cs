@@ -131,7 +131,7 @@ public static class RunnerScene
             wall.AddComponent<BoxCollider>().Size = new Vector3(0.4f, 2f, WorldLength);
         }
         // The start pad behind the first area.
-        StationParts.Flat(world, "StartFloor", Shape.Box, StartFloor, new Vector3(0f, -0.05f, -9f), new Vector3(RunnerAreas.HalfWidth * 2f, 0.1f, 30f));
+        StationParts.Flat(world, "StartFloor", Shape.Box, StartFloor, new Vector3(0f, -0.05f, -8f), new Vector3(RunnerAreas.HalfWidth * 2f, 0.1f, 32f));
         for (int i = 0; i < 8; i++)
         {
             StationParts.Flat(world, "StartLine" + i, Shape.Box, i % 2 == 0 ? White : Check, new Vector3(-3.675f + i * 1.05f, 0.01f, 3f), new Vector3(1.05f, 0.02f, 0.6f));
@@ -200,7 +200,7 @@ public static class RunnerScene
         return finish;
     }
 
-    private const float PracticeLength = 84f;
+    private const float PracticeLength = 94f;
 
     /// <summary>The practice track: a plain floor with blocks and gates in default places, all of them draggable.</summary>
     private static void PracticePieces(GameObject track, RunnerKinds kinds)
