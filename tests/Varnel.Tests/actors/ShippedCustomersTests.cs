@@ -2,6 +2,7 @@ using Varnel.Actors;
 using Varnel.Content;
 using Varnel.Progression;
 using Varnel.Stations;
+using Varnel.Tests.Kit;
 
 namespace Varnel.Tests.Actors;
 
@@ -10,8 +11,7 @@ public sealed class ShippedCustomersTests
     [Fact]
     public void Left_alone_with_a_stocked_first_shelf_the_shipped_shop_serves_customers_and_piles_up_cash()
     {
-        using var host = new HeadlessHost(GameScenes.Create());
-        host.Load(GameScenes.ArcadeIdle);
+        using var host = Shipped.Start(steps: 0);
         host.Step(2);
         var spawners = host.FindAll<CustomerSpawner>();
         Assert.Equal(2, spawners.Length);
@@ -29,8 +29,7 @@ public sealed class ShippedCustomersTests
     [Fact]
     public void A_clerk_hired_at_the_staff_desk_keeps_the_shelves_stocked_on_its_own()
     {
-        using var host = new HeadlessHost(GameScenes.Create());
-        host.Load(GameScenes.ArcadeIdle);
+        using var host = Shipped.Start(steps: 0);
         host.Step(2);
         var clerk = host.FindAll<HelperLogic>().Single();
         Assert.False(clerk.GameObject.ActiveInHierarchy);

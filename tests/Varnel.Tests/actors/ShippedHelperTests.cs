@@ -1,6 +1,7 @@
 using Varnel.Actors;
 using Varnel.Content;
 using Varnel.Stations;
+using Varnel.Tests.Kit;
 
 namespace Varnel.Tests.Actors;
 
@@ -13,8 +14,7 @@ public sealed class ShippedHelperTests
         DevLog.Sink = l => { if (l.Level != LogLevel.Info) lines.Add(l.Text); };
         try
         {
-            using var host = new HeadlessHost(GameScenes.Create());
-            host.Load(GameScenes.ArcadeIdle);
+            using var host = Shipped.Start(steps: 0);
             host.Step(3);
             var desk = host.FindAll<PurchaseZone>().Single(z => z.Key.EndsWith("Helper0"));
             desk.investedPrice = desk.purchasePrice;

@@ -2,6 +2,7 @@ using Varnel.Actors;
 using Varnel.Content;
 using Varnel.Shell;
 using Varnel.Stations;
+using Varnel.Tests.Kit;
 
 namespace Varnel.Tests.Actors;
 
@@ -23,8 +24,7 @@ public sealed class ShippedRoomRoofTests
     {
         var prefs = new MemoryPrefsBackend();
         prefs.Write(new Dictionary<string, PrefValue> { ["currentLevelNumber"] = PrefValue.Of(levelNumber) });
-        using var host = new HeadlessHost(GameScenes.Create(), prefs);
-        host.Load(GameScenes.ArcadeIdle);
+        using var host = Shipped.Start(prefs, steps: 0);
         host.Step(3);
 
         var rooms = host.FindAll<RoomControl>().Where(r => r.roof != null && r.roof.Transform.Root == host.Find<ShopCompletion>().Transform.Root).ToArray();

@@ -6,6 +6,7 @@ using Varnel.Presentation;
 using Varnel.Progression;
 using Varnel.Shell;
 using Varnel.Stations;
+using Varnel.Tests.Kit;
 using Xunit.Abstractions;
 
 namespace Varnel.Tests.Content;
@@ -122,8 +123,7 @@ public sealed class BotPlayTests(ITestOutputHelper output)
     [Fact]
     public void The_guide_points_at_the_tutorial_first_and_then_at_the_cheapest_pad_the_player_can_pay()
     {
-        using var host = new HeadlessHost(GameScenes.Create());
-        host.Load(GameScenes.ArcadeIdle);
+        using var host = Shipped.Start(steps: 0);
         host.Step(3);
         var guide = host.Find<GuideArrow>();
         guide.Choose();
@@ -143,8 +143,7 @@ public sealed class BotPlayTests(ITestOutputHelper output)
     [Fact]
     public void Buying_everything_in_the_shop_shows_the_win_panel()
     {
-        using var host = new HeadlessHost(GameScenes.Create());
-        host.Load(GameScenes.ArcadeIdle);
+        using var host = Shipped.Start(steps: 0);
         host.Step(2);
         var shop = host.Find<ShopCompletion>();
         var ui = host.Find<Varnel.Presentation.UIControl>();

@@ -1,4 +1,5 @@
 using Varnel.Content;
+using Varnel.Tests.Kit;
 
 namespace Varnel.Tests.Content;
 
@@ -7,10 +8,7 @@ public sealed class MinimapContentTests
     [Fact]
     public void The_shop_minimap_stays_over_the_player_and_asks_for_a_few_frames_a_second_into_its_picture()
     {
-        using var host = new HeadlessHost(GameScenes.Create());
-        host.Runtime.ScreenWidth = 540;
-        host.Runtime.ScreenHeight = 960;
-        host.Load(GameScenes.ArcadeIdle);
+        using var host = Shipped.Start(width: 540, height: 960, steps: 0);
         host.Step();
         var cam = host.FindObject("Minimap Camera").GetComponent<Camera>()!;
         Assert.False(cam.Enabled);

@@ -1,4 +1,5 @@
 using Varnel.Content;
+using Varnel.Tests.Kit;
 
 namespace Varnel.Tests.Content;
 
@@ -7,8 +8,7 @@ public sealed class SceneryTests
 {
     private static HeadlessHost Shipped()
     {
-        var host = new HeadlessHost(GameScenes.Create());
-        host.Load(GameScenes.ArcadeIdle);
+        var host = Kit.Shipped.Start(steps: 0);
         host.Step(2);
         return host;
     }

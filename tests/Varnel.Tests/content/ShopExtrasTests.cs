@@ -2,6 +2,7 @@ using Varnel.Actors;
 using Varnel.Content;
 using Varnel.Shell;
 using Varnel.Stations;
+using Varnel.Tests.Kit;
 
 namespace Varnel.Tests.Content;
 
@@ -10,8 +11,7 @@ public class ShopExtrasTests
 {
     private static HeadlessHost Shop()
     {
-        var host = new HeadlessHost(GameScenes.Create());
-        host.Load(GameScenes.ArcadeIdle);
+        var host = Shipped.Start(steps: 0);
         host.Step(3);
         return host;
     }

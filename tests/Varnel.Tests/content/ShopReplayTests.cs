@@ -2,6 +2,7 @@ using Varnel.Content;
 using Varnel.Presentation;
 using Varnel.Shell;
 using Varnel.Stations;
+using Varnel.Tests.Kit;
 
 namespace Varnel.Tests.Content;
 
@@ -20,8 +21,7 @@ public sealed class ShopReplayTests
     [Fact]
     public void A_shop_finished_on_an_earlier_level_stays_playable_but_one_quit_before_its_win_still_wins()
     {
-        using var host = new HeadlessHost(GameScenes.Create());
-        host.Load(GameScenes.ArcadeIdle);
+        using var host = Shipped.Start(steps: 0);
         host.Step(2);
         BuyEverything(host);
         // Quit before the celebration delay is over: the win is still owed on the next start.

@@ -1,6 +1,7 @@
 using Varnel.Actors;
 using Varnel.Content;
 using Varnel.Stations;
+using Varnel.Tests.Kit;
 
 namespace Varnel.Tests.Content;
 
@@ -11,9 +12,7 @@ public sealed class StaffDeskTests
     [Fact]
     public void Hiring_the_clerk_brings_customers_faster_and_a_restart_keeps_the_pace()
     {
-        using var host = new HeadlessHost(GameScenes.Create());
-        host.FrameTime = 0.02f;
-        host.Load(GameScenes.ArcadeIdle);
+        using var host = Shipped.Start(frameTime: 0.02f, steps: 0);
         host.Step(2);
         Assert.Equal(2.5f, RoomSpawner().spawnTimer);
 

@@ -3,6 +3,7 @@ using Varnel.Presentation;
 using Varnel.Progression;
 using Varnel.Shell;
 using Varnel.Stations;
+using Varnel.Tests.Kit;
 
 namespace Varnel.Tests.Content;
 
@@ -11,9 +12,7 @@ public sealed class UpgradeTests
 {
     private static HeadlessHost Shop()
     {
-        var host = new HeadlessHost(GameScenes.Create());
-        host.FrameTime = 0.02f;
-        host.Load(GameScenes.ArcadeIdle);
+        var host = Shipped.Start(frameTime: 0.02f, steps: 0);
         host.Step(2);
         return host;
     }

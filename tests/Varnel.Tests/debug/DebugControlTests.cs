@@ -2,6 +2,7 @@ using Varnel.Content;
 using Varnel.Debugging;
 using Varnel.Presentation;
 using Varnel.Shell;
+using Varnel.Tests.Kit;
 
 namespace Varnel.Tests.Debugging;
 
@@ -325,8 +326,7 @@ public sealed class ShippedDebugPanelTests
     [Fact]
     public void A_tester_opens_the_panel_from_pause_adds_money_and_wipes_the_save_into_a_fresh_start()
     {
-        using var host = new HeadlessHost(GameScenes.Create());
-        host.Load(GameScenes.ArcadeIdle);
+        using var host = Shipped.Start(steps: 0);
         host.Step(2);
         var game = host.Find<GameControl>();
         double startMoney = game.playerMoney;
@@ -367,8 +367,7 @@ public sealed class ShippedDebugPanelTests
     [Fact]
     public void The_shipped_level_puts_floors_walls_and_stations_on_the_debug_layers()
     {
-        using var host = new HeadlessHost(GameScenes.Create());
-        host.Load(GameScenes.ArcadeIdle);
+        using var host = Shipped.Start(steps: 0);
         host.Step();
         var floors = DebugControl.FindLayers(DebugControl.FloorLayer)!;
         var walls = DebugControl.FindLayers(DebugControl.BackgroundLayer)!;

@@ -5,13 +5,13 @@ namespace Varnel.Tests.Desktop;
 
 /// <summary>
 /// Runs the real executable in a window for a few frames and looks at its screenshot. Needs a
-/// display (CI runs the tests under a virtual one); without one it says so and passes.
+/// display (CI runs the tests under a virtual one); without one they show as skipped.
 /// </summary>
 public sealed class DesktopSmokeTests(ITestOutputHelper output)
 {
     private static readonly TimeSpan Limit = TimeSpan.FromSeconds(20);
 
-    private static string? FindRepoRoot()
+    internal static string? FindRepoRoot()
     {
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
         {
@@ -21,7 +21,7 @@ public sealed class DesktopSmokeTests(ITestOutputHelper output)
     }
 
     /// <summary>The desktop build of the same configuration as this test assembly, else the newest one.</summary>
-    private static string? FindDesktopDll(string root)
+    internal static string? FindDesktopDll(string root)
     {
         var bin = Path.Combine(root, "src", "Varnel.Desktop", "bin");
         if (!Directory.Exists(bin)) return null;
@@ -60,30 +60,24 @@ public sealed class DesktopSmokeTests(ITestOutputHelper output)
         return (p.ExitCode, text);
     }
 
-    private string? Prepare(bool needsDisplay = true)
+    /// <summary>Why a desktop test cannot run here, or null when it can.</summary>
+    internal static string? WhyNot(bool needsDisplay)
     {
         if (needsDisplay && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
-        {
-            output.WriteLine("skipped: no DISPLAY to open a window on (run the tests under xvfb-run to include this check)");
-            return null;
-        }
+            return "no DISPLAY to open a window on (run the tests under xvfb-run to include this check)";
         var root = FindRepoRoot();
-        var dll = root == null ? null : FindDesktopDll(root);
-        if (dll == null)
-        {
-            output.WriteLine("skipped: the desktop executable is not built (dotnet build builds it)");
-            return null;
-        }
-        return dll;
+        return root == null || FindDesktopDll(root) == null ? "the desktop executable is not built (dotnet build builds it)" : null;
     }
 
-    [Theory]
+    // The attributes have skipped the test when there is nothing to run.
+    private static string Prepare(bool needsDisplay = true) => FindDesktopDll(FindRepoRoot()!)!;
+
+    [DesktopTheory]
     [InlineData("540x960", "Demo")]
     [InlineData("1280x720", "1")]
     public void Renders_a_scene_to_a_screenshot_that_shows_something(string size, string scene)
     {
         var dll = Prepare();
-        if (dll == null) return;
         string shot = Path.Combine(Path.GetTempPath(), $"varnel-smoke-{Guid.NewGuid():N}.png");
         try
         {
@@ -140,22 +134,20 @@ public sealed class DesktopSmokeTests(ITestOutputHelper output)
         }
     }
 
-    [Fact]
+    [DesktopFact]
     public void The_world_is_drawn_with_smoothed_edges_on_the_high_setting()
     {
         var dll = Prepare();
-        if (dll == null) return;
         int stepped = WorldShades(dll, "off");
         int smoothed = WorldShades(dll, null);
         // Under the virtual screen the edge filter does it; on a GPU, multisampling. Either way the edges gain shades.
         Assert.True(smoothed > stepped * 3 / 2, $"{smoothed} shades smoothed against {stepped} stepped: the edges are not smoothed");
     }
 
-    [Fact]
+    [DesktopFact]
     public void Bench_draws_its_heavy_scene_without_allocating_once_warm()
     {
         var dll = Prepare();
-        if (dll == null) return;
         var (code, text) = RunDesktop(dll, "--bench", "--frames", "40");
         Assert.True(code == 0, $"exit code {code}: {text}");
         Assert.Contains("allocated 0 bytes/frame (main thread)", text);
@@ -164,11 +156,10 @@ public sealed class DesktopSmokeTests(ITestOutputHelper output)
         Assert.Matches(@"antialias\s+\d+\.\d+", text);
     }
 
-    [Fact]
+    [DesktopFact]
     public void A_bench_neither_reads_nor_writes_the_players_save()
     {
         var dll = Prepare();
-        if (dll == null) return;
         string home = Directory.CreateTempSubdirectory("varnel-home-").FullName;
         try
         {
@@ -189,7 +180,7 @@ public sealed class DesktopSmokeTests(ITestOutputHelper output)
         }
     }
 
-    [Theory]
+    [DesktopTheory(needsDisplay: false)]
     [InlineData("--bogus")]
     [InlineData("--size", "big")]
     [InlineData("--frames", "-3")]
@@ -201,20 +192,18 @@ public sealed class DesktopSmokeTests(ITestOutputHelper output)
     {
         // The line is checked before any window opens.
         var dll = Prepare(needsDisplay: false);
-        if (dll == null) return;
         var (code, text) = RunDesktop(dll, args);
         Assert.Equal(2, code);
         Assert.Contains(args[0] == "--scene" ? "no scene" : "usage:", text);
     }
 
-    [Theory]
+    [DesktopTheory]
     [InlineData("TERM")]
     [InlineData("HUP")]
     [InlineData("INT")]
     public async Task A_close_signal_saves_and_exits_like_closing_the_window(string signal)
     {
         var dll = Prepare();
-        if (dll == null) return;
         string data = Directory.CreateTempSubdirectory("varnel-signal-").FullName;
         try
         {
@@ -251,7 +240,7 @@ public sealed class DesktopSmokeTests(ITestOutputHelper output)
     }
 
     // {file} is an existing regular file, {dir} an empty folder.
-    [Theory]
+    [DesktopTheory(needsDisplay: false)]
     [InlineData("--data-dir", "")]
     [InlineData("--data-dir", "{file}")]
     [InlineData("--data-dir", "{file}/save")]
@@ -261,7 +250,6 @@ public sealed class DesktopSmokeTests(ITestOutputHelper output)
     public void A_save_folder_or_picture_path_that_cannot_be_used_is_a_message_and_exit_code_2(params string[] args)
     {
         var dll = Prepare(needsDisplay: false);
-        if (dll == null) return;
         string dir = Directory.CreateTempSubdirectory("varnel-paths-").FullName;
         try
         {

@@ -1,5 +1,6 @@
 using Varnel.Content;
 using Varnel.Stations;
+using Varnel.Tests.Kit;
 
 namespace Varnel.Tests.Platform;
 
@@ -175,10 +176,7 @@ public sealed class InputScriptTests
     public void A_shipped_script_plays_the_fresh_shop_takes_its_shots_and_moves_the_player(string name)
     {
         var script = Parse(File.ReadAllText(Path.Combine(ScriptsFolder(), name + ".txt")));
-        using var host = new HeadlessHost(GameScenes.Create());
-        host.Runtime.ScreenWidth = 540;
-        host.Runtime.ScreenHeight = 960;
-        host.Load(GameScenes.ArcadeIdle);
+        using var host = Shipped.Start(width: 540, height: 960, steps: 0);
         var player = host.Find<PlayerLogic>().Transform;
         var start = player.Position;
         var shots = new List<string>();

@@ -1,5 +1,6 @@
 using Varnel.Content;
 using Varnel.Presentation;
+using Varnel.Tests.Kit;
 
 namespace Varnel.Tests.Presentation;
 
@@ -20,8 +21,7 @@ public sealed class FastClickTests
     [Fact]
     public void Five_clicks_each_pressed_and_released_within_one_frame_all_work_the_pause_button()
     {
-        using var host = new HeadlessHost(GameScenes.Create());
-        host.Load(GameScenes.ArcadeIdle);
+        using var host = Shipped.Start(steps: 0);
         host.Step(5);
         var ui = host.Find<UIControl>();
         var button = host.FindObject("PauseButton");

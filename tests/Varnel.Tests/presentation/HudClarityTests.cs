@@ -1,6 +1,7 @@
 using Varnel.Content;
 using Varnel.Presentation;
 using Varnel.Shell;
+using Varnel.Tests.Kit;
 
 namespace Varnel.Tests.Presentation;
 
@@ -9,10 +10,7 @@ public sealed class HudClarityTests
 {
     private static HeadlessHost Shop(int width = 540, int height = 960, IPrefsBackend? prefs = null)
     {
-        var host = new HeadlessHost(GameScenes.Create(), prefs);
-        host.Runtime.ScreenWidth = width;
-        host.Runtime.ScreenHeight = height;
-        host.Load(GameScenes.ArcadeIdle);
+        var host = Shipped.Start(prefs, width: width, height: height, steps: 0);
         host.Step(3);
         return host;
     }

@@ -1,5 +1,6 @@
 using Varnel.Content;
 using Varnel.Presentation;
+using Varnel.Tests.Kit;
 
 namespace Varnel.Tests.Presentation;
 
@@ -8,8 +9,7 @@ public sealed class PauseKeyTests
     [Fact]
     public void Escape_pauses_the_shipped_game_and_escape_again_resumes_it()
     {
-        using var host = new HeadlessHost(GameScenes.Create());
-        host.Load(GameScenes.ArcadeIdle);
+        using var host = Shipped.Start(steps: 0);
         host.Step(5);
         var ui = host.Find<UIControl>();
 

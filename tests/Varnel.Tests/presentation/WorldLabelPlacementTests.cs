@@ -1,5 +1,6 @@
 using Varnel.Content;
 using Varnel.Presentation;
+using Varnel.Tests.Kit;
 
 namespace Varnel.Tests.Presentation;
 
@@ -36,10 +37,7 @@ public sealed class WorldLabelPlacementTests
     [InlineData(1280, 720, "tutorial")]
     public void Through_a_shipped_play_every_shown_world_label_is_whole_on_screen_and_clear_of_minimap_and_player(int width, int height, string script)
     {
-        using var host = new HeadlessHost(GameScenes.Create());
-        host.Runtime.ScreenWidth = width;
-        host.Runtime.ScreenHeight = height;
-        host.Load(GameScenes.ArcadeIdle);
+        using var host = Shipped.Start(width: width, height: height, steps: 0);
         var play = new InputScriptPlayer(InputScript.Parse(File.ReadAllText(Path.Combine(ScriptsFolder(), script + ".txt")), out _));
         var minimap = UIElement.RectOf(host.FindObject("Minimap"));
         var player = host.FindObject("Player").Transform;

@@ -1,5 +1,6 @@
 using Varnel.Content;
 using Varnel.Shell;
+using Varnel.Tests.Kit;
 
 namespace Varnel.Tests.Progression;
 
@@ -13,8 +14,7 @@ public sealed class OpenSignPlacementTests
     {
         var prefs = new MemoryPrefsBackend();
         prefs.Write(new Dictionary<string, PrefValue> { ["currentLevelNumber"] = PrefValue.Of(levelNumber) });
-        using var host = new HeadlessHost(GameScenes.Create(), prefs);
-        host.Load(GameScenes.ArcadeIdle);
+        using var host = Shipped.Start(prefs, steps: 0);
         host.Step(3);
         var sign = host.FindObject("Open Sign");
         var level = host.Find<ShopCompletion>().Transform;

@@ -2,6 +2,7 @@ using Varnel.Content;
 using Varnel.Presentation;
 using Varnel.Progression;
 using Varnel.Shell;
+using Varnel.Tests.Kit;
 
 namespace Varnel.Tests.Progression;
 
@@ -10,8 +11,7 @@ public sealed class ProgressionPanelsTests
 {
     private static HeadlessHost Shipped(IPrefsBackend? prefs = null)
     {
-        var host = new HeadlessHost(GameScenes.Create(), prefs);
-        host.Load(GameScenes.ArcadeIdle);
+        var host = Kit.Shipped.Start(prefs, steps: 0);
         host.Step();
         return host;
     }

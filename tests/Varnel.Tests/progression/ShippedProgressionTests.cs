@@ -1,5 +1,6 @@
 using Varnel.Content;
 using Varnel.Progression;
+using Varnel.Tests.Kit;
 
 namespace Varnel.Tests.Progression;
 
@@ -9,8 +10,7 @@ public sealed class ShippedProgressionTests
     [Fact]
     public void The_shipped_scene_levels_up_counts_and_keeps_it_all_over_a_relaunch()
     {
-        using var host = new HeadlessHost(GameScenes.Create());
-        host.Load(GameScenes.ArcadeIdle);
+        using var host = Shipped.Start(steps: 0);
         host.Tap(new Vector2(10f, 10f)); // the first input starts the game, and with it the XP bars
         var lc = host.Find<LevelControl>();
         Assert.Equal(ProgressionContent.LevelTitles, lc.levelTitles);

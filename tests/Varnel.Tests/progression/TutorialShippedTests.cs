@@ -6,6 +6,7 @@ using Varnel.Presentation;
 using Varnel.Progression;
 using Varnel.Shell;
 using Varnel.Stations;
+using Varnel.Tests.Kit;
 using Xunit.Abstractions;
 
 namespace Varnel.Tests.Progression;
@@ -26,8 +27,7 @@ public class TutorialShippedTests(ITestOutputHelper output)
     [Fact]
     public void TheFirstShopGuidesANewPlayerFromItsFirstMarkerAndFramesItsBackRoom()
     {
-        using var host = new HeadlessHost(GameScenes.Create());
-        host.Load(0);
+        using var host = Shipped.Start(steps: 0);
         host.Step(3);
         var markers = Chain(host);
         Assert.Equal(Texts, markers.Select(m => m.tutorialText));
@@ -60,8 +60,7 @@ public class TutorialShippedTests(ITestOutputHelper output)
     [Fact]
     public void TheUpgradeHintWaitsUntilAnUpgradeIsAffordableAndStandsInForThePadLabelWhileShown()
     {
-        using var host = new HeadlessHost(GameScenes.Create());
-        host.Load(0);
+        using var host = Shipped.Start(steps: 0);
         host.Step(3);
         var game = host.Find<GameControl>();
         var hint = host.FindObject("Upgrade Hint");

@@ -1,4 +1,5 @@
 using Varnel.Content;
+using Varnel.Tests.Kit;
 
 namespace Varnel.Tests.Shell;
 
@@ -11,8 +12,7 @@ public sealed class CleanStartTests
         DevLog.Sink = l => { if (l.Level != LogLevel.Info) errors.Add(l.Text); };
         try
         {
-            using var host = new HeadlessHost(GameScenes.Create(), rethrow: false);
-            host.Load(GameScenes.ArcadeIdle);
+            using var host = Shipped.Start(rethrow: false, steps: 0);
             host.Step(10);
             host.HoldKey(Key.W, 1f);
             host.HoldKey(Key.D, 1f);

@@ -3,6 +3,7 @@ using Varnel.Bot;
 using Varnel.Progression;
 using Varnel.Shell;
 using Varnel.Stations;
+using Varnel.Tests.Kit;
 
 namespace Varnel.Tests.Shell;
 
@@ -99,8 +100,7 @@ public sealed class CrashConsistencyTests : IDisposable
         {
             string path = Path.Combine(dir, $"save-{crash.Frame}.json");
             File.WriteAllBytes(path, crash.Bytes);
-            using var restarted = new HeadlessHost(GameScenes.Create(), new FilePrefsBackend(path), seed: 7, frameTime: FrameTime);
-            restarted.Load(GameScenes.ArcadeIdle);
+            using var restarted = Shipped.Start(new FilePrefsBackend(path), seed: 7, frameTime: FrameTime, steps: 0);
             restarted.Step(2);
             var back = Measure();
             var recent = frames.Where(f => f.Index <= crash.Frame && f.Index >= crash.Frame - window).ToList();

@@ -1,5 +1,6 @@
 using Varnel.Content;
 using Varnel.Shell;
+using Varnel.Tests.Kit;
 
 namespace Varnel.Tests.Shell;
 
@@ -132,8 +133,7 @@ public sealed class GameControlTests
     [Fact]
     public void The_shipped_scene_starts_and_runs()
     {
-        using var host = new HeadlessHost(GameScenes.Create());
-        host.Load(GameScenes.ArcadeIdle);
+        using var host = Shipped.Start(steps: 0);
         host.Step(10);
         var settings = GameObject.FindWithTag("Settings")!;
         Assert.NotNull(settings.GetComponent<GameControl>());
@@ -145,8 +145,7 @@ public sealed class GameControlTests
     [Fact]
     public void Load_next_scene_goes_to_the_following_build_index()
     {
-        using var host = new HeadlessHost(GameScenes.Create());
-        host.Load(GameScenes.ArcadeIdle);
+        using var host = Shipped.Start(steps: 0);
         new GameObject("Door").AddComponent<LoadNextScene>().LoadScene();
         host.Step();
         Assert.Equal(GameScenes.Demo, host.Scene.BuildIndex);

@@ -3,6 +3,7 @@ using Varnel.Content;
 using Varnel.Presentation;
 using Varnel.Shell;
 using Varnel.Stations;
+using Varnel.Tests.Kit;
 
 namespace Varnel.Tests.Shell;
 
@@ -26,8 +27,7 @@ public sealed class SaveValidationTests : IDisposable
     // A new process on the same file (a file backend does not outlive its runtime).
     private HeadlessHost Relaunch()
     {
-        var host = new HeadlessHost(GameScenes.Create(), new FilePrefsBackend(SavePath));
-        host.Load(GameScenes.ArcadeIdle);
+        var host = Shipped.Start(new FilePrefsBackend(SavePath), steps: 0);
         host.Step(2);
         return host;
     }
@@ -116,8 +116,7 @@ public sealed class SaveValidationTests : IDisposable
     public void The_player_sees_one_warning_pill_while_saving_is_impossible()
     {
         var backend = new FailingBackend();
-        using var host = new HeadlessHost(GameScenes.Create(), backend);
-        host.Load(GameScenes.ArcadeIdle);
+        using var host = Shipped.Start(backend, steps: 0);
         host.Step(2);
         var warning = host.Find<SaveWarning>();
         Assert.False(warning.Showing);

@@ -1,6 +1,7 @@
 using Varnel.Content;
 using Varnel.Presentation;
 using Varnel.Shell;
+using Varnel.Tests.Kit;
 
 namespace Varnel.Tests.Shell;
 
@@ -9,10 +10,7 @@ public sealed class ShippedSettingsFlowTests
 {
     private static HeadlessHost Shipped(int width, int height, IPrefsBackend? prefs = null)
     {
-        var host = new HeadlessHost(GameScenes.Create(), prefs);
-        host.Runtime.ScreenWidth = width;
-        host.Runtime.ScreenHeight = height;
-        host.Load(GameScenes.ArcadeIdle);
+        var host = Kit.Shipped.Start(prefs, width: width, height: height, steps: 0);
         host.Step();
         host.Tap(new Vector2(width / 2f, height * 0.3f)); // the first input starts the game
         return host;
@@ -95,8 +93,7 @@ public sealed class ShippedPauseKeyTests
     [Fact]
     public void Escape_closes_the_level_selector_opened_from_the_pause_menu()
     {
-        using var host = new HeadlessHost(GameScenes.Create());
-        host.Load(GameScenes.ArcadeIdle);
+        using var host = Kit.Shipped.Start(steps: 0);
         host.Step();
         host.Tap(new Vector2(540f, 500f));
         var ui = host.Find<UIControl>();

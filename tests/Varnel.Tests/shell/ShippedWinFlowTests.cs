@@ -3,6 +3,7 @@ using Varnel.Presentation;
 using Varnel.Progression;
 using Varnel.Shell;
 using Varnel.Stations;
+using Varnel.Tests.Kit;
 
 namespace Varnel.Tests.Shell;
 
@@ -21,11 +22,7 @@ public sealed class ShippedWinFlowTests
         DevLog.Sink = l => { if (l.Level != LogLevel.Info) problems.Add(l.Text); };
         try
         {
-            using var host = new HeadlessHost(GameScenes.Create());
-            host.FrameTime = 0.02f;
-            host.Runtime.ScreenWidth = width;
-            host.Runtime.ScreenHeight = height;
-            host.Load(GameScenes.ArcadeIdle);
+            using var host = Shipped.Start(frameTime: 0.02f, width: width, height: height, steps: 0);
             host.Step();
             host.Tap(new Vector2(width / 2f, height * 0.3f));
             for (int round = 0; round < 3; round++)

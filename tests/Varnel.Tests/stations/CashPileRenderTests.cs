@@ -1,6 +1,7 @@
 using Varnel.Content;
 using Varnel.Platform.Rendering;
 using Varnel.Stations;
+using Varnel.Tests.Kit;
 
 namespace Varnel.Tests.Stations;
 
@@ -36,8 +37,7 @@ public sealed class CashPileRenderTests
     [Fact]
     public void Cash_left_during_play_and_cash_restored_from_the_save_is_drawn_at_its_pile()
     {
-        using var host = new HeadlessHost(GameScenes.Create());
-        host.Load(GameScenes.ArcadeIdle);
+        using var host = Shipped.Start(steps: 0);
         host.Step(3);
         var money = FruitCash(host);
         for (int i = 0; i < 3; i++) money.AddMoney();

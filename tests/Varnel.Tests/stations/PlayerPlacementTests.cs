@@ -1,6 +1,7 @@
 using Varnel.Content;
 using Varnel.Control;
 using Varnel.Stations;
+using Varnel.Tests.Kit;
 
 namespace Varnel.Tests.Stations;
 
@@ -25,8 +26,7 @@ public sealed class PlayerPlacementTests
 
     private static Vector3 StartSpot()
     {
-        using var fresh = new HeadlessHost(GameScenes.Create());
-        fresh.Load(GameScenes.ArcadeIdle);
+        using var fresh = Shipped.Start(steps: 0);
         fresh.Step();
         return GameObject.FindWithTag("Player")!.Transform.Position;
     }
@@ -42,8 +42,7 @@ public sealed class PlayerPlacementTests
     {
         var start = StartSpot();
         var saved = new Vector3(x, y, z);
-        using var host = new HeadlessHost(GameScenes.Create(), SavedAt(saved, backRoomBought));
-        host.Load(GameScenes.ArcadeIdle);
+        using var host = Shipped.Start(SavedAt(saved, backRoomBought), steps: 0);
         host.Step(2);
         Assert.Equal(backRoomBought ? 2 : 0, host.FindAll<PurchaseZone>().Single(zn => zn.Key == BackRoomKey).isPurchased);
         var at = GameObject.FindWithTag("Player")!.Transform.Position;
@@ -59,8 +58,7 @@ public sealed class PlayerPlacementTests
     [InlineData(4)]
     public void A_random_walk_never_leaves_the_lot(int seed)
     {
-        using var host = new HeadlessHost(GameScenes.Create());
-        host.Load(GameScenes.ArcadeIdle);
+        using var host = Shipped.Start(steps: 0);
         host.Step(2);
         var lot = host.Find<LotBoundary>();
         var player = GameObject.FindWithTag("Player")!.Transform;

@@ -2,6 +2,7 @@ using Varnel.Content;
 using Varnel.Control;
 using Varnel.Shell;
 using Varnel.Stations;
+using Varnel.Tests.Kit;
 
 namespace Varnel.Tests.Stations;
 
@@ -10,9 +11,7 @@ public sealed class ShippedPlayerTests
     [Fact]
     public void The_shipped_player_is_wired_once_walks_on_the_keys_and_collects_from_a_source()
     {
-        using var host = new HeadlessHost(GameScenes.Create());
-        host.FrameTime = 0.02f;
-        host.Load(GameScenes.ArcadeIdle);
+        using var host = Shipped.Start(frameTime: 0.02f, steps: 0);
         host.Step(2);
         var player = GameObject.FindWithTag("Player")!;
         var control = player.GetComponent<JoystickControl>()!;

@@ -1,6 +1,7 @@
 using Varnel.Content;
 using Varnel.Shell;
 using Varnel.Stations;
+using Varnel.Tests.Kit;
 
 namespace Varnel.Tests.Stations;
 
@@ -9,8 +10,7 @@ public sealed class ShippedShopTests
     [Fact]
     public void The_shipped_shop_stocks_its_stations_and_brings_back_piles_displays_and_unlocks_after_a_restart()
     {
-        using var host = new HeadlessHost(GameScenes.Create());
-        host.Load(GameScenes.ArcadeIdle);
+        using var host = Shipped.Start(steps: 0);
         host.Step(2);
         Assert.NotNull(ItemControl.Instance);
         var stations = host.FindAll<StationIdentity>();

@@ -1,6 +1,7 @@
 using Varnel.Content;
 using Varnel.Shell;
 using Varnel.Stations;
+using Varnel.Tests.Kit;
 
 namespace Varnel.Tests.Stations;
 
@@ -15,8 +16,7 @@ public sealed class ShippedZonePayInTests
     [InlineData("Helper0")]
     public void Standing_still_on_a_shipped_zone_pad_pays_its_price_and_opens_it(string zoneSuffix)
     {
-        using var host = new HeadlessHost(GameScenes.Create());
-        host.Load(GameScenes.ArcadeIdle);
+        using var host = Shipped.Start(steps: 0);
         host.Step(3);
         var game = host.Find<GameControl>();
         game.playerMoney = 5000;
