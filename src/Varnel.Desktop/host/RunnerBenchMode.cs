@@ -22,7 +22,7 @@ public static class RunnerBenchMode
         int level = 1;
         while (RunnerLevel.For(level, 12, RunnerLayout.ByLevel).Areas < RunnerLevel.MaxAreas) level++;
         using var host = new DesktopHost(options.WithFrames(options.Frames ?? FrameLimit));
-        var scenes = Varnel.Content.GameScenes.Create().WithAfterBuild(_ => PrefsStore.SetInt("Runner_" + Varnel.Shell.GameControl.LevelNumberKey, level), Varnel.Content.GameScenes.Runner);
+        var scenes = Varnel.Content.GameScenes.Create().WithAfterBuild(_ => PrefsStore.SetInt(Varnel.Shell.GameModes.ByIndex(Varnel.Content.GameScenes.Runner)!.SaveKey(Varnel.Shell.GameControl.LevelNumberKey), level), Varnel.Content.GameScenes.Runner);
         if (!host.Start(scenes, out string? error))
         {
             Console.Error.WriteLine(error);

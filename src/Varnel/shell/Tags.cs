@@ -28,4 +28,11 @@ public static class Tags
     public const string Spawner = "Spawner";
     public const string SpawnPoint = "SpawnPoint";
     public const string Wall = "Wall";
+
+    // The runner's track: what kills, what pays, what changes the points, and the area cells the layout fills.
+    public const string Obstacle = "Obstacle";
+    public const string Collectible = "Collectible";
+    public const string Gate = "Gate";
+    public const string Benefit = "Benefit";
+    public const string Detriment = "Detriment";
 }

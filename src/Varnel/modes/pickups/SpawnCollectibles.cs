@@ -1,3 +1,4 @@
+using Varnel.Shell;
 using System.Globalization;
 using Varnel.Presentation;
 
@@ -10,8 +11,8 @@ namespace Varnel.Modes.Pickups;
 /// </summary>
 public sealed class SpawnCollectibles : Component
 {
-    public const string BenefitTag = "Benefit";
-    public const string DetrimentTag = "Detriment";
+    public const string BenefitTag = Tags.Benefit;
+    public const string DetrimentTag = Tags.Detriment;
 
     /// <summary>The weights pick template indices 0 to 9; one more is required on top.</summary>
     public const int MinimumWeightedTemplates = 11;

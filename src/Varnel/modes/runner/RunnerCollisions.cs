@@ -11,9 +11,9 @@ namespace Varnel.Modes.Runner;
 /// </summary>
 public sealed class RunnerCollisions : Component
 {
-    public const string ObstacleTag = "Obstacle";
-    public const string CollectibleTag = "Collectible";
-    public const string GateTag = "Gate";
+    public const string ObstacleTag = Tags.Obstacle;
+    public const string CollectibleTag = Tags.Collectible;
+    public const string GateTag = Tags.Gate;
 
     /// <summary>Gates closer than this in depth are one row: passing one closes the others.</summary>
     public const float GateRowDepth = 1.5f;
