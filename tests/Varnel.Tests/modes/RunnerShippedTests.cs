@@ -67,6 +67,30 @@ public sealed class RunnerShippedTests
     }
 
     [Fact]
+    public void A_finish_above_the_best_run_is_kept_and_announced_only_when_it_beats_an_earlier_one()
+    {
+        var prefs = new MemoryPrefsBackend();
+        void Finish(float money, float points, bool announced)
+        {
+            using var host = ModeHost.Load(GameScenes.Runner, prefs);
+            var runner = host.Find<RunnerPlayer>();
+            runner.runMoney = money;
+            runner.pointValue = points;
+            host.Find<RunnerFinish>().Finish(runner);
+            host.Step();
+            Assert.Equal(announced, ModeHost.Messages(host).Any(m => m.Text.StartsWith("NEW BEST RUN", StringComparison.Ordinal)));
+            host.Prefs.Save();
+            host.Step();
+        }
+
+        Finish(10f, 3f, announced: false);
+        Finish(5f, 2f, announced: false);
+        Finish(20f, 4f, announced: true);
+        using var after = new HeadlessHost(GameScenes.Create(), prefs);
+        Assert.Equal(80f, after.Prefs.GetFloat("Runner_" + RunnerFinish.BestKey));
+    }
+
+    [Fact]
     public void The_longest_level_lays_out_forty_areas_and_puts_the_finish_one_area_past_them()
     {
         using var host = new HeadlessHost(GameScenes.Create());

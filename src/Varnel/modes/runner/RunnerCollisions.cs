@@ -68,6 +68,7 @@ public sealed class RunnerCollisions : Component
         Fling();
         obstacle?.GetComponentInParent<BreakableObstacle>()?.Break(Transform.Position);
         settings?.ShakeCamera(0f, 0.45f);
+        UI?.Feedbacks(Audio?.errorSFX, settings?.errorClip);
         settings?.CustomDebug("Game Event : Runner Died");
         Died?.Invoke();
         StartCoroutine(LoseAfterFall());

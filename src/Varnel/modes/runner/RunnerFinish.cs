@@ -55,7 +55,13 @@ public sealed class RunnerFinish : Component
         if (game != null) game.playerMoney += bonus;
         float total = runner.runMoney + bonus;
         string best = GameModes.Key(BestKey);
-        if (total > PrefsStore.GetFloat(best, 0f)) PrefsStore.SetFloat(best, total);
+        float before = PrefsStore.GetFloat(best, 0f);
+        if (total > before)
+        {
+            PrefsStore.SetFloat(best, total);
+            // Only a record over an earlier run is news.
+            if (before > 0f) game?.uIControl?.Communicate("NEW BEST RUN: " + VarnelTools.CrunchNumbers(total), Presentation.UiKit.Gold);
+        }
         confetti?.SetActive(true);
         game?.settings?.CustomDebug("Game Event : Runner Finished, Points = " + runner.pointValue.ToString(CultureInfo.InvariantCulture) + ", Bonus = " + bonus.ToString(CultureInfo.InvariantCulture));
         Reached?.Invoke(this);
