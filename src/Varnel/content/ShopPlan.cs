@@ -26,20 +26,24 @@ public sealed class ShopTheme
     public float DrinksPrice { get; init; } = 150f;
     public float JuicePrice { get; init; } = 300f;
     public float BakeryPrice { get; init; } = 600f;
+
+    /// <summary>After the back room: the stall pays best once it has moved up to coffee.</summary>
+    public float StallPrice { get; init; } = 1500f;
     public float HelperPrice { get; init; } = 2000f;
 
     // The hired clerk: how much it carries, how fast it walks, and the customer interval it makes room for.
     public float HelperCarry { get; init; } = 6f;
     public float HelperSpeed { get; init; } = 5.5f;
     public float HiredSpawnInterval { get; init; } = 1.4f;
-    public float BackRoomPrice { get; init; } = 1400f;
-    public float RoasterPrice { get; init; } = 6000f;
+    public float BackRoomPrice { get; init; } = 1200f;
+    public float RoasterPrice { get; init; } = 5000f;
 
     // What one served customer leaves at each station.
     public float FruitReward { get; init; } = 14f;
     public float CheckoutReward { get; init; } = 16f;
     public float DrinksReward { get; init; } = 20f;
     public float JuiceReward { get; init; } = 26f;
+    public float StallReward { get; init; } = 24f;
     public float BakeryReward { get; init; } = 32f;
     public float PantryReward { get; init; } = 38f;
     public float RoasterReward { get; init; } = 55f;
@@ -57,7 +61,7 @@ public sealed class ShopTheme
 ///   +X  ┌──── back room: coffee source, pantry (free with the room), roaster (big) ────┐
 ///    ↑  ├─────────────── partition ── doors + price pad ── partition ────────────────┤
 ///       │ bread src     juice bar        bakery (big)       staff desk        trash    │
-///       │ fruit src     fruit shelf      checkout           drinks shelf     drinks src│
+///       │ fruit src     fruit shelf      checkout           drinks shelf  stall  drinks src│
 ///       │               upgrade pad                                                  │
 ///       └───────────────────────── entrance ▲ customers ─────────────────────────────┘ → −Z
 /// </code>
@@ -152,6 +156,8 @@ public static class ShopPlan
         // Back row: the juice bar the player fills, the bakery (a big purchase).
         Place(StationsContent.JuiceBar(stations, p + "JuiceBar", new Vector3(6.5f, 0f, 6.5f), price: t.JuicePrice, reward: t.JuiceReward));
         Place(StationsContent.Shelf(stations, p + "Bakery", new Vector3(6.5f, 0f, 0f), ItemModels.BreadLoaf, price: t.BakeryPrice, fillAtStart: 0, reward: t.BakeryReward, big: true, xp: 60f));
+        // By the right wall: the market stall, whose goods go up-market as it sells.
+        Place(StationsContent.Stall(stations, p + "Stall", new Vector3(3.5f, 0f, -10f), price: t.StallPrice, reward: t.StallReward));
         // The shop's takings by the door, a note for every few hundred the player holds (scaled with the
         // shop's prices, so the pile stays waist-high in every shop).
         var vault = StationsContent.Vault(stations, new Vector3(-11.3f, 0f, 4.2f));

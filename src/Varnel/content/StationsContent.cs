@@ -163,6 +163,20 @@ public static class StationsContent
         return station;
     }
 
+    /// <summary>
+    /// A market stall that moves up-market as it sells: fruit first, then drinks, bread and at last coffee
+    /// (its station level picks the goods), with a dial over it filling toward the next level.
+    /// </summary>
+    public static StationIdentity Stall(GameObject parent, string name, Vector3 position, float price, float reward)
+    {
+        var station = Shelf(parent, name, position, ItemModels.FruitCrate, price, fillAtStart: 0, reward: reward);
+        var body = station.Transform.Find("Unlockables")!.GameObject;
+        StationParts.Part(body, "Awning", Shape.Box, StationParts.Hex("#e8503a"), new Vector3(0f, 2.05f, 0.1f), new Vector3(2.6f, 0.08f, 1.2f));
+        var level = station.GameObject.AddComponent<LevelLogic>();
+        level.stationLevelHUD = Dial(body, "LevelDial", new Vector3(0f, 2.7f, 0f), PadFill);
+        return station;
+    }
+
     /// <summary>A pile of notes by the door that grows with the player's money.</summary>
     public static DynamicMoneyStack Vault(GameObject parent, Vector3 position)
     {

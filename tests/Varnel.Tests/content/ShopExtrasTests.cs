@@ -47,4 +47,41 @@ public class ShopExtrasTests
         Assert.NotEqual(before, apron.Material.Color);
         Assert.Equal(room.costume!.Color, apron.Material.Color);
     }
+
+    // Sales move the stall up-market: 25 on fruit, then drinks, bread after 50, coffee from 100 on; a restart keeps its goods.
+    [Fact]
+    public void TheMarketStallMovesUpMarketAsItSellsAndKeepsItsGoodsOverARestart()
+    {
+        var save = new MemoryPrefsBackend();
+        using (var host = new HeadlessHost(GameScenes.Create(), save))
+        {
+            host.Load(GameScenes.ArcadeIdle);
+            host.Step(3);
+            var stall = host.FindAll<StationIdentity>().Single(s => s.stationName == "Shop1-Stall");
+            var level = stall.GetComponent<LevelLogic>()!;
+            stall.purchaseLogic!.investedPrice = stall.purchasePrice;
+            host.Step(3);
+            Assert.Equal(ItemModels.FruitCrate, stall.itemType);
+            var seen = new List<int>();
+            for (int sale = 1; sale <= 100; sale++)
+            {
+                level.CheckLevel();
+                if (seen.Count == 0 || seen[^1] != stall.itemType) seen.Add(stall.itemType);
+            }
+            Assert.Equal([ItemModels.FruitCrate, ItemModels.DrinkBottle, ItemModels.BreadLoaf, ItemModels.CoffeeBag], seen);
+            level.transactions = 60;
+            level.RefreshLevel();
+            Assert.Equal(0.2f, level.stationLevelHUD!.FillAmount, 3);
+            GameSingleton.isGameClosed = true;
+            host.Step();
+            GameSingleton.isGameClosed = false;
+        }
+        using (var host = new HeadlessHost(GameScenes.Create(), save))
+        {
+            host.Load(GameScenes.ArcadeIdle);
+            host.Step(3);
+            var stall = host.FindAll<StationIdentity>().Single(s => s.stationName == "Shop1-Stall");
+            Assert.Equal(ItemModels.BreadLoaf, stall.itemType);
+        }
+    }
 }

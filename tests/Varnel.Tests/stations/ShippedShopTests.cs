@@ -14,9 +14,9 @@ public sealed class ShippedShopTests
         host.Step(2);
         Assert.NotNull(ItemControl.Instance);
         var stations = host.FindAll<StationIdentity>();
-        // The five of the shop floor; the back room adds its pantry and roaster behind its doors.
-        Assert.Equal(5, stations.Count(s => s.Transform.Parent?.Name == "Stations"));
-        Assert.Equal(7, stations.Length);
+        // The six of the shop floor (the market stall among them); the back room adds its pantry and roaster behind its doors.
+        Assert.Equal(6, stations.Count(s => s.Transform.Parent?.Name == "Stations"));
+        Assert.Equal(8, stations.Length);
         Assert.All(stations, s => Assert.StartsWith("Shop1-", s.stationID));
         var fruit = stations.Single(s => s.stationName == "Shop1-Fruit");
         var drinks = stations.Single(s => s.stationName == "Shop1-Drinks");
