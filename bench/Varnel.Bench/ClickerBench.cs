@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text;
+using Varnel.Bot;
 using Varnel.Content;
 using Varnel.Modes.Clicker;
 using Varnel.Shell;
@@ -7,9 +8,9 @@ using Varnel.Shell;
 namespace Varnel.Bench;
 
 /// <summary>
-/// A patient player works the mine headless from a fresh save for N minutes of game time (default 25):
-/// hires every miner a plot can take, then always buys the cheapest thing it can afford (a plot or
-/// an upgrade), never tapping the ore itself. Prints when each plot opens and each level is bought,
+/// The patient mine bot (<see cref="MineBot"/>) works the mine headless from a fresh save for N minutes
+/// of game time (default 25), tapping the boards' buttons: every miner a plot can take, then always the
+/// cheapest plot or upgrade it can afford, never the ore itself. Prints when each plot opens and each level is bought,
 /// and the money and income every minute. With a fixed seed the output is the same every run.
 /// </summary>
 public sealed class ClickerBench : IBenchmark
@@ -39,7 +40,10 @@ public sealed class ClickerBench : IBenchmark
     {
         var inv = CultureInfo.InvariantCulture;
         var log = new StringBuilder();
-        using var host = new HeadlessHost(GameScenes.Create(), seed: seed, frameTime: frameTime, rethrow: false);
+        var scenes = GameScenes.Create().WithAfterBuild(_ => new GameObject("Mine Bot").AddComponent<MineBot>(), GameScenes.Clicker);
+        using var host = new HeadlessHost(scenes, seed: seed, frameTime: frameTime, rethrow: false);
+        host.Runtime.ScreenWidth = 540;
+        host.Runtime.ScreenHeight = 960;
         host.Load(GameScenes.Clicker);
         host.Step(2);
         var game = GameObject.FindWithTag("Settings")!.GetComponent<GameControl>()!;
@@ -47,7 +51,7 @@ public sealed class ClickerBench : IBenchmark
         var levels = tiles.Select(t => t.currentLevel).ToArray();
         var open = tiles.Select(t => t.isPurchased >= 1).ToArray();
         double earned = 0, lastMoney = game.playerMoney;
-        float nextThink = 0f, nextSample = 60f;
+        float nextSample = 60f;
         double lastEarned = 0;
         int frames = (int)MathF.Ceiling(seconds / frameTime);
         for (int f = 0; f < frames; f++)
@@ -56,11 +60,6 @@ public sealed class ClickerBench : IBenchmark
             float now = host.Seconds;
             // What the mine paid since the last frame (spending is taken back out below).
             if (game.playerMoney > lastMoney) earned += game.playerMoney - lastMoney;
-            if (now >= nextThink)
-            {
-                nextThink = now + 0.5f;
-                Think(tiles, game);
-            }
             for (int i = 0; i < tiles.Length; i++)
             {
                 var t = tiles[i];
@@ -86,30 +85,6 @@ public sealed class ClickerBench : IBenchmark
         }
         log.AppendLine(string.Format(inv, "after {0}: earned {1}, money {2}, miners {3}", Clock(host.Seconds), VarnelTools.CrunchNumbers(earned), VarnelTools.CrunchNumbers(game.playerMoney), tiles.Sum(t => t.GetComponent<ClickerSpawner>()!.currentWorkers.Count)));
         return log.ToString();
-    }
-
-    private static void Think(ClickerTile[] tiles, GameControl game)
-    {
-        foreach (var t in tiles)
-        {
-            var spawner = t.GetComponent<ClickerSpawner>()!;
-            while (spawner.CanHire) spawner.SpawnWorker(0);
-        }
-        // The cheapest thing on offer, bought as soon as the money covers it.
-        ClickerTile? best = null;
-        float cost = float.MaxValue;
-        bool unlock = false;
-        foreach (var t in tiles)
-        {
-            if (t.isPurchased < 1)
-            {
-                if (t.purchasePrice < cost) (best, cost, unlock) = (t, t.purchasePrice, true);
-            }
-            else if (t.CanUpgrade() && t.currentCost < cost) (best, cost, unlock) = (t, t.currentCost, false);
-        }
-        if (best == null || game.playerMoney < cost) return;
-        if (unlock) best.Unlock();
-        else best.Upgrade();
     }
 
     private static string Clock(float seconds) => string.Format(CultureInfo.InvariantCulture, "{0,2}:{1:00}", (int)seconds / 60, (int)seconds % 60);

@@ -15,7 +15,8 @@ public static class ModeBots
     public static SceneRegistry Wrap(SceneRegistry scenes)
         => scenes
             .WithAfterBuild(_ => new GameObject("Balls Bot").AddComponent<BallsBot>(), GameScenes.Balls)
-            .WithAfterBuild(_ => new GameObject("Paint Bot").AddComponent<PaintBot>(), GameScenes.Paint);
+            .WithAfterBuild(_ => new GameObject("Paint Bot").AddComponent<PaintBot>(), GameScenes.Paint)
+            .WithAfterBuild(_ => new GameObject("Mine Bot").AddComponent<MineBot>().tapsOre = true, GameScenes.Clicker);
 
     /// <summary>Taps for a boost now and then and buys whichever card it can afford.</summary>
     public sealed class BallsBot : Component

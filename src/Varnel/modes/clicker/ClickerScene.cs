@@ -157,6 +157,7 @@ public static class ClickerScene
         r.Material.TextureScale = new Vector2(40f, 40f);
         // Chips bounce on this; miners float just above it.
         var solid = mine.CreateChild("Floor Collider");
+        solid.Layer = MineLayers.RubbleFloor;
         solid.Transform.Position = new Vector3(0f, -0.5f, 0f);
         solid.AddComponent<BoxCollider>().Size = new Vector3(80f, 1f, 80f);
         // A quarry rim of boulders and a few pines round the plots.
