@@ -91,6 +91,30 @@ public sealed class RunnerShippedTests
     }
 
     [Fact]
+    public void The_debug_panel_switches_the_layout_and_lays_the_level_out_again()
+    {
+        using var host = new HeadlessHost(GameScenes.Create());
+        host.Runtime.ScreenWidth = 540;
+        host.Runtime.ScreenHeight = 960;
+        host.Prefs.SetInt("Runner_currentLevelNumber", 3);
+        host.Load(GameScenes.Runner);
+        host.Step();
+        string Names() => string.Join(",", host.Find<SpawnCollectibles>().spawnedPickupAreas.Select(a => a.Name));
+        string drawn = Names();
+        Assert.DoesNotContain("Area 10", drawn);
+
+        TapOn(host, host.FindObject("PauseButton"));
+        TapOn(host, host.FindObject("DebugButton"));
+        TapOn(host, Named(host, "LayoutButton"));
+        host.Step(3);
+        // Ordered: every template once, in list order.
+        Assert.Equal(RunnerLayout.Ordered, RunnerLevel.StoredLayout());
+        var ordered = host.Find<SpawnCollectibles>().spawnedPickupAreas;
+        Assert.Equal(ordered.Select((_, i) => i), ordered.Select(a => int.Parse(a.Name.Split(' ')[1], System.Globalization.CultureInfo.InvariantCulture)));
+        Assert.Equal(3, host.Find<GameControl>().levelNumber);
+    }
+
+    [Fact]
     public void The_longest_level_lays_out_forty_areas_and_puts_the_finish_one_area_past_them()
     {
         using var host = new HeadlessHost(GameScenes.Create());
