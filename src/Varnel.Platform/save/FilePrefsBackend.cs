@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Globalization;
 using System.Text;
 using System.Text.Json;
@@ -15,6 +14,7 @@ public sealed class FilePrefsBackend : IPrefsBackend
     private readonly string path;
     private readonly object gate = new();
     private readonly Thread writer;
+    private readonly TimeProvider clock;
     private Dictionary<string, PrefValue>? pending;
     private Dictionary<string, PrefValue>? spent;
     private bool writing;
@@ -23,9 +23,11 @@ public sealed class FilePrefsBackend : IPrefsBackend
     private bool readOnly;
     private long lastWriteTicks = long.MinValue;
 
-    public FilePrefsBackend(string path)
+    /// <param name="clock">Times the gap between writes; tests pass a clock they move by hand.</param>
+    public FilePrefsBackend(string path, TimeProvider? clock = null)
     {
         this.path = Path.GetFullPath(path);
+        this.clock = clock ?? TimeProvider.System;
         writer = new Thread(WriterLoop) { IsBackground = true, Name = "prefs-writer" };
         writer.Start();
     }
@@ -93,7 +95,7 @@ public sealed class FilePrefsBackend : IPrefsBackend
 
     private void MoveAside(string reason)
     {
-        string stamp = DateTime.UtcNow.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
+        string stamp = clock.GetUtcNow().ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
         string aside = path + ".corrupt-" + stamp;
         for (int i = 1; File.Exists(aside); i++) aside = path + ".corrupt-" + stamp + "-" + i;
         try
@@ -220,10 +222,15 @@ public sealed class FilePrefsBackend : IPrefsBackend
                     while (pending == null && !stopping) Monitor.Wait(gate);
                     if (pending == null) return;
                     if (stopping || urgent || lastWriteTicks == long.MinValue) break;
-                    var wait = MinWriteInterval - Stopwatch.GetElapsedTime(lastWriteTicks);
+                    var wait = MinWriteInterval - clock.GetElapsedTime(lastWriteTicks);
                     if (wait <= TimeSpan.Zero) break;
-                    // Newer snapshots replace this one while it waits.
-                    Monitor.Wait(gate, wait);
+                    // Newer snapshots replace this one while it waits; the clock's timer wakes it.
+                    using (clock.CreateTimer(static g => { lock (g!) Monitor.PulseAll(g); }, gate, wait, Timeout.InfiniteTimeSpan))
+                    {
+                        // The clock may have moved on before the timer was set: look once more before sleeping.
+                        if (clock.GetElapsedTime(lastWriteTicks) >= MinWriteInterval) break;
+                        Monitor.Wait(gate);
+                    }
                 }
                 snap = pending;
                 pending = null;
@@ -246,7 +253,7 @@ public sealed class FilePrefsBackend : IPrefsBackend
                 lock (gate)
                 {
                     writing = false;
-                    lastWriteTicks = Stopwatch.GetTimestamp();
+                    lastWriteTicks = clock.GetTimestamp();
                     DiskWrites++;
                     spent ??= snap;
                     Monitor.PulseAll(gate);

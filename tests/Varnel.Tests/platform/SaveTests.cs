@@ -1,3 +1,4 @@
+using Microsoft.Extensions.Time.Testing;
 using Varnel.Platform.Host;
 
 namespace Varnel.Tests.Platform;
@@ -135,21 +136,48 @@ public sealed class SaveTests : IDisposable
     [Fact]
     public void Saving_every_frame_reaches_the_disk_a_few_times_a_second_and_a_quit_writes_the_last_value()
     {
-        using var backend = new FilePrefsBackend(SavePath) { MinWriteInterval = TimeSpan.FromMilliseconds(200) };
+        var time = new FakeTimeProvider();
+        using var backend = new FilePrefsBackend(SavePath, time) { MinWriteInterval = TimeSpan.FromMilliseconds(200) };
         var data = new PrefsData(backend);
-        var clock = System.Diagnostics.Stopwatch.StartNew();
+        // Thirty frames of 20 ms: the first save goes at once, then one per 200 ms at most.
         int frames = 0;
-        while (clock.ElapsedMilliseconds < 600)
+        while (frames < 30)
         {
+            if (frames == 1) SpinWait.SpinUntil(() => backend.DiskWrites == 1, TimeSpan.FromSeconds(5));
             data.SetInt("frame", ++frames);
             data.Save();
             data.EndOfFrame();
-            Thread.Sleep(2);
+            time.Advance(TimeSpan.FromMilliseconds(20));
         }
-        Assert.InRange(backend.DiskWrites, 1, 5);
+        Assert.InRange(backend.DiskWrites, 1, 4);
         data.FlushNow();
         using var again = new FilePrefsBackend(SavePath);
         Assert.Equal(frames, new PrefsData(again).GetInt("frame"));
+        data.Dispose();
+    }
+
+    [Fact]
+    public void A_save_asked_for_inside_the_write_gap_waits_for_the_clock_not_for_the_disk()
+    {
+        var time = new FakeTimeProvider();
+        using var backend = new FilePrefsBackend(SavePath, time) { MinWriteInterval = TimeSpan.FromSeconds(1) };
+        var data = new PrefsData(backend);
+        data.SetInt("k", 1);
+        data.Save();
+        data.EndOfFrame();
+        SpinWait.SpinUntil(() => backend.DiskWrites == 1, TimeSpan.FromSeconds(5));
+        Assert.Equal(1, backend.DiskWrites);
+
+        data.SetInt("k", 2);
+        data.Save();
+        data.EndOfFrame();
+        // No time passes on this clock: the second write waits however long the machine takes.
+        Assert.False(SpinWait.SpinUntil(() => backend.DiskWrites > 1, TimeSpan.FromMilliseconds(50)));
+        time.Advance(TimeSpan.FromSeconds(1));
+        SpinWait.SpinUntil(() => backend.DiskWrites == 2, TimeSpan.FromSeconds(5));
+        Assert.Equal(2, backend.DiskWrites);
+        using var again = new FilePrefsBackend(SavePath);
+        Assert.Equal(2, new PrefsData(again).GetInt("k"));
         data.Dispose();
     }
 

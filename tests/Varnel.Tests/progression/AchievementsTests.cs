@@ -34,23 +34,74 @@ public sealed class AchievementsTests
         return AchievementRules.All.Where(r => Earned(host, r)).Select(r => r.Number).ToArray();
     }
 
-    public static TheoryData<int> RuleNumbers() => [.. AchievementRules.All.Select(r => r.Number)];
-
+    // The design's table, written out by hand: a wrong threshold in AchievementRules fails here.
+    // Each row: rule, family, the first value that earns it, the first value past its band (NaN: none;
+    // the rules for exactly one value end just above it).
     [Theory]
-    [MemberData(nameof(RuleNumbers))]
-    public void Each_rule_is_earned_at_its_threshold_and_not_just_below(int number)
+    [InlineData(101, AchievementFamily.Customers, 1f, 1.0000001f)]
+    [InlineData(102, AchievementFamily.Customers, 10f, 25f)]
+    [InlineData(103, AchievementFamily.Customers, 25f, 100f)]
+    [InlineData(104, AchievementFamily.Customers, 100f, 250f)]
+    [InlineData(105, AchievementFamily.Customers, 250f, 500f)]
+    [InlineData(106, AchievementFamily.Customers, 500f, 1000f)]
+    [InlineData(107, AchievementFamily.Customers, 1000f, 2500f)]
+    [InlineData(108, AchievementFamily.Customers, 2500f, 5000f)]
+    [InlineData(109, AchievementFamily.Customers, 5000f, 10000f)]
+    [InlineData(110, AchievementFamily.Customers, 10000f, 10000.001f)]
+    [InlineData(201, AchievementFamily.Refills, 1f, 1.0000001f)]
+    [InlineData(202, AchievementFamily.Refills, 25f, 100f)]
+    [InlineData(203, AchievementFamily.Refills, 100f, 250f)]
+    [InlineData(204, AchievementFamily.Refills, 250f, 500f)]
+    [InlineData(205, AchievementFamily.Refills, 500f, 1000f)]
+    [InlineData(206, AchievementFamily.Refills, 1000f, 2500f)]
+    [InlineData(207, AchievementFamily.Refills, 2500f, 5000f)]
+    [InlineData(208, AchievementFamily.Refills, 5000f, 10000f)]
+    [InlineData(301, AchievementFamily.Purchases, 1f, 1.0000001f)]
+    [InlineData(302, AchievementFamily.Purchases, 5f, 10f)]
+    [InlineData(303, AchievementFamily.Purchases, 10f, 15f)]
+    [InlineData(304, AchievementFamily.Purchases, 15f, 20f)]
+    [InlineData(305, AchievementFamily.Purchases, 20f, 25f)]
+    [InlineData(306, AchievementFamily.Purchases, 25f, 30f)]
+    [InlineData(307, AchievementFamily.Purchases, 30f, 35f)]
+    [InlineData(308, AchievementFamily.Purchases, 35f, 40f)]
+    [InlineData(401, AchievementFamily.PlayTime, 1800f, 3600f)]
+    [InlineData(402, AchievementFamily.PlayTime, 3600f, 7200f)]
+    [InlineData(403, AchievementFamily.PlayTime, 7200f, 10800f)]
+    [InlineData(404, AchievementFamily.PlayTime, 10800f, 14400f)]
+    [InlineData(405, AchievementFamily.PlayTime, 14400f, 18000f)]
+    [InlineData(406, AchievementFamily.PlayTime, 18000f, 21600f)]
+    [InlineData(407, AchievementFamily.PlayTime, 21600f, 25200f)]
+    [InlineData(408, AchievementFamily.PlayTime, 25200f, 28800f)]
+    [InlineData(409, AchievementFamily.PlayTime, 28800f, float.NaN)]
+    [InlineData(501, AchievementFamily.Money, 100f, 500f)]
+    [InlineData(502, AchievementFamily.Money, 500f, 1000f)]
+    [InlineData(503, AchievementFamily.Money, 1000f, 5000f)]
+    [InlineData(504, AchievementFamily.Money, 5000f, 10000f)]
+    [InlineData(505, AchievementFamily.Money, 10000f, 50000f)]
+    [InlineData(506, AchievementFamily.Money, 50000f, 100000f)]
+    [InlineData(507, AchievementFamily.Money, 100000f, 1000000f)]
+    [InlineData(508, AchievementFamily.Money, 1000000f, 1000000000f)]
+    [InlineData(509, AchievementFamily.Money, 1000000000f, float.NaN)]
+    [InlineData(601, AchievementFamily.PlayerLevel, 5f, 10f)]
+    [InlineData(602, AchievementFamily.PlayerLevel, 10f, 15f)]
+    [InlineData(603, AchievementFamily.PlayerLevel, 15f, 20f)]
+    [InlineData(604, AchievementFamily.PlayerLevel, 20f, 25f)]
+    [InlineData(605, AchievementFamily.PlayerLevel, 25f, 30f)]
+    [InlineData(606, AchievementFamily.PlayerLevel, 30f, 35f)]
+    [InlineData(607, AchievementFamily.PlayerLevel, 35f, 40f)]
+    [InlineData(608, AchievementFamily.PlayerLevel, 40f, 45f)]
+    [InlineData(609, AchievementFamily.PlayerLevel, 45f, 50f)]
+    [InlineData(610, AchievementFamily.PlayerLevel, 50f, float.NaN)]
+    public void Each_rule_is_earned_from_its_threshold_to_the_end_of_its_band_and_not_outside(int number, AchievementFamily family, float from, float pastEnd)
     {
-        var rule = AchievementRules.ByNumber(number)!;
-        float below = rule.Family == AchievementFamily.PlayerLevel ? rule.Min - 1 : MathF.BitDecrement(rule.Min);
-        using var host = ProgressionFixture.Start();
-        host.Step();
-        var sm = host.Stats();
-        SetStatistic(sm, rule.Family, below);
-        host.Achievements().CheckAchievements();
-        Assert.False(Earned(host, rule));
-        SetStatistic(sm, rule.Family, rule.Min);
-        host.Achievements().CheckAchievements();
-        Assert.True(Earned(host, rule));
+        Assert.Equal(family, AchievementRules.ByNumber(number)!.Family);
+        float below = family == AchievementFamily.PlayerLevel ? from - 1 : MathF.BitDecrement(from);
+        Assert.DoesNotContain(number, EarnedAfter(family, below));
+        Assert.Contains(number, EarnedAfter(family, from));
+        if (float.IsNaN(pastEnd)) return;
+        float last = family == AchievementFamily.PlayerLevel ? pastEnd - 1 : MathF.BitDecrement(pastEnd);
+        Assert.Contains(number, EarnedAfter(family, last));
+        Assert.DoesNotContain(number, EarnedAfter(family, pastEnd));
     }
 
     [Theory]
