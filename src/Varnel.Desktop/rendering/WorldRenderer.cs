@@ -1,3 +1,4 @@
+using System.Numerics;
 using System.Runtime.InteropServices;
 using Raylib_cs;
 using RlColor = Raylib_cs.Color;
@@ -80,8 +81,14 @@ public sealed unsafe class WorldRenderer : IDisposable
         lightingSet = 0;
         lighting = frame;
         frame.Items.Sort(byStyle);
+        if (frame.Transparent.Count > 0)
+        {
+            depthOrder.Eye = cam.Position;
+            frame.Transparent.Sort(byDepth);
+        }
         Rlgl.DrawRenderBatchActive();
-        DrawGroups(frame.Items);
+        Upload(frame);
+        DrawGroups();
         Rlgl.EnableColorBlend();
         DrawSky(tone.Apply(frame.SkyTop), tone.Apply(frame.SkyBottom), cam);
         if (profiled) FrameProfile.Mark(FramePhase.World);
@@ -89,14 +96,8 @@ public sealed unsafe class WorldRenderer : IDisposable
         DrawBillboards(frame);
         if (frame.Transparent.Count > 0)
         {
-            depthOrder.Eye = cam.Position;
-            frame.Transparent.Sort(byDepth);
             Rlgl.DisableDepthMask();
-            foreach (var item in frame.Transparent)
-            {
-                instances[0] = Matrix4x4.Transpose(item.World);
-                DrawRun(item, 1);
-            }
+            for (int r = opaqueRuns; r < runs.Count; r++) DrawRun(runs[r]);
             Rlgl.EnableDepthMask();
         }
         Rlgl.DrawRenderBatchActive();
@@ -179,25 +180,80 @@ public sealed unsafe class WorldRenderer : IDisposable
     // Measured here: handing the rasteriser every ~8000 triangles beat one hand-over per frame clearly.
     private const int FlushTriangles = 8000;
 
-    private void DrawGroups(List<DrawItem> items)
+    /// <summary>One draw: a style and where its matrices lie in this pass's part of the instance buffer.</summary>
+    private readonly record struct Run(DrawItem Style, int Start, int Count);
+
+    private readonly List<Run> runs = new(512);
+    private int opaqueRuns;
+
+    // One buffer of instance matrices for every draw, written once per pass and used as a ring, so a
+    // second camera's pass does not overwrite matrices the rasteriser may still be reading. The library's
+    // own instanced draw made, filled and deleted a buffer per call.
+    private uint instanceBuffer;
+    private int instanceCapacity;
+    private int instanceCursor;
+    private int passBase;
+    private Matrix4x4 viewProjection;
+
+    /// <summary>Groups the opaque items into runs of one style, gives each see-through item its own, and uploads every matrix at once.</summary>
+    private void Upload(WorldFrame frame)
     {
-        flushedAt = 0;
+        runs.Clear();
+        int n = 0;
+        var items = frame.Items;
         int i = 0;
         while (i < items.Count)
         {
             var first = items[i];
-            int n = 0;
-            while (i + n < items.Count && SameGroup(first, items[i + n]))
+            int start = n;
+            while (i < items.Count && SameGroup(first, items[i]))
             {
-                if (n == instances.Length) Array.Resize(ref instances, instances.Length * 2);
-                instances[n] = Matrix4x4.Transpose(items[i + n].World);
-                n++;
+                Put(ref n, items[i].World);
+                i++;
             }
+            runs.Add(new Run(first, start, n - start));
+        }
+        opaqueRuns = runs.Count;
+        foreach (var item in frame.Transparent)
+        {
+            runs.Add(new Run(item, n, 1));
+            Put(ref n, item.World);
+        }
+        if (n == 0) return;
+        if (n > instanceCapacity)
+        {
+            if (instanceBuffer != 0) Rlgl.UnloadVertexBuffer(instanceBuffer);
+            instanceCapacity = Math.Max(8192, (int)BitOperations.RoundUpToPowerOf2((uint)n * 2));
+            instanceBuffer = Rlgl.LoadVertexBuffer(null, instanceCapacity * 64, true);
+            instanceCursor = 0;
+        }
+        if (instanceCursor + n > instanceCapacity) instanceCursor = 0;
+        passBase = instanceCursor;
+        fixed (Matrix4x4* m = instances)
+        {
+            Rlgl.UpdateVertexBuffer(instanceBuffer, m, n * 64, passBase * 64);
+        }
+        instanceCursor += n;
+        viewProjection = Raymath.MatrixMultiply(Rlgl.GetMatrixModelview(), Rlgl.GetMatrixProjection());
+    }
+
+    // Row-major world matrices as they are: the shader's attribute reads them as the columns the library's own upload would have made.
+    private void Put(ref int n, in Matrix4x4 world)
+    {
+        if (n == instances.Length) Array.Resize(ref instances, instances.Length * 2);
+        instances[n++] = world;
+    }
+
+    private void DrawGroups()
+    {
+        flushedAt = 0;
+        for (int r = 0; r < opaqueRuns; r++)
+        {
+            var run = runs[r];
             // Opaque meshes replace what is behind them: blending would only read the target for nothing.
-            if (first.Blend) Rlgl.EnableColorBlend();
+            if (run.Style.Blend) Rlgl.EnableColorBlend();
             else Rlgl.DisableColorBlend();
-            DrawRun(first, n);
-            i += n;
+            DrawRun(run);
             if (Triangles - flushedAt > FlushTriangles)
             {
                 GlQueue.Flush();
@@ -206,23 +262,49 @@ public sealed unsafe class WorldRenderer : IDisposable
         }
     }
 
-    /// <summary>Draws the first <paramref name="count"/> matrices of the instance buffer in one style.</summary>
-    private void DrawRun(in DrawItem style, int count)
+    /// <summary>Draws one run of instances in its style, its matrices read from the instance buffer.</summary>
+    private void DrawRun(in Run run)
     {
+        var style = run.Style;
         Use(style.TextureId != 0);
-        material.Maps[(int)MaterialMapIndex.Albedo].Color = style.Color;
-        material.Maps[(int)MaterialMapIndex.Albedo].Texture = style.TextureId != 0 ? new Texture2D { Id = (uint)style.TextureId, Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 } : white;
         var uv = style.UvScale == Vector2.Zero ? Vector2.One : style.UvScale;
         Raylib.SetShaderValue(lit.Shader, lit.UvScale, uv, ShaderUniformDataType.Vec2);
         Raylib.SetShaderValue(lit.Shader, lit.Unlit, style.Unlit ? 1f : 0f, ShaderUniformDataType.Float);
         var e = style.Emission;
         Raylib.SetShaderValue(lit.Shader, lit.Emission, new Vector3(e.R, e.G, e.B) / 255f, ShaderUniformDataType.Vec3);
-        fixed (Matrix4x4* m = instances)
+        var mesh = meshes[style.MeshId];
+        var shader = lit.Shader;
+        Rlgl.EnableShader(shader.Id);
+        var c = style.Color;
+        var colour = new Vector4(c.R / 255f, c.G / 255f, c.B / 255f, c.A / 255f);
+        int locColour = shader.Locs[(int)ShaderLocationIndex.ColorDiffuse];
+        if (locColour != -1) Rlgl.SetUniform(locColour, &colour, (int)ShaderUniformDataType.Vec4, 1);
+        Rlgl.SetUniformMatrix(shader.Locs[(int)ShaderLocationIndex.MatrixMvp], viewProjection);
+        Rlgl.ActiveTextureSlot(0);
+        Rlgl.EnableTexture(style.TextureId != 0 ? (uint)style.TextureId : white.Id);
+        int slot = 0;
+        int locTexture = shader.Locs[(int)ShaderLocationIndex.MapAlbedo];
+        if (locTexture != -1) Rlgl.SetUniform(locTexture, &slot, (int)ShaderUniformDataType.Int, 1);
+        Rlgl.EnableVertexArray(mesh.VaoId);
+        Rlgl.EnableVertexBuffer(instanceBuffer);
+        int loc = shader.Locs[(int)ShaderLocationIndex.MatrixModel];
+        int offset = (passBase + run.Start) * 64;
+        for (int k = 0; k < 4; k++)
         {
-            Raylib.DrawMeshInstanced(meshes[style.MeshId], material, m, count);
+            uint attribute = (uint)(loc + k);
+            Rlgl.EnableVertexAttribute(attribute);
+            Rlgl.SetVertexAttribute(attribute, 4, Rlgl.FLOAT, false, 64, offset + k * 16);
+            Rlgl.SetVertexAttributeDivisor(attribute, 1);
         }
+        if (mesh.Indices != null) Rlgl.DrawVertexArrayElementsInstanced(0, mesh.TriangleCount * 3, null, run.Count);
+        else Rlgl.DrawVertexArrayInstanced(0, mesh.VertexCount, run.Count);
+        Rlgl.DisableVertexArray();
+        Rlgl.DisableVertexBuffer();
+        Rlgl.DisableVertexBufferElement();
+        Rlgl.DisableTexture();
+        Rlgl.DisableShader();
         DrawCalls++;
-        Triangles += meshes[style.MeshId].TriangleCount * count;
+        Triangles += mesh.TriangleCount * run.Count;
     }
 
     /// <summary>
@@ -429,6 +511,7 @@ public sealed unsafe class WorldRenderer : IDisposable
     public void Dispose()
     {
         meshes.Dispose();
+        if (instanceBuffer != 0) Rlgl.UnloadVertexBuffer(instanceBuffer);
         material.Maps[(int)MaterialMapIndex.Albedo].Texture = default;
         foreach (var v in variants)
         {
