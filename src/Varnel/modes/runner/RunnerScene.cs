@@ -267,6 +267,7 @@ public static class RunnerScene
         var hint = Find(ui.tutorial?.Transform, "Text")?.GetComponent<Text>();
         if (hint != null) hint.Value = "DRAG LEFT & RIGHT";
         if (ui.winPanel != null) SetLine(ui.winPanel, "Line", "Run again, further and faster!");
+        if (ui.losePanel != null) SetLine(ui.losePanel, "Line", "Steer round the blocks and spikes!");
 
         PauseControls(shell, runner);
         DebugRows(shell, runner);
