@@ -24,7 +24,7 @@ public sealed class MineBot : Component
         if (elapsed < thinkEvery) return;
         elapsed = 0f;
         var tiles = GameObject.FindObjectsByType<ClickerTile>(false);
-        var game = GameObject.FindWithTag("Settings")?.GetComponent<GameControl>();
+        var game = GameSingleton.Shell.Game;
         if (game == null) return;
         foreach (var tile in tiles)
         {

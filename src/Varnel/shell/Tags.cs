@@ -35,4 +35,8 @@ public static class Tags
     public const string Gate = "Gate";
     public const string Benefit = "Benefit";
     public const string Detriment = "Detriment";
+
+    // The mine: its manager, and the ore cubes' triggers the miners stop at.
+    public const string Manager = "Manager";
+    public const string Mineable = "Mineable";
 }

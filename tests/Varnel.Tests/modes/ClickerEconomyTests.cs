@@ -21,7 +21,7 @@ public sealed class ClickerEconomyTests
             host.Step();
             if (float.IsNaN(silverAt) && tiles[1].isPurchased >= 1) silverAt = host.Seconds;
         }
-        var game = GameObject.FindWithTag("Settings")!.GetComponent<GameControl>()!;
+        var game = GameSingleton.Shell.Game!;
         return (game.playerMoney, tiles.Select(t => t.currentLevel).ToArray(), tiles.Select(t => t.isPurchased).ToArray(), silverAt);
     }
 

@@ -1,6 +1,7 @@
 using Varnel.Content;
 using Varnel.Modes.Clicker;
 using Varnel.Shell;
+using Varnel.Tests.Kit;
 
 namespace Varnel.Tests.Modes;
 
@@ -8,18 +9,11 @@ namespace Varnel.Tests.Modes;
 public sealed class ClickerMineTests
 {
     private static HeadlessHost Mine(MemoryPrefsBackend prefs, int width = 540, int height = 960)
-    {
-        var host = new HeadlessHost(GameScenes.Create(), prefs, frameTime: 1f / 30f);
-        host.Runtime.ScreenWidth = width;
-        host.Runtime.ScreenHeight = height;
-        host.Load(GameScenes.Clicker);
-        host.Step(2);
-        return host;
-    }
+        => Shipped.Start(prefs, frameTime: 1f / 30f, width: width, height: height, scene: GameScenes.Clicker);
 
     private static ClickerTile Tile(HeadlessHost host, string name) => host.FindAll<ClickerTile>().Single(t => t.tileType == name);
 
-    private static GameControl Game() => GameObject.FindWithTag("Settings")!.GetComponent<GameControl>()!;
+    private static GameControl Game() => GameSingleton.Shell.Game!;
 
     private static void TapButton(HeadlessHost host, GameObject button)
     {

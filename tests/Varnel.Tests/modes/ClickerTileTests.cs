@@ -2,23 +2,18 @@ using Varnel.Content;
 using Varnel.Modes.Clicker;
 using Varnel.Presentation;
 using Varnel.Shell;
+using Varnel.Tests.Kit;
 
 namespace Varnel.Tests.Modes;
 
 /// <summary>The shipped mine's tiles: the level table and incremental formulas, the texts and bar, buying and refusing.</summary>
 public sealed class ClickerTileTests
 {
-    private static HeadlessHost Mine()
-    {
-        var host = new HeadlessHost(GameScenes.Create());
-        host.Load(GameScenes.Clicker);
-        host.Step(2);
-        return host;
-    }
+    private static HeadlessHost Mine() => Shipped.Start(scene: GameScenes.Clicker);
 
     private static ClickerTile Tile(HeadlessHost host, string name) => host.FindAll<ClickerTile>().Single(t => t.tileType == name);
 
-    private static GameControl Game() => GameObject.FindWithTag("Settings")!.GetComponent<GameControl>()!;
+    private static GameControl Game() => GameSingleton.Shell.Game!;
 
     private static ClickerControl Manager() => ClickerControl.Find()!;
 

@@ -28,10 +28,10 @@ internal static class MineFixture
     public static void Build(IReadOnlyList<Vector3> cubes, float respawn, bool open)
     {
         MineLayers.Apply();
-        var settings = new GameObject("Settings") { Tag = "Settings" };
+        var settings = new GameObject("Settings") { Tag = Tags.Settings };
         settings.AddComponent<GameControl>();
         new GameObject("GameSingleton").AddComponent<GameSingleton>();
-        var manager = new GameObject("Manager") { Tag = ClickerControl.ManagerTag }.AddComponent<ClickerControl>();
+        var manager = new GameObject("Manager") { Tag = Tags.Manager }.AddComponent<ClickerControl>();
         manager.xpCostIncome = [new Vector3(10f, 2f, 3f)];
 
         var go = new GameObject("Plot");
@@ -41,7 +41,7 @@ internal static class MineFixture
         tile.isPurchased = open ? 1 : 0;
         go.AddComponent<ClickerResourceControl>().hitMaterialColor = Gradient.Between(Color.White, Color.Black);
         var door = go.CreateChild("Door");
-        door.Tag = ClickerWorker.SpawnPointTag;
+        door.Tag = Tags.SpawnPoint;
         var trigger = door.AddComponent<BoxCollider>();
         trigger.IsTrigger = true;
         trigger.Center = new Vector3(0f, 0.8f, 0f);
@@ -54,7 +54,7 @@ internal static class MineFixture
         for (int i = 0; i < cubes.Count; i++)
         {
             var cube = go.CreateChild("Cube" + i);
-            cube.Tag = ClickerWorker.MineableTag;
+            cube.Tag = Tags.Mineable;
             cube.Transform.Position = cubes[i];
             cube.AddComponent<MeshRenderer>().Set(PrimitiveType.Cube, Color.White);
             var box = cube.AddComponent<BoxCollider>();
@@ -90,7 +90,7 @@ internal static class MineFixture
 
     public static ClickerTile Tile() => GameObject.FindFirstObjectByType<ClickerTile>()!;
 
-    public static GameControl Game() => GameObject.FindWithTag("Settings")!.GetComponent<GameControl>()!;
+    public static GameControl Game() => GameSingleton.Shell.Game!;
 
     public static List<ClickerResourceObject> Cubes() => GameObject.FindFirstObjectByType<ClickerResourceControl>()!.resources;
 

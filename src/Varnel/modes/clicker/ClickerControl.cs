@@ -1,3 +1,4 @@
+using Varnel.Shell;
 using System.Globalization;
 
 namespace Varnel.Modes.Clicker;
@@ -8,8 +9,6 @@ namespace Varnel.Modes.Clicker;
 /// </summary>
 public sealed class ClickerControl : Component
 {
-    public const string ManagerTag = "Manager";
-
     /// <summary>Row i holds level i + 1: x experience factor, y cost factor, z income factor.</summary>
     public Vector3[] xpCostIncome = Array.Empty<Vector3>();
 
@@ -20,7 +19,7 @@ public sealed class ClickerControl : Component
     public const float MoneyTextLife = 1f;
 
     /// <summary>The manager of the scene, or null in a scene without a mine.</summary>
-    public static ClickerControl? Find() => GameObject.FindWithTag(ManagerTag)?.GetComponent<ClickerControl>();
+    public static ClickerControl? Find() => GameObject.FindWithTag(Tags.Manager)?.GetComponent<ClickerControl>();
 
     /// <summary>Shows "+amount$" at <paramref name="pos"/>, turned by <paramref name="rot"/> and tipped by up to ±<paramref name="rotRange"/> degrees.</summary>
     public GameObject? SpawnMoneyText(Vector3 pos, Vector3 rot, float rotRange, string amount)

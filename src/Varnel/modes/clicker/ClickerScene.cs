@@ -1,5 +1,6 @@
 using Varnel.Content;
 using Varnel.Presentation;
+using Varnel.Shell;
 using static Varnel.Content.StationParts;
 
 namespace Varnel.Modes.Clicker;
@@ -126,7 +127,7 @@ public static class ClickerScene
 
     private static ClickerControl Manager()
     {
-        var go = new GameObject("Mine Manager") { Tag = ClickerControl.ManagerTag };
+        var go = new GameObject("Mine Manager") { Tag = Tags.Manager };
         var control = go.AddComponent<ClickerControl>();
         control.xpCostIncome = (Vector3[])LevelTable.Clone();
         control.moneyText = MoneyTextTemplate();
@@ -212,7 +213,7 @@ public static class ClickerScene
 
         Plot(go, plan);
         var spawnPoint = go.CreateChild("SpawnPoint");
-        spawnPoint.Tag = ClickerWorker.SpawnPointTag;
+        spawnPoint.Tag = Tags.SpawnPoint;
         spawnPoint.Transform.LocalPosition = ShaftDoor;
         var door = spawnPoint.AddComponent<BoxCollider>();
         door.IsTrigger = true;
@@ -285,7 +286,7 @@ public static class ClickerScene
     private static void Cube(GameObject cubes, Vector3 at, TilePlan plan)
     {
         var cube = cubes.CreateChild("Ore");
-        cube.Tag = ClickerWorker.MineableTag;
+        cube.Tag = Tags.Mineable;
         cube.Transform.LocalPosition = at + new Vector3(0f, 0.55f, 0f);
         cube.Transform.LocalScale = new Vector3(1.1f);
         cube.Transform.LocalEulerAngles = new Vector3(0f, at.X * 23f, 0f);

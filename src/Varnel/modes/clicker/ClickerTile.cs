@@ -73,11 +73,11 @@ public sealed class ClickerTile : Component, ISavesState
 
     public void LoadData()
     {
-        var locator = GameSingleton.Instance;
-        settingsControl = locator?.settingsControl;
-        game = locator?.gameControl;
-        ui = locator?.uiControl;
-        audio = locator?.audioControl;
+        var shell = GameSingleton.Shell;
+        settingsControl = shell.Controls;
+        game = shell.Game;
+        ui = shell.Ui;
+        audio = shell.Audio;
         clickerControl = ClickerControl.Find();
         isPurchased = PrefsStore.GetInt(PurchasedKey, isPurchased);
         currentLevel = PrefsStore.GetInt(LevelKey, currentLevel);

@@ -1,4 +1,5 @@
 using System.Collections;
+using Varnel.Shell;
 
 namespace Varnel.Modes.Clicker;
 
@@ -8,8 +9,6 @@ namespace Varnel.Modes.Clicker;
 /// </summary>
 public sealed class ClickerWorker : Component
 {
-    public const string MineableTag = "Mineable";
-    public const string SpawnPointTag = "SpawnPoint";
     public const float BlowDamage = 25f;
 
     /// <summary>The frame time the walking factor was tuned at: 300 × 1/60 s is 5 units per second.</summary>
@@ -138,9 +137,9 @@ public sealed class ClickerWorker : Component
 
     protected override void OnTriggerEnter(Collider other)
     {
-        if (other.CompareTag(MineableTag)) Mine(other);
+        if (other.CompareTag(Tags.Mineable)) Mine(other);
         // Leaving home with a cube already claimed is not coming home.
-        else if (other.CompareTag(SpawnPointTag) && resourceObject == null)
+        else if (other.CompareTag(Tags.SpawnPoint) && resourceObject == null)
         {
             destination = null;
             StartCoroutine(CheckMine());

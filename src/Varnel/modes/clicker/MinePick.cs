@@ -17,7 +17,7 @@ public sealed class MinePick : Component
 
     private AudioControl? audio;
 
-    protected override void Start() => audio = GameSingleton.Instance?.audioControl;
+    protected override void Start() => audio = GameSingleton.Shell.Audio;
 
     protected override void Update()
     {
