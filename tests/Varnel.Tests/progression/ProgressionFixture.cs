@@ -2,12 +2,12 @@ using Varnel.Content;
 using Varnel.Presentation;
 using Varnel.Progression;
 using Varnel.Shell;
+using Varnel.Tests.Kit;
 
 namespace Varnel.Tests.Progression;
 
 /// <summary>
-/// The "Settings" object with the progression controllers, a player and the two panels, driven by
-/// a small stand-in for the game loop: load the experience on creation, refresh the bars each frame.
+/// The real shell (<see cref="TestShell"/>) with the progression panels, run by the shipped start-up and game loop.
 /// </summary>
 internal static class ProgressionFixture
 {
@@ -28,26 +28,11 @@ internal static class ProgressionFixture
 
     public static void Build(Scene scene)
     {
-        new GameObject("Locator").AddComponent<GameSingleton>();
-        var player = new GameObject("Player") { Tag = "Player" };
-        player.Transform.Position = new Vector3(3f, 0f, 4f);
-
-        var settings = new GameObject("Settings") { Tag = "Settings" };
-        var settingsControl = settings.AddComponent<SettingsControl>();
-        settingsControl.debugEnabled = true;
-        settingsControl.subtle = HapticClip.Pulse("subtle", 0.3f, 0.5f, 0.05f);
-        var ui = settings.AddComponent<UIControl>();
-        ui.settings = settingsControl;
-        var audio = settings.CreateChild("Audio").AddComponent<AudioControl>();
-        audio.levelUp = AudioClip.Silent("levelUp", 0.5f);
-        var sfx = settings.CreateChild("SFX");
-        sfx.Tag = "SFX";
-        audio.sourceSFX.Add(sfx.AddComponent<AudioSource>());
-        var level = settings.AddComponent<LevelControl>();
-        level.levelTitles = [.. ProgressionContent.LevelTitles];
-        level.levelUpParticles = ProgressionContent.CreateLevelUpParticles();
-        settings.AddComponent<LoopStandIn>();
-        ProgressionContent.Build(settings);
+        var shell = TestShell.Build(scene, hud: false);
+        shell.Player.Transform.Position = new Vector3(3f, 0f, 4f);
+        shell.SettingsControl.debugEnabled = true;
+        shell.SettingsControl.subtle = HapticClip.Pulse("subtle", 0.3f, 0.5f, 0.05f);
+        ProgressionContent.Build(shell);
     }
 
     public static LevelControl Level(this HeadlessHost host) => host.Find<LevelControl>();
@@ -55,12 +40,4 @@ internal static class ProgressionFixture
     public static StatsManager Stats(this HeadlessHost host) => host.Find<StatsManager>();
 
     public static AchievementsControl Achievements(this HeadlessHost host) => host.Find<AchievementsControl>();
-
-    /// <summary>What the shell does for the experience: load on creation, refresh every frame.</summary>
-    private sealed class LoopStandIn : Component
-    {
-        protected override void Awake() => GetComponent<LevelControl>()!.LoadData();
-
-        protected override void Update() => GetComponent<LevelControl>()!.UpdateXPBars();
-    }
 }
