@@ -41,6 +41,15 @@ public sealed class FilePrefsBackend : IPrefsBackend
     /// </summary>
     public TimeSpan MinWriteInterval { get; set; } = TimeSpan.FromSeconds(0.5);
 
+    /// <summary>
+    /// Most bytes a second the writer puts on the disk: a big save (many keys no part of the game
+    /// reads) is written less often instead of megabytes every second. A save of a few kilobytes is
+    /// never held back by it; the largest one read is written every two seconds at most.
+    /// </summary>
+    public long MaxBytesPerSecond { get; set; } = 512 * 1024;
+
+    private long lastWriteBytes;
+
     /// <summary>Files written so far (successful or not).</summary>
     public int DiskWrites { get; private set; }
 
@@ -222,13 +231,14 @@ public sealed class FilePrefsBackend : IPrefsBackend
                     while (pending == null && !stopping) Monitor.Wait(gate);
                     if (pending == null) return;
                     if (stopping || urgent || lastWriteTicks == long.MinValue) break;
-                    var wait = MinWriteInterval - clock.GetElapsedTime(lastWriteTicks);
+                    var interval = TimeSpan.FromSeconds(Math.Max(MinWriteInterval.TotalSeconds, (double)lastWriteBytes / Math.Max(1, MaxBytesPerSecond)));
+                    var wait = interval - clock.GetElapsedTime(lastWriteTicks);
                     if (wait <= TimeSpan.Zero) break;
                     // Newer snapshots replace this one while it waits; the clock's timer wakes it.
                     using (clock.CreateTimer(static g => { lock (g!) Monitor.PulseAll(g); }, gate, wait, Timeout.InfiniteTimeSpan))
                     {
                         // The clock may have moved on before the timer was set: look once more before sleeping.
-                        if (clock.GetElapsedTime(lastWriteTicks) >= MinWriteInterval) break;
+                        if (clock.GetElapsedTime(lastWriteTicks) >= interval) break;
                         Monitor.Wait(gate);
                     }
                 }
@@ -238,7 +248,9 @@ public sealed class FilePrefsBackend : IPrefsBackend
             }
             try
             {
-                WriteAtomically(Serialize(snap));
+                var bytes = Serialize(snap);
+                lastWriteBytes = bytes.Length;
+                WriteAtomically(bytes);
                 if (problem != null) DevLog.Info("Saving works again.");
                 problem = null;
             }

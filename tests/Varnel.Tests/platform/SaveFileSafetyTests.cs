@@ -122,4 +122,29 @@ public sealed class SaveFileSafetyTests : IDisposable
         Assert.Equal("keep me", File.ReadAllText(target));
         Assert.True(analytics.WriteErrors > 0);
     }
+
+    [Theory]
+    [InlineData(100_000, 1, 2)]
+    [InlineData(100, 3, 8)]
+    public void A_big_save_is_written_less_often_so_the_disk_sees_a_bounded_rate(int size, int fewest, int most)
+    {
+        using var backend = new FilePrefsBackend(SavePath) { MinWriteInterval = TimeSpan.FromMilliseconds(100), MaxBytesPerSecond = 100_000 };
+        var data = new PrefsData(backend);
+        data.SetString("bulk", new string('x', size));
+        var clock = Stopwatch.StartNew();
+        int frames = 0;
+        while (clock.ElapsedMilliseconds < 600)
+        {
+            data.SetInt("frame", ++frames);
+            data.Save();
+            data.EndOfFrame();
+            Thread.Sleep(2);
+        }
+        Assert.InRange(backend.DiskWrites, fewest, most);
+        // A quit still writes the newest state at once.
+        data.FlushNow();
+        using var again = new FilePrefsBackend(SavePath);
+        Assert.Equal(frames, new PrefsData(again).GetInt("frame"));
+        data.Dispose();
+    }
 }
