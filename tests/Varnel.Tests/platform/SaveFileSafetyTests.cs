@@ -1,3 +1,4 @@
+using Microsoft.Extensions.Time.Testing;
 using System.Diagnostics;
 using Varnel.Platform.Services;
 
@@ -124,21 +125,25 @@ public sealed class SaveFileSafetyTests : IDisposable
     }
 
     [Theory]
+    // A 100 KB save at 100 KB a second: one write a second, not five.
     [InlineData(100_000, 1, 2)]
-    [InlineData(100, 3, 8)]
+    [InlineData(100, 4, 6)]
     public void A_big_save_is_written_less_often_so_the_disk_sees_a_bounded_rate(int size, int fewest, int most)
     {
-        using var backend = new FilePrefsBackend(SavePath) { MinWriteInterval = TimeSpan.FromMilliseconds(100), MaxBytesPerSecond = 100_000 };
+        var time = new FakeTimeProvider();
+        using var backend = new FilePrefsBackend(SavePath, time) { MinWriteInterval = TimeSpan.FromMilliseconds(100), MaxBytesPerSecond = 100_000 };
         var data = new PrefsData(backend);
         data.SetString("bulk", new string('x', size));
-        var clock = Stopwatch.StartNew();
+        // Thirty frames of 20 ms; each write is waited for, so the count depends on the clock alone.
         int frames = 0;
-        while (clock.ElapsedMilliseconds < 600)
+        while (frames < 30)
         {
+            int before = backend.DiskWrites;
             data.SetInt("frame", ++frames);
             data.Save();
             data.EndOfFrame();
-            Thread.Sleep(2);
+            SpinWait.SpinUntil(() => backend.DiskWrites > before, TimeSpan.FromMilliseconds(frames == 1 ? 5000 : 20));
+            time.Advance(TimeSpan.FromMilliseconds(20));
         }
         Assert.InRange(backend.DiskWrites, fewest, most);
         // A quit still writes the newest state at once.
