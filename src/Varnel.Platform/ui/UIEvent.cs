@@ -1,3 +1,5 @@
+using System.Buffers;
+
 namespace Varnel.Platform.UI;
 
 /// <summary>A list of listeners called in the order they were added; a failing listener does not stop the rest.</summary>
@@ -15,9 +17,20 @@ public sealed class UIEvent
 
     public void Invoke()
     {
-        if (listeners.Count == 0) return;
-        var snapshot = listeners.ToArray();
-        foreach (var l in snapshot) UIEventCalls.Run(l);
+        int n = listeners.Count;
+        if (n == 0) return;
+        // A copy, as a listener may add or remove listeners; rented, as sliders and bars fire every frame.
+        var snapshot = ArrayPool<Action>.Shared.Rent(n);
+        listeners.CopyTo(snapshot);
+        try
+        {
+            for (int i = 0; i < n; i++) UIEventCalls.Run(snapshot[i]);
+        }
+        finally
+        {
+            Array.Clear(snapshot, 0, n);
+            ArrayPool<Action>.Shared.Return(snapshot);
+        }
     }
 }
 
@@ -36,14 +49,36 @@ public sealed class UIEvent<T>
 
     public void Invoke(T value)
     {
-        if (listeners.Count == 0) return;
-        var snapshot = listeners.ToArray();
-        foreach (var l in snapshot) UIEventCalls.Run(() => l(value));
+        int n = listeners.Count;
+        if (n == 0) return;
+        var snapshot = ArrayPool<Action<T>>.Shared.Rent(n);
+        listeners.CopyTo(snapshot);
+        try
+        {
+            for (int i = 0; i < n; i++) UIEventCalls.Run(snapshot[i], value);
+        }
+        finally
+        {
+            Array.Clear(snapshot, 0, n);
+            ArrayPool<Action<T>>.Shared.Return(snapshot);
+        }
     }
 }
 
 internal static class UIEventCalls
 {
+    public static void Run<T>(Action<T> a, T value)
+    {
+        try
+        {
+            a(value);
+        }
+        catch (Exception e) when (Runtime.CurrentOrNull is { RethrowExceptions: false })
+        {
+            DevLog.Exception(e);
+        }
+    }
+
     public static void Run(Action a)
     {
         try

@@ -117,11 +117,14 @@ public sealed class LevelControl : Component, ISavesState
     }
 
     /// <summary>The XP label of the HUD and the detail view, as in 120xp.</summary>
-    public string XpText => currentXP.ToString("F0", CultureInfo.InvariantCulture) + "xp";
+    public string XpText => xpText.Of(currentXP, static v => v.ToString("F0", CultureInfo.InvariantCulture) + "xp");
 
-    public string LevelText => currentLevel.ToString(CultureInfo.InvariantCulture);
+    public string LevelText => levelText.Of(currentLevel, static v => ((int)v).ToString(CultureInfo.InvariantCulture));
 
-    public string LevelDetailText => "Level " + LevelText;
+    public string LevelDetailText => levelDetailText.Of(currentLevel, static v => "Level " + ((int)v).ToString(CultureInfo.InvariantCulture));
+
+    // The labels are refreshed every frame: formatted again only when the numbers change.
+    private NumberText xpText, levelText, levelDetailText;
 
     /// <summary>The title last put on screen.</summary>
     public string ShownTitle => shownTitle;

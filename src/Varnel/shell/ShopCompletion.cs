@@ -29,17 +29,25 @@ public sealed class ShopCompletion : Component
     private UIControl? ui;
 
     /// <summary>Purchases made and purchases in the shop; the guide and the bot read the same count.</summary>
+    private readonly List<StationIdentity> stationList = new();
+    private readonly List<PurchaseZone> zoneList = new();
+
     public (int Bought, int Total) Progress()
     {
         int bought = 0, total = 0;
-        foreach (var station in GetComponentsInChildren<StationIdentity>(true))
+        // Into lists kept for it: the check runs four times a second.
+        stationList.Clear();
+        GameObject.GetComponentsInChildren(stationList, true);
+        foreach (var station in stationList)
         {
             var purchase = station.GetComponent<PurchaseLogic>();
             if (purchase == null || station.purchasePrice <= 0f) continue;
             total++;
             if (purchase.isPurchased == PurchaseState.Open) bought++;
         }
-        foreach (var zone in GetComponentsInChildren<PurchaseZone>(true))
+        zoneList.Clear();
+        GameObject.GetComponentsInChildren(zoneList, true);
+        foreach (var zone in zoneList)
         {
             total++;
             if (zone.isPurchased == PurchaseState.Open) bought++;

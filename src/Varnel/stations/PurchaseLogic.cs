@@ -84,7 +84,10 @@ public sealed class PurchaseLogic : Component
         if (purchaseText != null) purchaseText.Value = RemainingText;
     }
 
-    private string Remaining() => PurchaseCore.Remaining(investedPrice, purchasePrice);
+    // Shown every frame while locked: formatted again only when the amount left changes.
+    private NumberText remaining;
+
+    private string Remaining() => remaining.Of(purchasePrice - investedPrice, static v => PurchaseCore.Remaining(0f, (float)v));
 
     private void PurchaseAnalytics()
     {

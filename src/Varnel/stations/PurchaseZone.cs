@@ -124,6 +124,9 @@ public sealed class PurchaseZone : Component, ISavesState
         PrefsStore.SetInt(lockedKey, locked);
     }
 
+    // Shown every frame while locked: formatted again only when the amount left changes.
+    private NumberText remaining;
+
     private void CheckPurchase()
     {
         switch (PurchaseCore.Phase(isPurchased))
@@ -142,7 +145,7 @@ public sealed class PurchaseZone : Component, ISavesState
             default:
                 design?.SetActive(false);
                 purchaseObj?.SetActive(true);
-                if (purchaseText != null) purchaseText.Value = PurchaseCore.Remaining(investedPrice, purchasePrice);
+                if (purchaseText != null) purchaseText.Value = remaining.Of(purchasePrice - investedPrice, static v => PurchaseCore.Remaining(0f, (float)v));
                 isPurchased = PurchaseCore.AfterPayIn(isPurchased, investedPrice, purchasePrice);
                 return;
         }
