@@ -110,7 +110,9 @@ public sealed class GameControl : Component, ISavesState
 
     public void CheckGameStart()
     {
-        if (isGameStarted || !(Input.AnyKey || Input.TouchCount > 0)) return;
+        // A pushed gamepad stick is a first input too: a player on a pad has no other.
+        bool pad = Input.GamepadConnected && Input.GamepadStick.LengthSquared() > 0.04f;
+        if (isGameStarted || !(Input.AnyKey || Input.TouchCount > 0 || pad)) return;
         if (uIControl != null && uIControl.tutorial != null) uIControl.tutorial.SetActive(false);
         isGameStarted = true;
         Log("Game Event : Game Started");

@@ -1,3 +1,5 @@
+using Varnel.Content;
+using Varnel.Shell;
 using Varnel.Modes.Runner;
 
 namespace Varnel.Tests.Modes;
@@ -81,6 +83,23 @@ public sealed class RunnerTests
         f.Host.Step(3);
         Assert.Equal(-25f, f.Body.Velocity.X, 3);
         Assert.Equal(345f, f.Runner.Transform.EulerAngles.Y, 1);
+    }
+
+    [Fact]
+    public void A_gamepad_stick_starts_the_run_and_steers_it()
+    {
+        using var f = new RunnerFixture(k =>
+        {
+            // The runner answers the shell's stick, which a connected pad feeds.
+            PlayerContent.JoystickWidget();
+            GameObject.FindWithTag(Tags.Settings)!.GetComponent<SettingsControl>()!.joystick = true;
+        });
+        f.Host.Input.GamepadConnected = true;
+        f.Host.Input.GamepadStick = new Vector2(1f, 0f);
+        f.Host.Step(5);
+        Assert.True(f.Game.isGameStarted);
+        Assert.True(f.Body.Velocity.Z > 20f);
+        Assert.True(f.Body.Velocity.X > 20f, "vx = " + f.Body.Velocity.X);
     }
 
     [Fact]
