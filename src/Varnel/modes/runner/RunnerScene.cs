@@ -260,8 +260,12 @@ public static class RunnerScene
 
         var hidden = new List<GameObject>();
         if (ui.playerXpInGame != null) hidden.Add(ui.playerXpInGame);
-        var zoom = Find(hud, "CloseUpButton");
-        if (zoom != null) hidden.Add(zoom);
+        // The close-up has no runner view, and the gems are the shop's.
+        foreach (var name in new[] { "CloseUpButton", "Gems" })
+        {
+            var part = Find(hud, name);
+            if (part != null) hidden.Add(part);
+        }
         setup.hiddenInRunner = [.. hidden];
 
         var hint = Find(ui.tutorial?.Transform, "Text")?.GetComponent<Text>();
