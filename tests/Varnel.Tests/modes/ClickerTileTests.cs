@@ -169,11 +169,17 @@ public sealed class ClickerTileTests
         Assert.False(tile.unlockCanvas!.ActiveSelf);
         Assert.True(tile.levelHUD!.ActiveSelf);
         Assert.False(tile.upgradeBtn!.ActiveSelf);
+        var need = tile.GetComponent<TilePanel>()!.needText!;
+        tile.currentXp = tile.nextLevelXp - 2.5f;
+        host.Step();
+        Assert.True(need.GameObject.ActiveSelf);
+        Assert.Equal("3 MORE ORE", need.Value);
 
         tile.currentXp = tile.nextLevelXp;
         host.Step();
         Assert.False(tile.levelHUD.ActiveSelf);
         Assert.True(tile.upgradeBtn.ActiveSelf);
+        Assert.False(need.GameObject.ActiveSelf);
         // The bar eases toward full, an eighth of the way each frame.
         float fill = tile.xpSlider!.FillAmount;
         host.Step(60);

@@ -470,6 +470,11 @@ public static class ClickerScene
         fill.RaycastTarget = false;
         clicker.xpSlider = fill;
 
+        if (plan.LevelBased)
+        {
+            panel.needText = UiKit.LabelAt(bt, "OreWanted", "", new Vector2(1f, 0f), new Vector2(-150f, 88f), new Vector2(270f, 120f), 46f, UiKit.Gold);
+            panel.needText.RaycastTarget = false;
+        }
         var upgrade = UiKit.Button(bt, "UpgradeButton", "", new Vector2(1f, 0f), new Vector2(-150f, 88f), new Vector2(270f, 140f), UiKit.Orange, UiKit.GoldDeep, clicker.Upgrade, 36f);
         clicker.upgradeBtn = upgrade.GameObject;
         var upFace = upgrade.Transform.Find("Face")!;
