@@ -6,7 +6,7 @@ namespace Varnel.Tests.Presentation;
 
 /// <summary>
 /// The object tagged "Settings" with the shell controllers, the shipped HUD and an audio child with
-/// its sources, wired the way the start-up wires them.
+/// its sources; the shipped start-up (GameControl's) wires them, sliders included.
 /// </summary>
 internal sealed class PresentationFixture : IDisposable
 {
@@ -45,27 +45,13 @@ internal sealed class PresentationFixture : IDisposable
             for (int i = 0; i < 2; i++) audioObj.CreateChild("BGM" + i).Tag = "BGM";
             audioObj.CreateChild("Ambient").Tag = "Ambient";
             foreach (var c in audioObj.Transform.Children) c.GameObject.AddComponent<AudioSource>();
-            root.AddComponent<Boot>();
+
             extra?.Invoke(scene);
         });
         Host.Step();
     }
 
     public RecordingHaptics Haptics => (RecordingHaptics)HapticsPlayer.Current;
-
-    /// <summary>Hooks the sliders' listeners as the start-up does (unless it already has), also after a restart.</summary>
-    private sealed class Boot : Component
-    {
-        protected override void Awake()
-        {
-            var ui = GetComponent<UIControl>()!;
-            var audio = GetComponentInChildren<AudioControl>()!;
-            var settings = GetComponent<SettingsControl>()!;
-            if (ui.sfxSlider!.OnValueChanged.ListenerCount == 0) ui.sfxSlider.OnValueChanged.AddListener(_ => audio.SetVolume());
-            if (ui.bgmSlider!.OnValueChanged.ListenerCount == 0) ui.bgmSlider.OnValueChanged.AddListener(_ => audio.SetVolume());
-            if (ui.hapticSlider!.OnValueChanged.ListenerCount == 0) ui.hapticSlider.OnValueChanged.AddListener(_ => settings.HapticVolumeLevel());
-        }
-    }
 
     public void Dispose() => Host.Dispose();
 }
