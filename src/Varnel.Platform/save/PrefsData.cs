@@ -91,9 +91,6 @@ public sealed class PrefsData : IDisposable
 
     public bool HasUnsavedChanges => dirty;
 
-    /// <summary>Snapshots handed to the backend so far.</summary>
-    public int Checkpoints { get; private set; }
-
     /// <summary>Whether the end of this frame is a checkpoint (the savers must write before <see cref="EndOfFrame"/>).</summary>
     internal bool CheckpointDue => checkpointRequested || (flushRequested && dirty);
 
@@ -109,7 +106,6 @@ public sealed class PrefsData : IDisposable
         checkpointRequested = false;
         if (!dirty) return;
         dirty = false;
-        Checkpoints++;
         backend.Write(Snapshot());
     }
 
@@ -131,8 +127,7 @@ public sealed class PrefsData : IDisposable
             dirty = false;
             flushRequested = false;
             checkpointRequested = false;
-            Checkpoints++;
-            backend.Write(Snapshot());
+                backend.Write(Snapshot());
         }
         backend.WaitForWrites();
     }
