@@ -127,7 +127,7 @@ public sealed class PrefsData : IDisposable
             dirty = false;
             flushRequested = false;
             checkpointRequested = false;
-                backend.Write(Snapshot());
+            backend.Write(Snapshot());
         }
         backend.WaitForWrites();
     }
