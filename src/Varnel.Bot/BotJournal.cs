@@ -22,6 +22,9 @@ public sealed class BotJournal
 
     public float SampleEvery { get; init; } = 30f;
 
+    /// <summary>Looks at the purchases every frame instead of once per game second: the reference the cheap way is checked against.</summary>
+    public bool LookEveryFrame { get; init; }
+
     public List<Unlock> Unlocks { get; } = new();
 
     public List<Sample> Samples { get; } = new();
@@ -64,7 +67,7 @@ public sealed class BotJournal
     {
         Time += dt;
         // The frame before a whole second: everything since the last look happened within the second now ending.
-        if (Time + dt >= nextLook || Time >= nextLook)
+        if (LookEveryFrame || Time + dt >= nextLook || Time >= nextLook)
         {
             Look();
             while (nextLook <= Time + dt) nextLook += 1f;
