@@ -53,10 +53,8 @@ public class ShopExtrasTests
     public void TheMarketStallMovesUpMarketAsItSellsAndKeepsItsGoodsOverARestart()
     {
         var save = new MemoryPrefsBackend();
-        using (var host = new HeadlessHost(GameScenes.Create(), save))
+        using (var host = Shipped.Start(save, steps: 3))
         {
-            host.Load(GameScenes.ArcadeIdle);
-            host.Step(3);
             var stall = host.FindAll<StationIdentity>().Single(s => s.stationName == "Shop1-Stall");
             var level = stall.GetComponent<LevelLogic>()!;
             stall.purchaseLogic!.investedPrice = stall.purchasePrice;
@@ -76,10 +74,8 @@ public class ShopExtrasTests
             host.Step();
             GameSingleton.isGameClosed = false;
         }
-        using (var host = new HeadlessHost(GameScenes.Create(), save))
+        using (var host = Shipped.Start(save, steps: 3))
         {
-            host.Load(GameScenes.ArcadeIdle);
-            host.Step(3);
             var stall = host.FindAll<StationIdentity>().Single(s => s.stationName == "Shop1-Stall");
             Assert.Equal(ItemModels.BreadLoaf, stall.itemType);
         }

@@ -1,6 +1,7 @@
 using Varnel.Content;
 using Varnel.Control;
 using Varnel.Progression;
+using Varnel.Tests.Kit;
 
 namespace Varnel.Tests.Control;
 
@@ -8,15 +9,7 @@ namespace Varnel.Tests.Control;
 public class ShippedCameraTests
 {
     private static HeadlessHost Shop(int width, int height, Action<PrefsData>? prefs = null)
-    {
-        var host = new HeadlessHost(GameScenes.Create());
-        host.Runtime.ScreenWidth = width;
-        host.Runtime.ScreenHeight = height;
-        prefs?.Invoke(host.Prefs);
-        host.Load(0);
-        host.Step(3);
-        return host;
-    }
+        => Shipped.Start(width: width, height: height, saved: prefs, steps: 3);
 
     private static bool OnScreen(Camera cam, Vector3 world)
     {

@@ -46,10 +46,7 @@ public class TutorialShippedTests(ITestOutputHelper output)
     [Fact]
     public void TheSecondShopsChainHasItsPricedCheckoutOpenedBeforeServing()
     {
-        using var host = new HeadlessHost(GameScenes.Create());
-        host.Prefs.SetInt(GameControl.LevelNumberKey, 2);
-        host.Load(0);
-        host.Step(3);
+        using var host = Shipped.Start(steps: 3, saved: p => p.SetInt(GameControl.LevelNumberKey, 2));
         var markers = host.FindAll<TutorialLogic>().Where(m => m.tutorialID.StartsWith("Shop2-", StringComparison.Ordinal)).OrderBy(m => m.tutorialID, StringComparer.Ordinal).ToArray();
         Assert.Equal(["Pick up the fruit", "Stock the shelf", "Open the checkout", "Serve at the checkout", "Collect your cash", "Open the drinks shelf"], markers.Select(m => m.tutorialText));
         var checkout = host.FindAll<StationIdentity>().Single(s => s.stationName == "Shop2-Checkout");
@@ -87,11 +84,11 @@ public class TutorialShippedTests(ITestOutputHelper output)
     /// </summary>
     private static HeadlessHost AtStep(int step)
     {
-        var host = new HeadlessHost(GameScenes.Create());
-        for (int i = 0; i < step; i++) host.Prefs.SetInt(TutorialLogic.DoneKey + "Shop1-Fruit-" + i, 1);
-        host.Prefs.SetInt(TutorialLogic.AtStepKey + "Shop1-Fruit-" + step, 1);
-        host.Load(0);
-        host.Step(3);
+        var host = Shipped.Start(steps: 3, saved: p =>
+        {
+            for (int i = 0; i < step; i++) p.SetInt(TutorialLogic.DoneKey + "Shop1-Fruit-" + i, 1);
+            p.SetInt(TutorialLogic.AtStepKey + "Shop1-Fruit-" + step, 1);
+        });
         return host;
     }
 
