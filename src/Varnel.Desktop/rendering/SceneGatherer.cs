@@ -146,7 +146,7 @@ public sealed class SceneGatherer
             else if (r.CastShadow && CastsBlob(ext)) casters.Add((b.Center, ext, b.Center.Y - ext.Y));
             if (!frustum.Intersects(b.Center, ext)) continue;
             float pixels = frustum.PixelSize(b.Center, ext.Length());
-            if (pixels < TinyDetailPixels) meshId = meshes.TinyDetailOf(meshId);
+            if (pixels < TinyDetailPixels && !r.KeepRound) meshId = meshes.TinyDetailOf(meshId);
             else if (pixels < LowDetailPixels) meshId = meshes.LowDetailOf(meshId);
 
             var mat = r.GetSharedMaterial(0);

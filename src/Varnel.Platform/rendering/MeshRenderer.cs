@@ -5,6 +5,12 @@ public class MeshRenderer : Renderer
 {
     public PrimitiveType Mesh { get; set; } = PrimitiveType.Cube;
 
+    /// <summary>
+    /// Keeps a rounded shape round when drawn small: the host may use its coarser mesh but not the
+    /// six-sided stand-in. For the characters, whose heads and limbs are small yet read by their curves.
+    /// </summary>
+    public bool KeepRound { get; set; }
+
     /// <summary>Drawn when <see cref="Mesh"/> is <see cref="PrimitiveType.Custom"/>.</summary>
     public MeshData? CustomMesh { get; set; }
 

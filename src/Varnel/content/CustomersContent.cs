@@ -209,7 +209,8 @@ public static class CustomersContent
         var body = root.CreateChild("Body");
         pose.body = body.Transform;
         var skin = look.DarkSkinned ? DarkSkin : Skin;
-        StationParts.Part(body, "Torso", Shape.Cylinder, look.Shirt, new Vector3(0f, 1.05f, 0f), new Vector3(0.58f, 0.7f, 0.46f));
+        // Peg-like and round: a capsule body and a ball head read as friendly shoppers, not boxes.
+        StationParts.Part(body, "Torso", Shape.Capsule, look.Shirt, new Vector3(0f, 1.08f, 0f), new Vector3(0.62f, 0.9f, 0.52f));
         StationParts.Part(body, "Head", Shape.Sphere, skin, new Vector3(0f, 1.64f, 0f), new Vector3(0.46f, 0.46f, 0.46f));
         StationParts.Part(body, "EyeL", Shape.Sphere, Eye, new Vector3(-0.09f, 1.68f, 0.2f), new Vector3(0.07f, 0.09f, 0.05f));
         StationParts.Part(body, "EyeR", Shape.Sphere, Eye, new Vector3(0.09f, 1.68f, 0.2f), new Vector3(0.07f, 0.09f, 0.05f));
@@ -232,6 +233,7 @@ public static class CustomersContent
         pose.rightArm = Limb(body, "ArmR", new Vector3(0.38f, 1.33f, 0f), look.Shirt, skin, 0.58f, 0.14f);
         pose.leftLeg = Limb(root, "LegL", new Vector3(-0.14f, 0.7f, 0f), look.Trousers, look.Trousers, 0.68f, 0.19f);
         pose.rightLeg = Limb(root, "LegR", new Vector3(0.14f, 0.7f, 0f), look.Trousers, look.Trousers, 0.68f, 0.19f);
+        StationParts.KeepRound(root);
         return pose;
     }
 
@@ -239,8 +241,9 @@ public static class CustomersContent
     {
         var pivot = parent.CreateChild(name);
         pivot.Transform.LocalPosition = joint;
-        StationParts.Part(pivot, "Upper", Shape.Box, upper, new Vector3(0f, -length * 0.35f, 0f), new Vector3(width, length * 0.7f, width));
-        StationParts.Part(pivot, "End", Shape.Box, end, new Vector3(0f, -length * 0.85f, 0f), new Vector3(width * 0.9f, length * 0.3f, width * 0.9f));
+        // Rounded like the rest of the figure: a sleeve or trouser leg and a round hand or shoe at its end.
+        StationParts.Part(pivot, "Upper", Shape.Capsule, upper, new Vector3(0f, -length * 0.38f, 0f), new Vector3(width, length * 0.8f, width));
+        StationParts.Part(pivot, "End", Shape.Sphere, end, new Vector3(0f, -length * 0.85f, 0f), new Vector3(width * 1.05f, width * 1.05f, width * 1.05f));
         return pivot.Transform;
     }
 

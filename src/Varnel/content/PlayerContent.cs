@@ -115,9 +115,10 @@ public static class PlayerContent
         var pose = root.AddComponent<PlayerPose>();
         pose.body = root.CreateChild("Body").Transform;
         var body = pose.body.GameObject;
-        StationParts.Part(body, "Torso", Shape.Cylinder, Shirt, new Vector3(0f, 1.05f, 0f), new Vector3(0.62f, 0.7f, 0.5f));
+        // A soft, round figure: a capsule body and a ball head, as friendly as the shoppers.
+        StationParts.Part(body, "Torso", Shape.Capsule, Shirt, new Vector3(0f, 1.08f, 0f), new Vector3(0.66f, 0.92f, 0.56f));
         // The apron is what a room's costume recolours (the roastery's barista apron).
-        StationParts.Part(body, RoomVisibility.CostumePart, Shape.Box, Apron, new Vector3(0f, 0.95f, 0.22f), new Vector3(0.44f, 0.5f, 0.08f));
+        StationParts.Part(body, RoomVisibility.CostumePart, Shape.Capsule, Apron, new Vector3(0f, 0.98f, 0.25f), new Vector3(0.44f, 0.62f, 0.1f));
         StationParts.Part(body, "Head", Shape.Sphere, Skin, new Vector3(0f, 1.66f, 0f), new Vector3(0.48f, 0.48f, 0.48f));
         StationParts.Part(body, "Cap", Shape.Cylinder, Cap, new Vector3(0f, 1.86f, 0f), new Vector3(0.5f, 0.14f, 0.5f));
         StationParts.Part(body, "Peak", Shape.Box, Cap, new Vector3(0f, 1.82f, 0.26f), new Vector3(0.36f, 0.04f, 0.22f));
@@ -127,6 +128,7 @@ public static class PlayerContent
         pose.rightArm = Limb(body, "ArmR", new Vector3(0.4f, 1.35f, 0f), Shirt, Skin, 0.6f, 0.15f);
         pose.leftLeg = Limb(root, "LegL", new Vector3(-0.15f, 0.7f, 0f), Trousers, Trousers, 0.68f, 0.2f);
         pose.rightLeg = Limb(root, "LegR", new Vector3(0.15f, 0.7f, 0f), Trousers, Trousers, 0.68f, 0.2f);
+        StationParts.KeepRound(root);
         return pose;
     }
 
@@ -135,8 +137,9 @@ public static class PlayerContent
     {
         var pivot = parent.CreateChild(name);
         pivot.Transform.LocalPosition = joint;
-        StationParts.Part(pivot, "Upper", Shape.Box, upper, new Vector3(0f, -length * 0.35f, 0f), new Vector3(width, length * 0.7f, width));
-        StationParts.Part(pivot, "End", Shape.Box, end, new Vector3(0f, -length * 0.85f, 0f), new Vector3(width * 0.9f, length * 0.3f, width * 0.9f));
+        // Rounded like the rest of the figure: a sleeve or trouser leg and a round hand or shoe at its end.
+        StationParts.Part(pivot, "Upper", Shape.Capsule, upper, new Vector3(0f, -length * 0.38f, 0f), new Vector3(width, length * 0.8f, width));
+        StationParts.Part(pivot, "End", Shape.Sphere, end, new Vector3(0f, -length * 0.85f, 0f), new Vector3(width * 1.05f, width * 1.05f, width * 1.05f));
         return pivot.Transform;
     }
 

@@ -252,18 +252,14 @@ public static class ShopPlan
         label.AddComponent<WorldLabelFade>();
         UIElement.RectOf(label).SizeDelta = new Vector2(300f, 110f);
         var pill = label.AddImage("Pill", StationParts.Hex("#2f3b4a").WithAlpha(0.92f), 48f);
-        var paid = pill.GameObject.AddImage("Paid", StationParts.Hex("#ffd23f").WithAlpha(0.35f), 48f);
-        paid.Type = ImageType.Filled;
-        paid.FillMethod = FillMethod.Horizontal;
-        paid.FillAmount = 0f;
-        zone.filler = paid;
+        zone.filler = StationParts.PriceCoin(pill.GameObject, 80f, 15f);
         // The caption under the price, big enough to read from across the shop.
         var caption = pill.GameObject.AddText("Caption", "HELPER", 38f, StationParts.Hex("#ffd23f"));
-        caption.RectTransform.OffsetMin = new Vector2(0f, 8f);
+        caption.RectTransform.OffsetMin = new Vector2(100f, 8f);
         caption.RectTransform.OffsetMax = new Vector2(0f, -62f);
         caption.Bold = true;
         var text = pill.GameObject.AddText("Price", "", 52f, Color.White);
-        text.RectTransform.OffsetMin = new Vector2(0f, 40f);
+        text.RectTransform.OffsetMin = new Vector2(100f, 40f);
         text.Bold = true;
         zone.purchaseText = text;
         var trigger = pad.CreateChild("PayArea");

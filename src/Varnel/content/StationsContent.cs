@@ -265,15 +265,7 @@ public static class StationsContent
         StationParts.Flat(pad, "Pad", Shape.Box, PadBlue, new Vector3(0f, 0.025f, 0f), new Vector3(1.45f, 0.03f, 1.45f));
         var label = WorldCanvas(pad, "PriceLabel", new Vector3(0f, 1.3f, 0.3f), new Vector2(250f, 84f));
         var pill = label.AddImage("Pill", Pad.WithAlpha(0.9f), 42f);
-        var coin = pill.GameObject.AddImage("Coin", StationParts.Hex("#6b7684"), 30f);
-        coin.RectTransform.Place(new Vector2(0f, 0.5f), new Vector2(14f, 0f), new Vector2(60f, 60f), new Vector2(0f, 0.5f));
-        var paid = coin.GameObject.AddImage("Paid", PadFill, 30f);
-        paid.Type = ImageType.Filled;
-        paid.FillMethod = FillMethod.Radial360;
-        paid.FillAmount = 0f;
-        purchase.filler = paid;
-        var face = coin.GameObject.AddImage("Face", StationParts.Hex("#f5a623"), 21f);
-        face.RectTransform.Stretch(9f);
+        purchase.filler = StationParts.PriceCoin(pill.GameObject, 60f);
         var price = pill.GameObject.AddText("Price", "", 46f, Color.White);
         price.RectTransform.OffsetMin = new Vector2(84f, 0f);
         price.Alignment = TextAnchor.MiddleCenter;

@@ -73,12 +73,9 @@ public static class ZonesContent
         StationParts.Part(pad, "Arrow", Shape.Cone, PadFill, new Vector3(0.55f, 0.06f, 0f), new Vector3(0.35f, 0.04f, 0.35f), new Vector3(0f, 0f, -90f));
         var label = StationsLabel(pad, "PriceLabel", new Vector3(0f, 1.3f, 0f), new Vector2(300f, 110f));
         var pill = label.AddImage("Pill", Pad.WithAlpha(0.92f), 55f);
-        var paid = pill.GameObject.AddImage("Paid", PadFill.WithAlpha(0.35f), 55f);
-        paid.Type = ImageType.Filled;
-        paid.FillMethod = FillMethod.Horizontal;
-        paid.FillAmount = 0f;
-        zone.filler = paid;
+        zone.filler = StationParts.PriceCoin(pill.GameObject, 80f, 15f);
         var text = pill.GameObject.AddText("Price", "", 60f, Color.White);
+        text.RectTransform.OffsetMin = new Vector2(100f, 0f);
         text.Bold = true;
         zone.purchaseText = text;
         Trigger(pad, "PayArea", "Purchase_Zone", new Vector3(0f, 0.5f, 0f), new Vector3(1.6f, 1f, 1.6f));

@@ -58,9 +58,19 @@ public sealed class WorldLabelFade : Component
         if (area != null)
         {
             if (area.UnderSideCover(r)) alpha = 0f;
-            else if (!onPlayer && area.PlayerRect(out var figure) && figure.Overlaps(r)) alpha = MathF.Min(alpha, OverPlayer);
+            else if (!onPlayer && !AtPlayer(area) && area.PlayerRect(out var figure) && figure.Overlaps(r)) alpha = MathF.Min(alpha, OverPlayer);
         }
         group.Alpha = alpha;
+    }
+
+    /// <summary>Metres from the player within which a label is what the player stands at (the pad being paid) and stays clear.</summary>
+    public const float AtPlayerDistance = 1.5f;
+
+    private bool AtPlayer(HudSafeArea area)
+    {
+        if (area.player == null) return false;
+        var d = Transform.Position - area.player.Position;
+        return d.X * d.X + d.Z * d.Z < AtPlayerDistance * AtPlayerDistance;
     }
 
     /// <summary>

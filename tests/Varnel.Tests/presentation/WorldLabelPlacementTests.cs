@@ -61,7 +61,8 @@ public sealed class WorldLabelPlacementTests
                 string name = $"{go.Transform.Parent?.GameObject.Name}/{go.Name} at {host.Seconds:0.0} s";
                 if (!(screen.Contains(r.Min) && screen.Contains(r.Max))) faults.Add($"{name}: {r} is cut by the {width}x{height} screen");
                 if (minimap.ScreenRect.Overlaps(r)) faults.Add($"{name}: {r} shows under the minimap");
-                bool own = go.Transform.IsChildOf(player);
+                var d = go.Transform.Position - player.Position;
+                bool own = go.Transform.IsChildOf(player) || d.X * d.X + d.Z * d.Z < WorldLabelFade.AtPlayerDistance * WorldLabelFade.AtPlayerDistance;
                 if (!own && alpha > WorldLabelFade.OverPlayer + 0.01f && figure.Overlaps(r)) faults.Add($"{name}: {r} is drawn over the player {figure}");
             });
         }
