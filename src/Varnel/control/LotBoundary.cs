@@ -1,3 +1,5 @@
+using Varnel.Shell;
+
 namespace Varnel.Control;
 
 /// <summary>
@@ -59,7 +61,7 @@ public sealed class LotBoundary : Component
     {
         if (player == null || !player.GameObject)
         {
-            var go = GameObject.FindWithTag("Player");
+            var go = GameObject.FindWithTag(Tags.Player);
             if (go == null) return;
             player = go.Transform;
             body = go.GetComponent<Rigidbody>();
