@@ -18,6 +18,7 @@ if (options.Error != null)
 bool outColour = TerminalMarkup.ColourFor(Console.IsOutputRedirected), errColour = TerminalMarkup.ColourFor(Console.IsErrorRedirected);
 DevLog.Sink = line =>
 {
+    if (line.Detail && !DevLog.ShowDetail) return;
     bool info = line.Level == LogLevel.Info;
     (info ? Console.Out : Console.Error).WriteLine($"[{line.Level}] {TerminalMarkup.Render(line.Text, info ? outColour : errColour)}");
 };

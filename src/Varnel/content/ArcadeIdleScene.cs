@@ -64,6 +64,7 @@ public static class ArcadeIdleScene
         settingsControl.haptics = true;
         // Testers start with the event log on through VARNEL_DEBUG=1; the debug panel toggles it later.
         settingsControl.debugEnabled = Environment.GetEnvironmentVariable("VARNEL_DEBUG") == "1";
+        DevLog.ShowDetail = settingsControl.debugEnabled;
 
         HudContent.BuildAudio(settings.CreateChild("Audio").AddComponent<AudioControl>());
         settings.CreateChild("Debug").AddComponent<DebugControl>();

@@ -242,6 +242,7 @@ public sealed class DebugControl : Component
         // Copied before the line is logged: switching the log off is silent, switching it on is not.
         var settings = SettingsForLog;
         if (settings != null) settings.debugEnabled = debugEnabled;
+        DevLog.ShowDetail = debugEnabled;
         if (debugEnabledText != null) debugEnabledText.Value = OnOff(debugEnabled);
         Feedback();
         Log("Debug Event : Debug Toggle = " + Flag(debugEnabled));

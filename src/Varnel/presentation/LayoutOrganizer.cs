@@ -35,14 +35,14 @@ public sealed class LayoutOrganizer : Component
                 {
                     var cell = row.GetChild(c);
                     pickups3D[r, c] = cell;
-                    DevLog.Info("Added to the Matrix = " + r + "/" + c + "/" + cell.Name);
+                    DevLog.Detail("Added to the Matrix = " + r + "/" + c + "/" + cell.Name);
                 }
                 else
                 {
                     var filler = new GameObject("Pickup-X");
                     filler.Transform.SetParent(row, true);
                     pickups3D[r, c] = filler.Transform;
-                    DevLog.Info("Couldn't fill row size, Created an object named = " + filler.Name);
+                    DevLog.Detail("Couldn't fill row size, Created an object named = " + filler.Name);
                 }
             }
         }
@@ -54,7 +54,7 @@ public sealed class LayoutOrganizer : Component
         columnIteration = 0f;
         rowIteration = 0f;
         rowList.Clear();
-        DevLog.Info("Matrix Cleared");
+        DevLog.Detail("Matrix Cleared");
     }
 
     public void RowSpacing()
@@ -67,13 +67,13 @@ public sealed class LayoutOrganizer : Component
             rowIteration += 1f;
             if (rowIteration >= rowSize) rowIteration = 0f;
         }
-        DevLog.Info("Row Spacing Completed");
+        DevLog.Detail("Row Spacing Completed");
     }
 
     public void ColumnSpacing()
     {
         columnIteration = 0f;
-        DevLog.Info(middleColumn.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        DevLog.Detail(middleColumn.ToString(System.Globalization.CultureInfo.InvariantCulture));
         if (pickups3D == null) return;
         for (int r = 0; r < pickups3D.GetLength(0); r++)
         {
@@ -87,6 +87,6 @@ public sealed class LayoutOrganizer : Component
                 if (columnIteration >= columnSize) columnIteration = 0f;
             }
         }
-        DevLog.Info("Column Spacing Completed");
+        DevLog.Detail("Column Spacing Completed");
     }
 }

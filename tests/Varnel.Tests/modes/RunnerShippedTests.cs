@@ -185,6 +185,28 @@ public sealed class RunnerShippedTests
         Assert.True(runner.GetComponent<Rigidbody>()!.Velocity.Z > 10f, "the release stops the swerve, not the run");
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_gamepad_stick_starts_the_run_and_steers_it_with_either_scheme(bool swerve)
+    {
+        var prefs = new MemoryPrefsBackend();
+        prefs.Write(new() { [RunnerControls.SwerveKey] = PrefValue.Of(swerve ? 1 : 0) });
+        using var host = ModeHost.Load(GameScenes.Runner, prefs);
+        var runner = host.Find<RunnerPlayer>();
+        Assert.Equal(swerve, host.Find<SettingsControl>().swerve);
+        host.Input.GamepadConnected = true;
+        host.Input.GamepadStick = new Vector2(1f, 0f);
+        host.Step(20);
+        Assert.True(ModeHost.Game(host).isGameStarted);
+        Assert.True(runner.Transform.Position.X > 1f, "right: x = " + runner.Transform.Position.X);
+        float right = runner.Transform.Position.X;
+        host.Input.GamepadStick = new Vector2(-1f, 0f);
+        host.Step(20);
+        Assert.True(runner.Transform.Position.X < right - 1f, "left: x = " + runner.Transform.Position.X);
+        Assert.True(runner.Transform.Position.Z > 5f);
+    }
+
     [Fact]
     public void On_the_practice_track_the_player_drags_the_barrier_out_of_the_lane_then_runs_it_to_the_finish()
     {

@@ -217,6 +217,32 @@ public sealed class SpawnCollectiblesTests
     }
 
     [Fact]
+    public void The_per_cell_lines_of_a_fill_are_detail_lines_a_console_can_leave_out_while_the_summary_is_not()
+    {
+        var lines = new List<LogLine>();
+        using var run = new Run(s =>
+        {
+            s.pickupAreas = [Template("Mixed", "Benefit", "Detriment", null)];
+            s.benefits = [GameObject.CreateTemplate("Coin")];
+            s.detriments = [GameObject.CreateTemplate("Spike")];
+            s.endPos = 10f;
+            s.spawnInterval = 10;
+        });
+        DevLog.Sink = lines.Add;
+        run.Spawner.SpawnLinear();
+        run.Spawner.InstantiatePickups();
+
+        var plain = lines.Where(l => !l.Detail).Select(l => l.Text).ToList();
+        Assert.Contains("Pickup Areas Created : Ordered", plain);
+        Assert.DoesNotContain(plain, t => t.Contains("Matrix", StringComparison.Ordinal) || t.EndsWith("Object Created", StringComparison.Ordinal));
+        var detail = lines.Where(l => l.Detail).Select(l => l.Text).ToList();
+        Assert.Contains("Matrix Cleared", detail);
+        Assert.Contains(detail, t => t.StartsWith("Added to the Matrix = 0/0/", StringComparison.Ordinal));
+        Assert.Contains("Beneficial Object Created", detail);
+        Assert.Contains("Detrimental Object Created", detail);
+    }
+
+    [Fact]
     public void Filling_reports_missing_kinds_and_stops_at_an_area_without_an_organizer()
     {
         var bare = GameObject.CreateTemplate("Bare");

@@ -184,7 +184,7 @@ public sealed class SpawnCollectibles : Component
         var made = EngineObject.Instantiate(x, y.Position, x.Transform.Rotation);
         made.Name = x.Name + "_Pickup";
         made.Transform.SetParent(y, true);
-        DevLog.Info(z);
+        DevLog.Detail(z);
         return made;
     }
 }

@@ -68,7 +68,10 @@ public sealed class RunnerPlayer : Component
     public float SteerInput()
     {
         joystick ??= gameControl?.joystick;
-        float h = joystick != null && joystick.IsActiveAndEnabled ? joystick.Horizontal : 0f;
+        bool stick = joystick != null && joystick.IsActiveAndEnabled;
+        float h = stick ? joystick!.Horizontal : 0f;
+        // Swerve hides the on-screen stick, which is what reads the pad; a pad player still steers.
+        if (!stick && Input.GamepadConnected) h = Input.GamepadStick.X;
         bool left = Input.GetKey(Key.A) || Input.GetKey(Key.LeftArrow);
         bool right = Input.GetKey(Key.D) || Input.GetKey(Key.RightArrow);
         if (left != right) h = left ? -1f : 1f;
