@@ -75,6 +75,10 @@ public static class ModeBots
                 picture = controller.paintalbeTextureGO;
                 stroke = 0;
                 t = 0f;
+                // A stroke still going on the old picture must not carry on across the new one.
+                if (down) input.QueuePointerUp(0, input.PointerPosition);
+                down = false;
+                return;
             }
             if (stroke >= Lines * 2)
             {

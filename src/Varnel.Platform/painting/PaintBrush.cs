@@ -85,7 +85,8 @@ public sealed class PaintBrush : Component
         var surfaces = PaintableSurface.Active;
         for (int i = 0; i < surfaces.Count; i++)
         {
-            if (!surfaces[i].Raycast(ray, out var uv, out float d) || d >= bestDistance) continue;
+            // Just past the edge still counts, by most of a dab: the rim gets painted on a sweep.
+            if (!surfaces[i].Raycast(ray, out var uv, out float d, Radius * 0.8f) || d >= bestDistance) continue;
             best = surfaces[i];
             bestUv = uv;
             bestDistance = d;

@@ -26,8 +26,10 @@ public sealed class PaintableSurface : Component
     /// <summary>
     /// Where <paramref name="ray"/> meets the surface: the texture coordinate (0..1, v up) and the
     /// distance along the ray. False when it misses, runs parallel or meets it behind its origin.
+    /// <paramref name="margin"/> (in texture widths) also takes hits just past the edge, so a brush
+    /// swept over the rim still paints it; their coordinates lie outside 0..1.
     /// </summary>
-    public bool Raycast(Ray ray, out Vector2 uv, out float distance)
+    public bool Raycast(Ray ray, out Vector2 uv, out float distance, float margin = 0f)
     {
         uv = default;
         distance = 0f;
@@ -53,7 +55,7 @@ public sealed class PaintableSurface : Component
             var p = o + d * t;
             local = new Vector2(p.X + 0.5f, p.Y + 0.5f);
         }
-        if (t < 0f || local.X < 0f || local.X > 1f || local.Y < 0f || local.Y > 1f) return false;
+        if (t < 0f || local.X < -margin || local.X > 1f + margin || local.Y < -margin || local.Y > 1f + margin) return false;
         uv = local;
         // The local ray direction is not unit length under scale: measure the hit in world units.
         distance = Vector3.Distance(ray.Origin, Transform.TransformPoint(mesh == PrimitiveType.Plane ? new Vector3((local.X - 0.5f) * 10f, 0f, (local.Y - 0.5f) * 10f) : new Vector3(local.X - 0.5f, local.Y - 0.5f, 0f)));

@@ -131,6 +131,11 @@ public sealed class PaintingTests
         Assert.Equal(v, uv.Y, 3);
         Assert.Equal(Vector3.Distance(origin, target), d, 2);
         Assert.False(surface.Raycast(new Ray(origin, new Vector3(30f, 0f, 1f)), out _, out _));
+        // Just past the right edge: a miss, unless a margin is given.
+        var past = new Vector3(1f + 0.53f * 10f, 2f, 0f);
+        Assert.False(surface.Raycast(new Ray(origin, past - origin), out _, out _));
+        Assert.True(surface.Raycast(new Ray(origin, past - origin), out var rim, out _, margin: 0.05f));
+        Assert.Equal(1.03f, rim.X, 3);
         Assert.False(surface.Raycast(new Ray(new Vector3(0f, 0f, 5f), Vector3.UnitZ), out _, out _));
     }
 }
