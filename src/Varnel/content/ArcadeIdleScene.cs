@@ -62,6 +62,11 @@ public static class ArcadeIdleScene
         settingsControl.joystick = true;
         settingsControl.audioEnabled = true;
         settingsControl.haptics = true;
+        // Every scene feels its taps, wins, losses and refusals; a mode may author its own.
+        settingsControl.subtle = HapticClip.Pulse("subtle", 0.3f, 0.5f, 0.05f);
+        settingsControl.winHaptic = HapticClip.Pulse("win", 0.7f, 0.6f, 0.25f);
+        settingsControl.loseHaptic = HapticClip.Pulse("lose", 1f, 0.2f, 0.35f);
+        settingsControl.errorClip = HapticClip.Pulse("error", 0.8f, 0.2f, 0.2f);
         // Testers start with the event log on through VARNEL_DEBUG=1; the debug panel toggles it later.
         settingsControl.debugEnabled = Environment.GetEnvironmentVariable("VARNEL_DEBUG") == "1";
         DevLog.ShowDetail = settingsControl.debugEnabled;

@@ -48,3 +48,21 @@ public sealed class HapticAndBumpTests
         Time.TimeScale = 1f;
     }
 }
+
+public sealed class ShippedHapticsTests
+{
+    // The shop authored no clips once, so every tap, win and refusal fell silent in the hand.
+    [Fact]
+    public void The_shipped_shop_plays_a_clip_for_taps_wins_losses_and_refusals()
+    {
+        using var host = Kit.Shipped.Start();
+        var shell = Varnel.Shell.GameSingleton.Shell;
+        var rec = (RecordingHaptics)HapticsPlayer.Current;
+        rec.Clear();
+        shell.Ui!.LevelSelect("0");
+        shell.Ui.Win();
+        shell.Ui.Lose();
+        shell.Ui.Feedbacks(null, shell.Controls!.errorClip);
+        Assert.Equal(new[] { "subtle", "win", "lose", "error" }, rec.Played.Select(p => p.ClipName));
+    }
+}
