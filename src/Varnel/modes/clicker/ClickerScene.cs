@@ -370,7 +370,15 @@ public static class ClickerScene
         pose.otherArm = Arm(body, "ArmL", new Vector3(-0.36f, 1.26f, 0f), pick: false);
         pose.leftLeg = Leg(model, "LegL", new Vector3(-0.13f, 0.66f, 0f));
         pose.rightLeg = Leg(model, "LegR", new Vector3(0.13f, 0.66f, 0f));
+        OneShadow(model, "Torso");
         return go;
+    }
+
+    // A character casts one contact shadow, under its body: a blob under every hand and boot would
+    // only darken the same spot, and eighty characters' worth of them is most of the shadow pass.
+    private static void OneShadow(GameObject model, string caster)
+    {
+        foreach (var r in model.GetComponentsInChildren<MeshRenderer>(true)) r.CastShadow = r.GameObject.Name == caster;
     }
 
     private static Transform Arm(GameObject body, string name, Vector3 joint, bool pick)
@@ -412,6 +420,7 @@ public static class ClickerScene
         visitor.model = model.Transform;
         Part(model, "Body", Shape.Cylinder, shirt, new Vector3(0f, 0.5f, 0f), new Vector3(0.5f, 1.0f, 0.5f));
         Part(model, "Head", Shape.Sphere, Skin, new Vector3(0f, 1.22f, 0f), new Vector3(0.42f, 0.42f, 0.42f));
+        OneShadow(model, "Body");
         return go;
     }
 
