@@ -66,6 +66,65 @@ public sealed class RunnerShippedTests
         Assert.Equal(RunnerLevel.For(2, 12, RunnerLayout.ByLevel).CharacterSpeed, host.Find<RunnerPlayer>().characterSpeed);
     }
 
+    [Theory]
+    [InlineData(true, 540, 960)]
+    [InlineData(false, 540, 960)]
+    [InlineData(true, 1280, 720)]
+    [InlineData(false, 1280, 720)]
+    public void The_win_and_lose_cards_hold_a_way_back_to_the_shop_clear_of_their_main_button(bool win, int width, int height)
+    {
+        using var host = ModeHost.Load(GameScenes.Runner, width: width, height: height);
+        var ui = host.Find<UIControl>();
+        if (win) host.Find<RunnerFinish>().Finish(host.Find<RunnerPlayer>());
+        else ui.Lose();
+        host.RunFor(1.5f);
+        var panel = win ? ui.winPanel! : ui.losePanel!;
+        Assert.True(panel.ActiveSelf);
+
+        var card = UIElement.RectOf(Named(host, "Card", panel)).ScreenRect;
+        var line = UIElement.RectOf(Named(host, "Line", panel)).ScreenRect;
+        var action = UIElement.RectOf(Named(host, "ActionButton", panel)).ScreenRect;
+        var shop = UIElement.RectOf(Named(host, "ShopButton", panel)).ScreenRect;
+        foreach (var part in new[] { line, action, shop })
+        {
+            Assert.True(card.Contains(part.Min) && card.Contains(part.Max), part + " inside " + card);
+        }
+        Assert.False(shop.Overlaps(action));
+        Assert.False(action.Overlaps(line));
+        Assert.True(card.Y >= 0f && card.YMax <= height, "card on screen: " + card);
+
+        host.Tap(shop.Center);
+        host.Step(3);
+        Assert.Equal(GameModes.ShopIndex, SceneManager.GetActiveScene().BuildIndex);
+    }
+
+    [Theory]
+    [InlineData(Key.Escape)]
+    [InlineData(Key.Enter)]
+    public void Esc_or_enter_on_the_lose_card_retries_and_on_the_win_card_goes_on(Key key)
+    {
+        using var host = ModeHost.Load(GameScenes.Runner);
+        var ui = host.Find<UIControl>();
+        ui.Lose();
+        host.Step();
+        host.PressKey(key);
+        host.Step();
+        host.ReleaseKey(key);
+        host.Step(3);
+        ui = host.Find<UIControl>();
+        Assert.False(ui.losePanel!.ActiveInHierarchy);
+        Assert.False(ModeHost.Game(host).isGameFinished);
+        Assert.Equal(1, ModeHost.Game(host).levelNumber);
+
+        host.Find<RunnerFinish>().Finish(host.Find<RunnerPlayer>());
+        host.RunFor(1.5f);
+        Assert.True(ui.winPanel!.ActiveInHierarchy);
+        host.PressKey(key);
+        host.Step(3);
+        Assert.Equal(2, host.Find<GameControl>().levelNumber);
+        Assert.False(host.Find<UIControl>().winPanel!.ActiveInHierarchy);
+    }
+
     [Fact]
     public void A_finish_above_the_best_run_is_kept_and_announced_only_when_it_beats_an_earlier_one()
     {

@@ -272,6 +272,9 @@ public static class RunnerScene
         if (hint != null) hint.Value = "DRAG LEFT & RIGHT";
         if (ui.winPanel != null) SetLine(ui.winPanel, "Line", "Run again, further and faster!");
         if (ui.losePanel != null) SetLine(ui.losePanel, "Line", "Steer round the blocks and spikes!");
+        ShopButton(shell, ui.winPanel);
+        ShopButton(shell, ui.losePanel);
+        shell.Settings.AddComponent<RunnerEndKeys>().ui = ui;
 
         PauseControls(shell, runner);
         DebugRows(shell, runner);
@@ -372,6 +375,28 @@ public static class RunnerScene
         }
         _ = hud;
     }
+
+    /// <summary>
+    /// The end cards hide the pause button, so each gets its own way back to the shop under its
+    /// main button; the card grows to hold it.
+    /// </summary>
+    private static void ShopButton(ShellObjects shell, GameObject? panel)
+    {
+        var card = Find(panel?.Transform, "Card");
+        if (card == null) return;
+        var cardRect = UIElement.RectOf(card);
+        cardRect.SizeDelta += new Vector2(0f, EndCardGrowth);
+        var action = Find(card.Transform, "ActionButton");
+        if (action != null) UIElement.RectOf(action).AnchoredPosition += new Vector2(0f, EndCardGrowth);
+        var settings = shell.SettingsControl;
+        Button(card.Transform, "ShopButton", "BACK TO SHOP", new Vector2(0.5f, 0f), new Vector2(0f, 100f), new Vector2(480f, 120f), Slate, SlateDeep, () =>
+        {
+            settings.uIControl?.Feedbacks(settings.game?.audioControl?.buttonSFX, settings.subtle);
+            settings.LoadMode(GameModes.Shop);
+        }, 46f);
+    }
+
+    private const float EndCardGrowth = 150f;
 
     private static void SetLine(GameObject panel, string name, string text)
     {
