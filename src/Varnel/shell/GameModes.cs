@@ -18,7 +18,7 @@ public static class GameModes
         new() { Id = "RunnerPractice", Title = "Practice track", Blurb = "Drag the blocks and gates, then run it", BuildIndex = GameScenes.RunnerPractice, Build = Modes.Runner.RunnerScene.BuildPractice, HudPanel = ui => ui.runnerPanel, Colour = Presentation.UiKit.Purple },
         new() { Id = "Balls", Title = "Balls", Blurb = "Bouncing balls earn on every wall", BuildIndex = GameScenes.Balls, Build = Modes.Balls.BallsScene.Build, HudPanel = ui => ui.ballsPanel, Colour = Presentation.UiKit.Blue },
         new() { Id = "Paint", Title = "Paint", Blurb = "Colour in the picture to win", BuildIndex = GameScenes.Paint, Build = Modes.Paint.PaintScene.Build, HudPanel = ui => ui.paintPanel, Colour = Presentation.UiKit.Purple },
-        new() { Id = "Clicker", Title = "Mine", Blurb = "Buy plots, hire miners, dig the ore", BuildIndex = GameScenes.Clicker, Build = Modes.Clicker.ClickerScene.Build, Colour = Presentation.UiKit.Orange },
+        new() { Id = "Clicker", Title = "Mine", Blurb = "Buy plots, hire miners, dig the ore", BuildIndex = GameScenes.Clicker, Build = Modes.Clicker.ClickerScene.Build, Colour = Presentation.UiKit.Red },
     ];
 
     public static GameMode Shop => All[0];
