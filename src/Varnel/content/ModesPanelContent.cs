@@ -58,12 +58,12 @@ public static class ModesPanelContent
         button.GameObject.AddComponent<LayoutElement>().PreferredHeight = RowHeight;
         var face = button.Transform.Find("Face")!;
         LabelAt(face, "Name", mode.Title.ToUpperInvariant(), new Vector2(0f, 0.5f), new Vector2(300f, 22f), new Vector2(540f, 70f), 56f, White, TextAnchor.MiddleLeft);
-        LabelAt(face, "Blurb", mode.Blurb, new Vector2(0f, 0.5f), new Vector2(300f, -34f), new Vector2(540f, 44f), 30f, new Color(1f, 1f, 1f, 0.85f), TextAnchor.MiddleLeft, false);
+        LabelAt(face, "Blurb", mode.Blurb, new Vector2(0f, 0.5f), new Vector2(300f, -36f), new Vector2(540f, 48f), 34f, new Color(1f, 1f, 1f, 0.85f), TextAnchor.MiddleLeft, false);
         if (playing)
         {
-            var tag = Box(face, "Playing", new Vector2(1f, 0.5f), new Vector2(-110f, 0f), new Vector2(180f, 60f), new Color(1f, 1f, 1f, 0.92f), 30f);
+            var tag = Box(face, "Playing", new Vector2(1f, 0.5f), new Vector2(-115f, 0f), new Vector2(200f, 64f), new Color(1f, 1f, 1f, 0.92f), 32f);
             tag.RaycastTarget = false;
-            Label(tag.Transform, "Caption", "PLAYING", 30f, deep);
+            Label(tag.Transform, "Caption", "PLAYING", 32f, deep);
         }
     }
 

@@ -99,6 +99,29 @@ public sealed class RunnerShippedTests
     }
 
     [Theory]
+    [InlineData(540, 960)]
+    [InlineData(1280, 720)]
+    public void The_runner_hud_its_end_cards_and_the_modes_panel_draw_no_text_too_small_to_read(int width, int height)
+    {
+        using var host = ModeHost.Load(GameScenes.Runner, width: width, height: height);
+        var ui = host.Find<UIControl>();
+        var small = new List<string>();
+        foreach (var root in new[] { Named(host, "PointsPanel"), ui.winPanel!, ui.losePanel!, Named(host, "ModesPanel") })
+        {
+            foreach (var text in root.GetComponentsInChildren<Text>(true))
+            {
+                if (text.Value.Length == 0) continue;
+                float px = text.FontSize * text.GetComponentInParent<Canvas>()!.ScaleFactor;
+                if (px < MinReadablePixels) small.Add(text.Value + " " + px + " px");
+            }
+        }
+        Assert.Empty(small);
+    }
+
+    /// <summary>The smallest type a phone player reads at arm's length.</summary>
+    private const float MinReadablePixels = 16f;
+
+    [Theory]
     [InlineData(Key.Escape)]
     [InlineData(Key.Enter)]
     public void Esc_or_enter_on_the_lose_card_retries_and_on_the_win_card_goes_on(Key key)
