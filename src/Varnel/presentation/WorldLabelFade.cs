@@ -14,7 +14,7 @@ public sealed class WorldLabelFade : Component
     public const float EdgeFade = 24f;
 
     /// <summary>How much of a label shows while it covers the player.</summary>
-    public const float OverPlayer = 0.25f;
+    public const float OverPlayer = 0.45f;
 
     private CanvasGroup? group;
     private RectTransform? rect;

@@ -6,8 +6,8 @@ namespace Varnel.Presentation;
 /// </summary>
 public sealed class WorldLabelOnScreen : Component
 {
-    /// <summary>Pixels kept free between the label and the screen edge.</summary>
-    public float margin = 12f;
+    /// <summary>Pixels kept free between the label and the screen edge: as far in as the edge fade reaches, so a slid label shows whole.</summary>
+    public float margin = WorldLabelFade.EdgeFade;
 
     private Vector3 home;
     private RectTransform? rect;
