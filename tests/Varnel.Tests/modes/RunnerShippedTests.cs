@@ -327,6 +327,9 @@ public sealed class RunnerShippedTests
         Assert.True(runner.isFinished, "died at " + runner.Transform.Position);
         // The middle lane holds +5 and +10: 1 + 5 + 10.
         Assert.Equal(16f, runner.pointValue);
+        // No next level here: the card offers the track again.
+        var win = host.Find<UIControl>().winPanel!;
+        Assert.Equal("AGAIN", Named(host, "ActionButton", win).GetComponentInChildren<Text>(true)!.Value);
     }
 
     [Theory]

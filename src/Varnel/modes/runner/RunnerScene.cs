@@ -248,7 +248,7 @@ public static class RunnerScene
         star.RaycastTarget = false;
         LabelAt(star.Transform, "Star", "★", new Vector2(0.5f, 0.5f), new Vector2(0f, 2f), new Vector2(80f, 80f), 48f, White);
         var points = LabelAt(pill.Transform, "PointsText", "1", new Vector2(0f, 0.5f), new Vector2(185f, 2f), new Vector2(170f, 96f), 60f, White, TextAnchor.MiddleLeft);
-        LabelAt(pill.Transform, "PointsCaption", "POINTS", new Vector2(1f, 0.5f), new Vector2(-72f, 0f), new Vector2(124f, 44f), 32f, new Color(1f, 1f, 1f, 0.7f), TextAnchor.MiddleRight);
+        LabelAt(pill.Transform, "PointsCaption", "POINTS", new Vector2(1f, 0.5f), new Vector2(-80f, 0f), new Vector2(124f, 44f), 32f, new Color(1f, 1f, 1f, 0.7f), TextAnchor.MiddleRight);
         layout?.Add(pill.RectTransform, new Vector2(0.5f, 1f), new Vector2(0f, -208f), new Vector2(0f, -88f));
         var bump = pill.GameObject.AddComponent<UIBump>();
 
@@ -352,6 +352,9 @@ public static class RunnerScene
             ui.levelVariables = [.. ui.levelVariables.Where(t => t != levelLabel)];
             levelLabel.Value = "Practice track";
         }
+        // Its win reloads the same track to arrange again: there is no next level to go on to.
+        var next = Find(ui.winPanel?.Transform, "ActionButton");
+        if (next != null) SetLine(next, "Caption", "AGAIN");
         var practice = shell.Settings.AddComponent<PracticeTrack>();
         var run = Button(ui.inGamePanel!.Transform, "RunButton", "RUN!", new Vector2(0.5f, 0f), new Vector2(0f, 340f), new Vector2(520f, 170f), Green, GreenDeep, practice.Run, 80f);
         // Landscape: beside the hint, clear of the runner in the middle of the screen.
