@@ -1,0 +1,50 @@
+using Varnel.Presentation;
+using Varnel.Progression;
+using Varnel.Tests.Kit;
+
+namespace Varnel.Tests.Progression;
+
+/// <summary>The shipped tutorial play-through: every shot taken while a step shows has that step's marker and instruction on screen.</summary>
+public sealed class TutorialScriptFramingTests
+{
+    private static string Script(string name)
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
+        {
+            var file = Path.Combine(dir.FullName, "src", "Varnel.Desktop", "scripts", name + ".txt");
+            if (File.Exists(file)) return File.ReadAllText(file);
+        }
+        throw new FileNotFoundException("no shipped script " + name);
+    }
+
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(1280, 720)]
+    public void Each_tutorial_shot_frames_the_shown_step_with_its_whole_instruction(int width, int height)
+    {
+        using var host = Shipped.Start(width: width, height: height, steps: 0);
+        var screen = new Rect(0f, 0f, width, height);
+        var framed = new List<string>();
+        var faults = new List<string>();
+        host.Play(InputScript.Parse(Script("tutorial"), out _), shot =>
+        {
+            var gate = host.FindAll<TutorialGate>().FirstOrDefault(g => g.GameObject.ActiveInHierarchy && g.IsShown);
+            if (gate == null) return;
+            var cam = Camera.Main!;
+            var marker = gate.GetComponent<TutorialLogic>()!;
+            var at = cam.WorldToScreenPoint(gate.Transform.Position);
+            if (at.Z <= 0f || !screen.Contains(new Vector2(at.X, at.Y))) faults.Add($"{shot}: \"{marker.tutorialText}\" marker at {at} is off screen");
+            var label = gate.GetComponentInChildren<Canvas>()!.GameObject;
+            var r = UIElement.RectOf(label).ScreenRect;
+            float alpha = label.GetComponent<CanvasGroup>()?.Alpha ?? 1f;
+            // Over the shopkeeper (serving behind the counter) the instruction dims by design, no further.
+            float least = HudSafeArea.Current!.PlayerRect(out var figure) && figure.Overlaps(r) ? WorldLabelFade.OverPlayer : 0.99f;
+            if (!(screen.Contains(r.Min) && screen.Contains(r.Max)) || alpha < least)
+                faults.Add($"{shot}: \"{marker.tutorialText}\" instruction {r} at alpha {alpha:0.00} is not whole on screen");
+            framed.Add(shot);
+        });
+        // The five steps' shots: goods, stocking, serving, cash and the next station to open.
+        Assert.True(framed.Count >= 5, "shots with a step shown: " + string.Join(", ", framed));
+        Assert.True(faults.Count == 0, string.Join("\n", faults));
+    }
+}
