@@ -122,6 +122,35 @@ public sealed class RunnerShippedTests
     private const float MinReadablePixels = 16f;
 
     [Theory]
+    [InlineData(540, 960)]
+    [InlineData(1280, 720)]
+    [InlineData(1024, 768)]
+    [InlineData(2400, 1080)]
+    public void The_runner_hud_keeps_clear_of_itself_and_of_the_track_ahead(int width, int height)
+    {
+        using var host = ModeHost.Load(GameScenes.Runner, width: width, height: height);
+        host.PressKey(Key.Space);
+        host.Step();
+        host.ReleaseKey(Key.Space);
+        host.RunFor(1f);
+        var parts = new[] { "Money", "PointsPanel", "RunnerPanel", "PauseButton" }
+            .Select(n => (Name: n, Rect: UIElement.RectOf(Named(host, n)).ScreenRect)).ToArray();
+        foreach (var a in parts)
+        {
+            Assert.True(a.Rect.X >= 0f && a.Rect.XMax <= width && a.Rect.Y >= 0f, a.Name + " on screen: " + a.Rect);
+            foreach (var b in parts)
+            {
+                if (string.CompareOrdinal(a.Name, b.Name) < 0) Assert.False(a.Rect.Overlaps(b.Rect), a.Name + " " + a.Rect + " overlaps " + b.Name + " " + b.Rect);
+            }
+        }
+        // What lies 60 units ahead, a little over two seconds at the first levels' pace, is not behind the HUD.
+        var runner = host.Find<RunnerPlayer>();
+        var ahead = Camera.Main!.WorldToScreenPoint(runner.Transform.Position + new Vector3(0f, 1f, 60f));
+        var seen = new Vector2(ahead.X, ahead.Y);
+        foreach (var part in parts) Assert.False(part.Rect.Contains(seen), part.Name + " " + part.Rect + " covers the track at " + seen);
+    }
+
+    [Theory]
     [InlineData(Key.Escape)]
     [InlineData(Key.Enter)]
     public void Esc_or_enter_on_the_lose_card_retries_and_on_the_win_card_goes_on(Key key)

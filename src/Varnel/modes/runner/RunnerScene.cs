@@ -249,7 +249,21 @@ public static class RunnerScene
         LabelAt(star.Transform, "Star", "★", new Vector2(0.5f, 0.5f), new Vector2(0f, 2f), new Vector2(80f, 80f), 48f, White);
         var points = LabelAt(pill.Transform, "PointsText", "1", new Vector2(0f, 0.5f), new Vector2(185f, 2f), new Vector2(170f, 96f), 60f, White, TextAnchor.MiddleLeft);
         LabelAt(pill.Transform, "PointsCaption", "POINTS", new Vector2(1f, 0.5f), new Vector2(-80f, 0f), new Vector2(124f, 44f), 32f, new Color(1f, 1f, 1f, 0.7f), TextAnchor.MiddleRight);
-        layout?.Add(pill.RectTransform, new Vector2(0.5f, 1f), new Vector2(0f, -208f), new Vector2(0f, -88f));
+        // A wide screen shows little track ahead, and a bar under the top row would hide the part of it
+        // the runner meets next: landscape puts the progress bar in the top row, the points beside it.
+        layout?.Add(pill.RectTransform, new Vector2(0.5f, 1f), new Vector2(0f, -208f), new Vector2(LandscapePointsX, -88f));
+        if (ui.runnerPanel != null)
+        {
+            var bar = UIElement.RectOf(ui.runnerPanel);
+            // Narrow enough to sit between the money and the points on a 4:3 screen.
+            foreach (var part in new[] { ui.runnerPanel, Find(bar.Transform, "Progress"), Find(bar.Transform, "LevelLabel") })
+            {
+                if (part == null) continue;
+                var rect = UIElement.RectOf(part);
+                rect.SizeDelta = rect.SizeDelta with { X = MathF.Min(rect.SizeDelta.X, RunnerBarWidth) };
+            }
+            layout?.Add(bar, new Vector2(0.5f, 1f), bar.AnchoredPosition, new Vector2(0f, -88f));
+        }
         var bump = pill.GameObject.AddComponent<UIBump>();
 
         var hudControl = shell.Settings.AddComponent<RunnerHud>();
@@ -400,6 +414,11 @@ public static class RunnerScene
     }
 
     private const float EndCardGrowth = 150f;
+
+    /// <summary>The points pill's centre in landscape, right of the progress bar in the top row.</summary>
+    private const float LandscapePointsX = 520f;
+
+    private const float RunnerBarWidth = 560f;
 
     private static void SetLine(GameObject panel, string name, string text)
     {
