@@ -1,6 +1,7 @@
 using Varnel.Content;
 using Varnel.Modes.Balls;
 using Varnel.Progression;
+using Varnel.Stations;
 
 namespace Varnel.Tests.Modes;
 
@@ -71,6 +72,44 @@ public sealed class UpgradeCardTests
         host.Step();
         var card = Card(host, Cards.CardType.add);
         Assert.Equal(enabled, card.button!.Interactable);
+    }
+
+    [Theory]
+    [InlineData(0.0, false, false)]
+    [InlineData(30.0, true, false)]
+    [InlineData(1_000.0, true, true)]
+    public void A_card_the_player_cannot_buy_shows_a_greyed_face_and_gets_its_colour_back_once_affordable(double money, bool ballForSale, bool incomeForSale)
+    {
+        using var host = ModeHost.Load(GameScenes.Balls);
+        ModeHost.Game(host).playerMoney = 1_000_000;
+        host.Step();
+        host.Step();
+        var look = host.Find<BallsHudLook>();
+        var open = look.faces.ToDictionary(f => f.Card.card.cardType, f => f.Face.Color);
+        ModeHost.Game(host).playerMoney = money;
+        host.Step();
+        host.Step();
+
+        foreach (var (card, face) in look.faces)
+        {
+            bool forSale = card.card.cardType == Cards.CardType.add ? ballForSale : incomeForSale;
+            Assert.Equal(forSale, card.button!.Interactable);
+            // The lip alone tinted grey left a locked card looking as bright as one for sale.
+            if (forSale) Assert.Equal(open[card.card.cardType], face.Color);
+            else Assert.True(Saturation(face.Color) < Saturation(open[card.card.cardType]) * 0.6f, $"{card.card.cardType} face {face.Color}");
+        }
+    }
+
+    private static float Saturation(Color c) => MathF.Max(c.R, MathF.Max(c.G, c.B)) - MathF.Min(c.R, MathF.Min(c.G, c.B));
+
+    [Fact]
+    public void Wall_hit_labels_fly_under_the_hud_so_the_pause_panel_covers_them_and_are_large_enough_to_read()
+    {
+        using var host = ModeHost.Load(GameScenes.Balls);
+        host.Step();
+        var adder = host.Find<AddMoney>();
+        Assert.True(adder.GetComponent<Canvas>()!.SortingOrder < HudContent.CanvasOrder);
+        Assert.True(adder.uiMoneyPrefab!.GetComponent<Text>()!.FontSize >= 64f);
     }
 
     [Fact]
