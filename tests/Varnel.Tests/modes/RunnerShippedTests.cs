@@ -151,6 +151,30 @@ public sealed class RunnerShippedTests
     }
 
     [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Enter_or_the_pads_south_button_runs_the_practice_track(bool pad)
+    {
+        using var host = ModeHost.Load(GameScenes.RunnerPractice);
+        var runner = host.Find<RunnerPlayer>();
+        host.Step(5);
+        Assert.True(runner.waitForGo);
+        if (pad)
+        {
+            host.Input.GamepadConnected = true;
+            host.Input.GamepadButtons = GamepadButton.South;
+        }
+        else host.PressKey(Key.Enter);
+        host.Step();
+        host.Input.GamepadButtons = 0;
+        if (!pad) host.ReleaseKey(Key.Enter);
+        host.RunFor(1f);
+        Assert.False(runner.waitForGo);
+        Assert.False(host.FindObject("RunButton").ActiveSelf);
+        Assert.True(runner.Transform.Position.Z > 5f, "z = " + runner.Transform.Position.Z);
+    }
+
+    [Theory]
     [InlineData(Key.Escape)]
     [InlineData(Key.Enter)]
     public void Esc_or_enter_on_the_lose_card_retries_and_on_the_win_card_goes_on(Key key)

@@ -40,6 +40,13 @@ public sealed class PracticeTrack : Component
         drag.Dropped -= OnDropped;
     }
 
+    // A keyboard or pad player cannot reach the RUN button by pointer: Enter or the pad's south button press it.
+    protected override void Update()
+    {
+        if (started || runButton == null || !runButton.ActiveInHierarchy) return;
+        if (Input.GetKeyDown(Key.Enter) || Input.GetGamepadButtonDown(GamepadButton.South)) Run();
+    }
+
     private void OnPicked(GameObject piece)
     {
         settings?.uIControl?.Feedbacks(settings.game?.audioControl?.buttonSFX, settings.subtle);

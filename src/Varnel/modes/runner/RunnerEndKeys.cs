@@ -3,7 +3,7 @@ using Varnel.Presentation;
 namespace Varnel.Modes.Runner;
 
 /// <summary>
-/// Esc or Enter on the runner's win or lose card presses its main button (NEXT or RETRY), as the
+/// Esc, Enter or the pad's south button on the runner's win or lose card presses its main button (NEXT, RETRY or AGAIN), as the
 /// pause key cannot: the card holds the finished game, and it has no other way to close.
 /// </summary>
 public sealed class RunnerEndKeys : Component
@@ -13,7 +13,7 @@ public sealed class RunnerEndKeys : Component
     protected override void Update()
     {
         if (ui == null) return;
-        if (!Input.GetKeyDown(Key.Escape) && !Input.GetKeyDown(Key.Enter)) return;
+        if (!Input.GetKeyDown(Key.Escape) && !Input.GetKeyDown(Key.Enter) && !Input.GetGamepadButtonDown(GamepadButton.South)) return;
         var open = Open(ui.winPanel) ?? Open(ui.losePanel);
         if (open == null) return;
         foreach (var button in open.GetComponentsInChildren<Button>())
