@@ -15,6 +15,17 @@ public static class CameraContent
 
     public const float FollowFov = 60f;
 
+    /// <summary>
+    /// The lens across the short side: long enough that a stack at the side edge of a wide screen leans
+    /// under 20°, with the rig backed off so the follow framing still shows the same floor.
+    /// </summary>
+    public const float LensFov = 16f;
+
+    private const float ShakeAngle = 5f;
+
+    /// <summary>How far the shipped lens backs the rig off behind where the follow framing would put it.</summary>
+    public static float LensPullBackDistance(float framingFov) => FollowOffset.Length() * (CameraFollower.PullBackFor(framingFov, LensFov) - 1f);
+
     /// <summary>Takes over the shell's rig and camera: follow values, pose, and the level's field of view as the goal.</summary>
     public static CameraFollower Rig(GameObject rig, GameObject cam)
     {
@@ -25,7 +36,9 @@ public static class CameraContent
         cam.Transform.LocalPosition = Vector3.Zero;
         cam.Transform.LocalRotation = Quaternion.Identity;
         (cam.GetComponent<Camera>() ?? cam.AddComponent<Camera>()).FieldOfView = FollowFov;
-        if (cam.GetComponent<CameraShakeReciever>() == null) cam.AddComponent<CameraShakeReciever>();
+        var shake = cam.GetComponent<CameraShakeReciever>() ?? cam.AddComponent<CameraShakeReciever>();
+        // A long lens magnifies a turn: the same jolt on screen takes a smaller angle.
+        shake.MaximumAngularShake = new Vector3(ShakeAngle, ShakeAngle, ShakeAngle) * (LensFov / FollowFov);
         if (rig.GetComponent<LevelFov>() == null) rig.AddComponent<LevelFov>();
         return follower;
     }
@@ -47,7 +60,9 @@ public static class CameraContent
         // A phone held upright sees as much of the floor across as one held sideways.
         follower.fitShortSide = true;
         follower.panFoV = FollowFov + LevelFov.PanWidening;
-        follower.Transform.Position = playerPosition - FollowOffset;
+        follower.lensFoV = LensFov;
+        follower.SetFramingNow(FollowFov);
+        follower.Transform.Position = playerPosition - FollowOffset * follower.PullBack;
         follower.Transform.Rotation = Rotations.LookRotation(FollowOffset, Vector3.UnitY);
     }
 

@@ -56,8 +56,10 @@ public static class Scenery
         RenderSettings.SkyTopColor = new Color(0.55f, 0.75f, 1f);
         RenderSettings.SkyBottomColor = Color.White;
         RenderSettings.FogMode = FogMode.Linear;
-        RenderSettings.FogStartDistance = 32f;
-        RenderSettings.FogEndDistance = 120f;
+        // The haze is measured from the camera, which the long lens backs off: start it that much later.
+        float lens = CameraContent.LensPullBackDistance(record?.fov ?? CameraContent.FollowFov);
+        RenderSettings.FogStartDistance = 32f + lens;
+        RenderSettings.FogEndDistance = 120f + lens;
         var haze = record?.fogColor ?? sky;
         RenderSettings.AmbientSkyColor = Color.Lerp(new Color(0.50f, 0.54f, 0.60f), haze, 0.2f);
         RenderSettings.AmbientGroundColor = new Color(0.42f, 0.40f, 0.38f);

@@ -37,6 +37,17 @@ public sealed class CameraFollower : Component
     /// </summary>
     public bool fitShortSide;
 
+    /// <summary>
+    /// The lens: when above zero the camera keeps this narrower angle (across the same side as
+    /// <see cref="cameraFoV"/>) and the rig backs off along its line of sight until the floor around
+    /// the target fills the frame as <see cref="cameraFoV"/> would. Verticals near the side edges then
+    /// stay nearly upright; zero lets the camera's own angle do the framing.
+    /// </summary>
+    public float lensFoV;
+
+    // The framing angle the view shows now, eased toward cameraFoV; NaN until the first frame.
+    private float framing = float.NaN;
+
     // Pans in progress that hold the player still; a rig switched off mid-pan gives movement back.
     private int panHolds;
     private JoystickControl? heldJoystick;
@@ -51,10 +62,15 @@ public sealed class CameraFollower : Component
     protected override void LateUpdate()
     {
         float k = Mathf.Clamp01(lerpSpeed);
-        if (cam != null)
+        if (cam != null && lensFoV > 0f)
+        {
+            framing = float.IsNaN(framing) ? cameraFoV : framing + (cameraFoV - framing) * k;
+            cam.FieldOfView = Fitted(MathF.Min(lensFoV, framing));
+        }
+        else if (cam != null)
         {
             float f = cam.FieldOfView;
-            float goal = fitShortSide ? ShortSideFov(cameraFoV, cam.Aspect) : cameraFoV;
+            float goal = Fitted(cameraFoV);
             cam.FieldOfView = f + (goal - f) * k;
         }
         if (indieRotation) ClampYaw();
@@ -64,6 +80,29 @@ public sealed class CameraFollower : Component
         if (!staticCam) SmoothTurn();
         else if (lookAtTarget != null && lookAtTarget.GameObject != null) Transform.LookAt(lookAtTarget.Position, Vector3.UnitY);
     }
+
+    /// <summary>The framing angle the view shows now: the camera's own angle when there is no lens.</summary>
+    public float Framing => lensFoV > 0f ? (float.IsNaN(framing) ? cameraFoV : framing) : cam?.FieldOfView ?? cameraFoV;
+
+    /// <summary>How many times farther than <see cref="offset"/> the lens puts the rig from its target.</summary>
+    public float PullBack => PullBackFor(Framing, lensFoV);
+
+    /// <summary>Distance factor that makes a <paramref name="lens"/> frame what <paramref name="framingFov"/> frames (1 without a lens or for a narrower framing).</summary>
+    public static float PullBackFor(float framingFov, float lens)
+    {
+        if (lens <= 0f || framingFov <= lens) return 1f;
+        return MathF.Tan(framingFov * 0.5f * Mathf.Deg2Rad) / MathF.Tan(lens * 0.5f * Mathf.Deg2Rad);
+    }
+
+    /// <summary>Jumps the view to the framing <paramref name="fov"/> without easing, for a fresh level or start.</summary>
+    public void SetFramingNow(float fov)
+    {
+        cameraFoV = fov;
+        framing = fov;
+        if (cam != null) cam.FieldOfView = Fitted(lensFoV > 0f ? MathF.Min(lensFoV, fov) : fov);
+    }
+
+    private float Fitted(float fov) => fitShortSide && cam != null ? ShortSideFov(fov, cam.Aspect) : fov;
 
     /// <summary>The vertical field of view that makes <paramref name="fov"/> the angle across the shorter side.</summary>
     public static float ShortSideFov(float fov, float aspect)
@@ -94,7 +133,7 @@ public sealed class CameraFollower : Component
     {
         currPos = Transform.Position;
         var p = t.Position;
-        if (!staticCam) p -= offset;
+        if (!staticCam) p -= offset * PullBack;
         targetPos = new Vector3(p.X / cameraXMoveModifier, p.Y, p.Z);
         lerpPos = currPos + (targetPos - currPos) * Mathf.Clamp01(lerpSpeed);
         Transform.Position = lerpPos;
@@ -150,7 +189,7 @@ public sealed class CameraFollower : Component
         var joystick = player != null ? player.GetComponent<JoystickControl>() : null;
         var previousTarget = target;
         // A fitted camera's own angle is the goal after fitting; the goal to come back to is the unfitted one.
-        float storedFov = cam != null && !fitShortSide ? cam.FieldOfView : cameraFoV;
+        float storedFov = cam != null && !fitShortSide && lensFoV <= 0f ? cam.FieldOfView : cameraFoV;
         tutorialOffset = new Vector3(100f, -100f, 0f);
         StartCoroutine(SmoothCameraFoV(panFoV, 1f));
         // Without a movement switch the pan still shows the spot; the player just keeps walking.

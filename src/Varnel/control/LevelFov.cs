@@ -14,8 +14,7 @@ public sealed class LevelFov : Component
         var follower = GetComponent<CameraFollower>();
         if (game == null || follower == null || game.levels.Count == 0) return;
         float fov = game.levels[game.levelIndex].fov;
-        follower.cameraFoV = fov;
         follower.panFoV = fov + PanWidening;
-        if (follower.cam != null) follower.cam.FieldOfView = follower.fitShortSide ? CameraFollower.ShortSideFov(fov, follower.cam.Aspect) : fov;
+        follower.SetFramingNow(fov);
     }
 }

@@ -130,8 +130,12 @@ public sealed class DebugControl : Component
             SetWhole(camZcurrValue, rig.offset.Z);
         }
         var cam = Camera.Main;
-        if (cam != null) SetWhole(camFOVcurrValue, cam.FieldOfView);
+        // Behind a long lens the camera's own angle stays put: read out the framing the slider drives.
+        if (cam != null) SetWhole(camFOVcurrValue, rig != null && rig.lensFoV > 0f ? FittedFraming(rig, cam) : cam.FieldOfView);
     }
+
+    private static float FittedFraming(CameraFollower rig, Camera cam)
+        => rig.fitShortSide ? CameraFollower.ShortSideFov(rig.Framing, cam.Aspect) : rig.Framing;
 
     /// <summary>The follower takes whole degrees; the slider's fraction is cut toward zero.</summary>
     public static float TruncatedFov(float sliderValue) => (int)sliderValue;

@@ -39,7 +39,7 @@ public sealed class DebugControlTests
         Assert.Equal("2.0", debug.timeScaleValue!.Value);
         Assert.Equal(("5", "-7", "3"), (debug.camXcurrValue!.Value, debug.camYcurrValue!.Value, debug.camZcurrValue!.Value));
         f.Host.Step(120);
-        // The readout is the camera's own angle: the shipped rig fits 59 across the shorter side.
+        // The readout is the framing the view shows: the shipped rig fits 59 across the shorter side.
         Assert.Equal(Varnel.Control.CameraFollower.ShortSideFov(59f, Camera.Main!.Aspect).ToString("F0", System.Globalization.CultureInfo.InvariantCulture), debug.camFOVcurrValue!.Value);
 
         f.UI.ReturnToGame();

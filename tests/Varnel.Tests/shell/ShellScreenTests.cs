@@ -170,9 +170,11 @@ public sealed class ShellScreenTests
         host.Step();
         var game = host.Find<GameControl>();
         var level = game.levels[game.levelIndex];
-        // The level's angle spans the shorter side of the screen.
-        Assert.Equal(level.fov, host.Find<Varnel.Control.CameraFollower>().cameraFoV);
-        Assert.Equal(Varnel.Control.CameraFollower.ShortSideFov(level.fov, Camera.Main!.Aspect), Camera.Main.FieldOfView, 3);
+        // The level's angle is the framing; the camera keeps its long lens, fitted to the shorter side.
+        var rig = host.Find<Varnel.Control.CameraFollower>();
+        Assert.Equal(level.fov, rig.cameraFoV);
+        Assert.Equal(level.fov, rig.Framing, 3);
+        Assert.Equal(Varnel.Control.CameraFollower.ShortSideFov(Varnel.Content.CameraContent.LensFov, Camera.Main!.Aspect), Camera.Main.FieldOfView, 3);
         Assert.True(RenderSettings.Fog);
         Assert.Equal(level.fogColor, RenderSettings.FogColor);
         Assert.Equal(level.skyboxColor, RenderSettings.Skybox!.Color);

@@ -49,5 +49,7 @@ public sealed class RunnerCamera : Component
         follower.tutorialOffset = lookAhead;
         follower.cameraXMoveModifier = 2f;
         follower.lerpSpeed = 0.2f;
+        // The chase view is framed by its own angles, without the shop's long lens.
+        follower.lensFoV = 0f;
     }
 }
