@@ -73,6 +73,11 @@ public sealed class ModeLayoutTests
         Assert.True(shown.Y > Hud(host, "NewPictureTip").YMax, $"picture {shown} reaches down over the tip");
         // Big enough to paint comfortably: at least two fifths of the short side.
         Assert.True(shown.Width > 0.4f * Math.Min(width, height), $"picture {shown} is small");
+        // The "DRAG TO PAINT" pill of the first seconds sits under the frame, not over the picture's bottom.
+        float f = 0.5f * (1f + 1.4f / PaintScene.PictureSize);
+        var frame = ScreenBox(new[] { new Vector3(-f, -f, 0f), new Vector3(f, -f, 0f), new Vector3(-f, f, 0f), new Vector3(f, f, 0f) }.Select(picture.TransformPoint));
+        var hint = UIElement.RectOf(host.Find<UIControl>().tutorial!).ScreenRect;
+        Assert.True(frame.Y > hint.YMax, $"frame {frame} reaches down under the hint {hint}");
     }
 
     [Fact]

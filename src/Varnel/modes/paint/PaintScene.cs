@@ -39,7 +39,7 @@ public static class PaintScene
         fit.topBand = 330f;
         fit.bottomBand = 250f;
         fit.topBandLandscape = 160f;
-        fit.bottomBandLandscape = 110f;
+        fit.bottomBandLandscape = 235f;
 
         var look = Hud(shell.UI, brush);
         // The win confetti sits in front of the camera, its first child.
