@@ -11,7 +11,8 @@ namespace Varnel.Content;
 /// </summary>
 public static class ModesPanelContent
 {
-    private const float RowHeight = 150f;
+    private const float TileWidth = 390f;
+    private const float TileHeight = 200f;
 
     public static GameObject Build(UIControl ui, Transform canvas)
     {
@@ -21,7 +22,8 @@ public static class ModesPanelContent
         var c = card.Transform;
         LabelAt(c, "Title", "MODES", new Vector2(0.5f, 1f), new Vector2(0f, -85f), new Vector2(800f, 100f), 72f, Ink);
 
-        // A scrolling list, so every mode that lands fits the card.
+        // Two columns of tiles, so six modes fit the card in either orientation without a hidden
+        // row; the list still scrolls if more land.
         var view = Rect(c, "Viewport", new Vector2(0.5f, 1f), new Vector2(0f, -495f), new Vector2(800f, 620f));
         Panel(view, new Color(1f, 1f, 1f, 0f), 0f);
         view.GameObject.AddComponent<RectMask>();
@@ -31,9 +33,11 @@ public static class ModesPanelContent
         list.Pivot = new Vector2(0.5f, 1f);
         list.AnchoredPosition = Vector2.Zero;
         list.SizeDelta = new Vector2(0f, 620f);
-        var layout = list.GameObject.AddComponent<VerticalLayoutGroup>();
-        layout.Spacing = 24f;
-        layout.Padding = new Padding(0f, 0f, 8f, 16f);
+        var layout = list.GameObject.AddComponent<GridLayoutGroup>();
+        layout.CellSize = new Vector2(TileWidth, TileHeight);
+        layout.CellSpacing = new Vector2(800f - 2f * TileWidth, 10f);
+        layout.Constraint = GridConstraint.FixedColumnCount;
+        layout.ConstraintCount = 2;
         layout.ChildAlignment = TextAnchor.UpperCenter;
         layout.FitContent = true;
         var scroll = view.GameObject.AddComponent<ScrollRect>();
@@ -54,14 +58,16 @@ public static class ModesPanelContent
         var deep = Color.Lerp(mode.Colour, new Color(0f, 0f, 0f, 1f), 0.28f);
         // The loaded mode only closes the panel: reloading it would throw away the run in progress.
         Action onClick = playing ? () => ui.TogglePausePanel(panel) : () => ui.settings?.LoadMode(mode);
-        var button = Button(list, mode.Id + "Mode", "", new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(780f, RowHeight), mode.Colour, deep, onClick);
-        button.GameObject.AddComponent<LayoutElement>().PreferredHeight = RowHeight;
+        var button = Button(list, mode.Id + "Mode", "", new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(TileWidth, TileHeight), mode.Colour, deep, onClick);
         var face = button.Transform.Find("Face")!;
-        LabelAt(face, "Name", mode.Title.ToUpperInvariant(), new Vector2(0f, 0.5f), new Vector2(300f, 22f), new Vector2(540f, 70f), 56f, White, TextAnchor.MiddleLeft);
-        LabelAt(face, "Blurb", mode.Blurb, new Vector2(0f, 0.5f), new Vector2(300f, -36f), new Vector2(540f, 48f), 34f, new Color(1f, 1f, 1f, 0.85f), TextAnchor.MiddleLeft, false);
+        LabelAt(face, "Name", mode.Title.ToUpperInvariant(), new Vector2(0f, 1f), new Vector2(TileWidth * 0.5f, -46f), new Vector2(TileWidth - 44f, 60f), 44f, White, TextAnchor.MiddleLeft);
+        var blurb = LabelAt(face, "Blurb", mode.Blurb, new Vector2(0f, 1f), new Vector2(TileWidth * 0.5f, -124f), new Vector2(TileWidth - 44f, 96f), 32f, new Color(1f, 1f, 1f, 0.88f), TextAnchor.UpperLeft, false);
+        blurb.HorizontalOverflow = HorizontalWrapMode.Wrap;
         if (playing)
         {
-            var tag = Box(face, "Playing", new Vector2(1f, 0.5f), new Vector2(-115f, 0f), new Vector2(200f, 64f), new Color(1f, 1f, 1f, 0.92f), 32f);
+            // A white rim marks the loaded mode; its tag sits in the tile's top-right corner.
+            Edge(face.GameObject.GetComponent<Image>()!, White, 6f);
+            var tag = Box(face, "Playing", new Vector2(1f, 1f), new Vector2(-92f, -34f), new Vector2(140f, 44f), new Color(1f, 1f, 1f, 0.92f), 22f);
             tag.RaycastTarget = false;
             Label(tag.Transform, "Caption", "PLAYING", 32f, deep);
         }

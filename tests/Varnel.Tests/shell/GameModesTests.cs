@@ -74,6 +74,13 @@ public sealed class GameModesTests
         Assert.False(ui.pausePanel!.ActiveSelf);
         Assert.Equal(0f, Time.TimeScale);
         foreach (var mode in GameModes.All) Assert.True(Child(modes, mode.Id + "Mode").ActiveInHierarchy, mode.Id);
+        // Every mode is in sight when the panel opens: a row below the fold reads as no such mode.
+        var viewport = UIElement.RectOf(Child(modes, "Viewport")).ScreenRect;
+        foreach (var mode in GameModes.All)
+        {
+            var r = UIElement.RectOf(Child(modes, mode.Id + "Mode")).ScreenRect;
+            Assert.True(r.X >= viewport.X - 0.5f && r.XMax <= viewport.XMax + 0.5f && r.Y >= viewport.Y - 0.5f && r.YMax <= viewport.YMax + 0.5f, $"{mode.Id} row {r} outside the panel's view {viewport}");
+        }
         var screen = new Rect(0f, 0f, width, height);
         var card = UIElement.RectOf(Child(modes, "Card")).ScreenRect;
         Assert.True(screen.Contains(new Vector2(card.X, card.Y)) && screen.Contains(new Vector2(card.X + card.Width, card.Y + card.Height)), $"card {card} off screen");
