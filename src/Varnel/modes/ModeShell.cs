@@ -68,6 +68,25 @@ public static class ModeShell
         return adder;
     }
 
+    /// <summary>Canvas order of the money labels: under the HUD, so the pause panel and the cards cover them.</summary>
+    public const int MoneyLabelOrder = HudContent.CanvasOrder - 1;
+
+    /// <summary>Font size of a money label: big enough to read at a glance on a phone.</summary>
+    public const float MoneyLabelSize = 72f;
+
+    /// <summary>The money labels fly over the play area, not over the pause panel, and read on a 540-wide phone.</summary>
+    public static void ReadableMoneyLabels()
+    {
+        var adder = GameObject.FindFirstObjectByType<AddMoney>(true);
+        var canvas = adder?.GetComponent<Canvas>();
+        if (canvas != null) canvas.SortingOrder = MoneyLabelOrder;
+        var label = adder?.uiMoneyPrefab;
+        if (label == null) return;
+        UIElement.RectOf(label).SizeDelta = new Vector2(300f, 100f);
+        var text = label.GetComponent<Text>();
+        if (text != null) text.FontSize = MoneyLabelSize;
+    }
+
     /// <summary>Puts the rig at <paramref name="position"/> looking at <paramref name="target"/>.</summary>
     public static Camera Aim(ShellObjects shell, Vector3 position, Vector3 target, float fov)
     {

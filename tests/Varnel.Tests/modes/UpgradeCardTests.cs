@@ -102,10 +102,12 @@ public sealed class UpgradeCardTests
 
     private static float Saturation(Color c) => MathF.Max(c.R, MathF.Max(c.G, c.B)) - MathF.Min(c.R, MathF.Min(c.G, c.B));
 
-    [Fact]
-    public void Wall_hit_labels_fly_under_the_hud_so_the_pause_panel_covers_them_and_are_large_enough_to_read()
+    [Theory]
+    [InlineData(GameScenes.Balls)]
+    [InlineData(GameScenes.Paint)]
+    public void Money_labels_fly_under_the_hud_so_the_pause_panel_covers_them_and_are_large_enough_to_read(int scene)
     {
-        using var host = ModeHost.Load(GameScenes.Balls);
+        using var host = ModeHost.Load(scene);
         host.Step();
         var adder = host.Find<AddMoney>();
         Assert.True(adder.GetComponent<Canvas>()!.SortingOrder < HudContent.CanvasOrder);

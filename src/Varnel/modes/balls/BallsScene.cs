@@ -33,7 +33,7 @@ public static class BallsScene
     public static void Build(Scene scene)
     {
         var shell = ModeShell.Build(scene, "TAP ANYWHERE TO BOOST", hintLift: 300f);
-        WallHitLabels();
+        ModeShell.ReadableMoneyLabels();
         LayerMask.SetLayerName(BallLayer, "Balls");
         Physics.IgnoreLayerCollision(BallLayer, BallLayer);
         Look();
@@ -183,25 +183,6 @@ public static class BallsScene
         var look = wall.CreateChild("Mesh");
         look.Transform.LocalScale = size;
         look.AddComponent<MeshRenderer>().Set(PrimitiveType.Cube, color);
-    }
-
-    /// <summary>Canvas order of the wall-hit money labels: under the HUD, so the pause panel and the cards cover them.</summary>
-    public const int MoneyLabelOrder = HudContent.CanvasOrder - 1;
-
-    /// <summary>Font size of a wall-hit "+1$" label: big enough to read at a glance on a phone.</summary>
-    public const float MoneyLabelSize = 72f;
-
-    /// <summary>The money labels fly over the arena, not over the pause panel, and read on a 540-wide phone.</summary>
-    private static void WallHitLabels()
-    {
-        var adder = GameObject.FindFirstObjectByType<AddMoney>(true);
-        var canvas = adder?.GetComponent<Canvas>();
-        if (canvas != null) canvas.SortingOrder = MoneyLabelOrder;
-        var label = adder?.uiMoneyPrefab;
-        if (label == null) return;
-        UIElement.RectOf(label).SizeDelta = new Vector2(300f, 100f);
-        var text = label.GetComponent<Text>();
-        if (text != null) text.FontSize = MoneyLabelSize;
     }
 
     /// <summary>The two cards at the bottom of the screen, side by side in either orientation.</summary>

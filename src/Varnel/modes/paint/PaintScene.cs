@@ -18,6 +18,7 @@ public static class PaintScene
     public static void Build(Scene scene)
     {
         var shell = ModeShell.Build(scene, "DRAG TO PAINT");
+        ModeShell.ReadableMoneyLabels();
         RenderSettings.SkyTopColor = StationParts.Hex("#f6e7ff");
         RenderSettings.SkyBottomColor = StationParts.Hex("#d9ecff");
         RenderSettings.Fog = false;
