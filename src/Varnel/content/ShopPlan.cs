@@ -249,6 +249,7 @@ public static class ShopPlan
         label.Transform.LocalPosition = new Vector3(0f, 1.4f, 0f);
         label.Transform.LocalScale = new Vector3(0.01f);
         label.AddComponent<Canvas>().RenderMode = RenderMode.WorldSpace;
+        label.AddComponent<WorldLabelMinimumSize>();
         label.AddComponent<WorldLabelFade>();
         UIElement.RectOf(label).SizeDelta = new Vector2(300f, 110f);
         var pill = label.AddImage("Pill", StationParts.Hex("#2f3b4a").WithAlpha(0.92f), 48f);

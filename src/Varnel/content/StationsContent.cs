@@ -283,6 +283,7 @@ public static class StationsContent
         go.Transform.LocalPosition = at;
         go.Transform.LocalScale = new Vector3(0.01f);
         go.AddComponent<Canvas>().RenderMode = RenderMode.WorldSpace;
+        go.AddComponent<WorldLabelMinimumSize>();
         go.AddComponent<WorldLabelFade>();
         UIElement.RectOf(go).SizeDelta = size;
         return go;

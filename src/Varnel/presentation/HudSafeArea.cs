@@ -53,12 +53,18 @@ public sealed class HudSafeArea : Component
         }
     }
 
+    /// <summary>Pixels kept clear around the minimap and the side buttons.</summary>
+    public const float CoverMargin = 8f;
+
     /// <summary>Whether <paramref name="label"/> lies under a side cover that is showing.</summary>
     public bool UnderSideCover(Rect label)
     {
         foreach (var cover in sideCovers)
         {
-            if (cover != null && cover.GameObject.ActiveInHierarchy && cover.ScreenRect.Overlaps(label)) return true;
+            if (cover == null || !cover.GameObject.ActiveInHierarchy) continue;
+            // A little air around the cover: the camera still moves after the labels are judged.
+            var c = cover.ScreenRect;
+            if (new Rect(c.X - CoverMargin, c.Y - CoverMargin, c.Width + CoverMargin * 2f, c.Height + CoverMargin * 2f).Overlaps(label)) return true;
         }
         return false;
     }

@@ -19,6 +19,7 @@ public sealed class WorldLabelFade : Component
     private CanvasGroup? group;
     private RectTransform? rect;
     private WorldLabelOnScreen? slide;
+    private WorldLabelMinimumSize? size;
     private bool onPlayer;
 
     protected override void Awake()
@@ -26,6 +27,7 @@ public sealed class WorldLabelFade : Component
         group = GetComponent<CanvasGroup>() ?? GameObject.AddComponent<CanvasGroup>();
         rect = UIElement.RectOf(GameObject);
         slide = GetComponent<WorldLabelOnScreen>();
+        size = GetComponent<WorldLabelMinimumSize>();
     }
 
     protected override void Start()
@@ -48,7 +50,9 @@ public sealed class WorldLabelFade : Component
         if (group == null || rect == null) return;
         var cam = Camera.Main;
         if (cam == null) return;
-        // A label that slides to stay on screen moves first, so the rules below see where it is drawn.
+        // A label that grows to stay readable or slides to stay on screen does so first, so the rules
+        // below see where and how large it is drawn.
+        size?.Apply();
         slide?.Place();
         float depth = cam.WorldToScreenPoint(Transform.Position).Z;
         if (depth < cam.NearClip) return;
