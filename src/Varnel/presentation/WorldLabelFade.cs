@@ -78,13 +78,20 @@ public sealed class WorldLabelFade : Component
     }
 
     /// <summary>
+    /// Pixels from an edge within which a label is already gone: the camera still follows the player after
+    /// the labels are judged, and a frame's step must not carry a faint label over the edge.
+    /// </summary>
+    public const float EdgeGone = 6f;
+
+    /// <summary>
     /// 1 while the label is at least <see cref="EdgeFade"/> pixels inside the screen, 0 once any side
-    /// touches an edge, linear between: it fades out before it could be cut, rather than showing a stump.
+    /// comes within <see cref="EdgeGone"/> of an edge, linear between: it fades out before it could be
+    /// cut, rather than showing a stump.
     /// </summary>
     public static float EdgeVisibility(Rect label, float width, float height)
     {
         float inside = MathF.Min(MathF.Min(label.X, width - label.XMax), MathF.Min(label.Y, height - label.YMax));
-        return Mathf.Clamp01(inside / EdgeFade);
+        return Mathf.Clamp01((inside - EdgeGone) / (EdgeFade - EdgeGone));
     }
 
     /// <summary>

@@ -10,7 +10,8 @@ public sealed class WorldLabelPlacementTests
     [Theory]
     [InlineData(100f, 100f, 1f)]
     [InlineData(24f, 500f, 1f)]
-    [InlineData(12f, 500f, 0.5f)]
+    [InlineData(15f, 500f, 0.5f)]
+    [InlineData(6f, 500f, 0f)] // gone a little before the edge: the camera still moves after the fade
     [InlineData(0f, 500f, 0f)]
     [InlineData(-30f, 500f, 0f)]
     [InlineData(300f, 950f - 20f, 0f)] // its top runs off the top edge
