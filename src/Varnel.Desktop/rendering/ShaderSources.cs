@@ -88,10 +88,12 @@ public static class ShaderSources
     public static string LitFragment(bool textured, bool fog, bool grade = false)
         => "#version 330\n" + (textured ? "#define TEXTURED\n" : "") + (fog ? "#define FOG\n" : "") + (grade ? "#define GRADE\n" : "") + LitFragmentBody;
 
-    /// <summary>The grading pass, with the hue rotation and the vignette compiled in only when used.</summary>
     /// <summary>
-    /// The edge filter: where the four diagonal neighbours differ enough in brightness, it blends
-    /// along the edge's direction (found from those differences) over a few texels; flat areas pass through.
+    /// The edge filter: where the four diagonal neighbours differ enough in brightness, it blends two
+    /// samples taken along the edge's direction (found from those differences); flat areas pass through.
+    /// Built for a software rasteriser, which runs both sides of a branch: the centre and the diagonals
+    /// are exact texel reads (no filtering), brightness is the green channel, and only the two taps
+    /// along the edge are filtered reads.
     /// </summary>
     public const string EdgeFilterFragment =
         """
@@ -102,35 +104,32 @@ public static class ShaderSources
         uniform vec2 texel;
         out vec4 finalColor;
 
-        float luma(vec3 c) { return dot(c, vec3(0.299, 0.587, 0.114)); }
-
         void main()
         {
             vec2 uv = fragTexCoord;
-            vec3 m = texture(texture0, uv).rgb;
-            float lm = luma(m);
-            float lnw = luma(texture(texture0, uv + vec2(-1.0, -1.0) * texel).rgb);
-            float lne = luma(texture(texture0, uv + vec2(1.0, -1.0) * texel).rgb);
-            float lsw = luma(texture(texture0, uv + vec2(-1.0, 1.0) * texel).rgb);
-            float lse = luma(texture(texture0, uv + vec2(1.0, 1.0) * texel).rgb);
+            ivec2 p = ivec2(uv / texel);
+            ivec2 last = textureSize(texture0, 0) - 1;
+            ivec2 lo2 = max(p - 1, ivec2(0));
+            ivec2 hi2 = min(p + 1, last);
+            vec3 m = texelFetch(texture0, p, 0).rgb;
+            float lnw = texelFetch(texture0, lo2, 0).g;
+            float lne = texelFetch(texture0, ivec2(hi2.x, lo2.y), 0).g;
+            float lsw = texelFetch(texture0, ivec2(lo2.x, hi2.y), 0).g;
+            float lse = texelFetch(texture0, hi2, 0).g;
+            float lm = m.g;
             float lo = min(lm, min(min(lnw, lne), min(lsw, lse)));
             float hi = max(lm, max(max(lnw, lne), max(lsw, lse)));
-            if (hi - lo < max(0.04, hi * 0.125))
-            {
-                finalColor = vec4(m, 1.0);
-                return;
-            }
             vec2 dir = vec2(-((lnw + lne) - (lsw + lse)), (lnw + lsw) - (lne + lse));
             float reduce = max((lnw + lne + lsw + lse) * 0.03125, 1.0 / 128.0);
             float scale = 1.0 / (min(abs(dir.x), abs(dir.y)) + reduce);
-            dir = clamp(dir * scale, vec2(-8.0), vec2(8.0)) * texel;
-            vec3 a = 0.5 * (texture(texture0, uv + dir * (1.0 / 3.0 - 0.5)).rgb + texture(texture0, uv + dir * (2.0 / 3.0 - 0.5)).rgb);
-            vec3 b = a * 0.5 + 0.25 * (texture(texture0, uv - dir * 0.5).rgb + texture(texture0, uv + dir * 0.5).rgb);
-            float lb = luma(b);
-            finalColor = vec4((lb < lo || lb > hi) ? a : b, 1.0);
+            dir = clamp(dir * scale, vec2(-8.0), vec2(8.0)) * (texel / 3.0);
+            vec3 b = 0.5 * (texture(texture0, uv - dir).rgb + texture(texture0, uv + dir).rgb);
+            bool even = hi - lo < max(0.04, hi * 0.125);
+            finalColor = vec4((even || b.g < lo || b.g > hi) ? m : b, 1.0);
         }
         """;
 
+    /// <summary>The grading pass, with the hue rotation and the vignette compiled in only when used.</summary>
     public static string GradeFragment(bool hue, bool vignette)
         => "#version 330\n" + (hue ? "#define HUE\n" : "") + (vignette ? "#define VIGNETTE\n" : "") + GradeFragmentBody;
 
