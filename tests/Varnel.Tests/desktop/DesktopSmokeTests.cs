@@ -110,8 +110,11 @@ public sealed class DesktopSmokeTests(ITestOutputHelper output)
         }
     }
 
-    /// <summary>Distinct colours in the frame's world part: smoothed edges add the in-between shades.</summary>
-    private int WorldShades(string dll, string? edgeFilter)
+    /// <summary>
+    /// Distinct colours in the frame's world part (smoothed edges add the in-between shades), and the
+    /// money counter's text, which the filter must leave as it is.
+    /// </summary>
+    private (int Shades, List<(byte, byte, byte)> Money) WorldShades(string dll, string? edgeFilter)
     {
         string shot = Path.Combine(Path.GetTempPath(), $"varnel-edges-{Guid.NewGuid():N}.png");
         try
@@ -126,7 +129,12 @@ public sealed class DesktopSmokeTests(ITestOutputHelper output)
             {
                 for (int x = 120; x < 1060; x++) shades.Add(png[x, y]);
             }
-            return shades.Count;
+            var money = new List<(byte, byte, byte)>();
+            for (int y = 36; y < 80; y++)
+            {
+                for (int x = 100; x < 270; x++) money.Add(png[x, y]);
+            }
+            return (shades.Count, money);
         }
         finally
         {
@@ -138,10 +146,15 @@ public sealed class DesktopSmokeTests(ITestOutputHelper output)
     public void The_world_is_drawn_with_smoothed_edges_on_the_high_setting()
     {
         var dll = Prepare();
-        int stepped = WorldShades(dll, "off");
-        int smoothed = WorldShades(dll, null);
+        var (stepped, crisp) = WorldShades(dll, "off");
+        var (smoothed, _) = WorldShades(dll, null);
         // Under the virtual screen the edge filter does it; on a GPU, multisampling. Either way the edges gain shades.
         Assert.True(smoothed > stepped * 3 / 2, $"{smoothed} shades smoothed against {stepped} stepped: the edges are not smoothed");
+        // The filter itself (what a GPU without multisampling gets) smooths as much, and leaves the interface
+        // alone: shades gained by blurring the whole frame would blur the text too.
+        var (filtered, money) = WorldShades(dll, "1");
+        Assert.True(filtered > stepped * 3 / 2, $"{filtered} shades filtered against {stepped} stepped: the edge filter does not smooth");
+        Assert.True(crisp.SequenceEqual(money), "the money counter's text differs with the edges filtered: the interface went through the filter");
     }
 
     [DesktopFact]
