@@ -91,9 +91,8 @@ public static class ShaderSources
     /// <summary>
     /// The edge filter: where the four diagonal neighbours differ enough in brightness, it blends two
     /// samples taken along the edge's direction (found from those differences); flat areas pass through.
-    /// Built for a software rasteriser, which runs both sides of a branch: the centre and the diagonals
-    /// are exact texel reads (no filtering), brightness is the green channel, and only the two taps
-    /// along the edge are filtered reads.
+    /// Kept cheap for a software rasteriser: the centre and the diagonals are exact texel reads (no
+    /// filtering), brightness is the green channel, and only edges take the two filtered reads.
     /// </summary>
     public const string EdgeFilterFragment =
         """
@@ -119,13 +118,18 @@ public static class ShaderSources
             float lm = m.g;
             float lo = min(lm, min(min(lnw, lne), min(lsw, lse)));
             float hi = max(lm, max(max(lnw, lne), max(lsw, lse)));
+            // Whole blocks of flat pixels skip the filtered reads.
+            if (hi - lo < max(0.04, hi * 0.125))
+            {
+                finalColor = vec4(m, 1.0);
+                return;
+            }
             vec2 dir = vec2(-((lnw + lne) - (lsw + lse)), (lnw + lsw) - (lne + lse));
             float reduce = max((lnw + lne + lsw + lse) * 0.03125, 1.0 / 128.0);
             float scale = 1.0 / (min(abs(dir.x), abs(dir.y)) + reduce);
             dir = clamp(dir * scale, vec2(-8.0), vec2(8.0)) * (texel / 3.0);
             vec3 b = 0.5 * (texture(texture0, uv - dir).rgb + texture(texture0, uv + dir).rgb);
-            bool even = hi - lo < max(0.04, hi * 0.125);
-            finalColor = vec4((even || b.g < lo || b.g > hi) ? m : b, 1.0);
+            finalColor = vec4((b.g < lo || b.g > hi) ? m : b, 1.0);
         }
         """;
 
