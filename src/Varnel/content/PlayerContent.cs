@@ -36,18 +36,7 @@ public static class PlayerContent
         player.Transform.Position = start;
         player.Transform.Rotation = Rotations.Euler(0f, 90f, 0f);
 
-        var rb = player.AddComponent<Rigidbody>();
-        rb.UseGravity = false;
-        rb.Mass = 5f;
-        rb.Friction = 0f;
-        rb.Interpolation = RigidbodyInterpolation.Interpolate;
-        rb.Constraints = RigidbodyConstraints.FreezePositionY | RigidbodyConstraints.FreezeRotationX | RigidbodyConstraints.FreezeRotationZ;
-        var capsule = player.AddComponent<CapsuleCollider>();
-        // Lifted clear of the floor so it never drags on it.
-        capsule.Center = new Vector3(0f, 0.9f, 0f);
-        capsule.Radius = 0.4f;
-        capsule.Height = 1.7f;
-        capsule.Direction = 1;
+        Body(player);
 
         var model = Model(player);
         var carryPos = player.CreateChild("CarryPos");
@@ -83,6 +72,26 @@ public static class PlayerContent
     /// The stick: nothing on screen at rest; a soft ring with a white knob appears where the pointer
     /// goes down on free screen and follows the drag.
     /// </summary>
+    /// <summary>
+    /// The body every walking player character stands on: a weightless, upright capsule the game
+    /// drives, lifted clear of the floor so it never drags on it.
+    /// </summary>
+    public static Rigidbody Body(GameObject player)
+    {
+        var rb = player.AddComponent<Rigidbody>();
+        rb.UseGravity = false;
+        rb.Mass = 5f;
+        rb.Friction = 0f;
+        rb.Interpolation = RigidbodyInterpolation.Interpolate;
+        rb.Constraints = RigidbodyConstraints.FreezePositionY | RigidbodyConstraints.FreezeRotationX | RigidbodyConstraints.FreezeRotationZ;
+        var capsule = player.AddComponent<CapsuleCollider>();
+        capsule.Center = new Vector3(0f, 0.9f, 0f);
+        capsule.Radius = 0.4f;
+        capsule.Height = 1.7f;
+        capsule.Direction = 1;
+        return rb;
+    }
+
     public static Joystick JoystickWidget()
     {
         var canvas = UIElement.CreateCanvas("JoystickCanvas", sortingOrder: 5);

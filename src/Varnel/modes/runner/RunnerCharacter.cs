@@ -25,17 +25,7 @@ public static class RunnerCharacter
         player.Transform.Position = start;
         player.Transform.Rotation = Quaternion.Identity;
 
-        var rb = player.AddComponent<Rigidbody>();
-        rb.UseGravity = false;
-        rb.Mass = 5f;
-        rb.Friction = 0f;
-        rb.Interpolation = RigidbodyInterpolation.Interpolate;
-        rb.Constraints = RigidbodyConstraints.FreezePositionY | RigidbodyConstraints.FreezeRotationX | RigidbodyConstraints.FreezeRotationZ;
-        var capsule = player.AddComponent<CapsuleCollider>();
-        capsule.Center = new Vector3(0f, 0.9f, 0f);
-        capsule.Radius = 0.4f;
-        capsule.Height = 1.7f;
-        capsule.Direction = 1;
+        PlayerContent.Body(player);
 
         var animator = player.AddComponent<Animator>();
         animator.Controller = Animators.Runner;
