@@ -7,7 +7,8 @@ namespace Varnel.Platform.Save;
 /// <summary>
 /// One JSON file, replaced atomically (temporary file, flushed to disk, renamed over the old),
 /// written on a background thread from the latest snapshot so a frame never waits on the disk.
-/// A file that cannot be parsed is moved aside and never overwritten.
+/// A file that cannot be parsed is moved aside and never overwritten. Once running, saving makes no
+/// garbage on either thread: snapshots are handed back for refilling and the writer reuses its buffers.
 /// </summary>
 public sealed class FilePrefsBackend : IPrefsBackend
 {
@@ -15,8 +16,15 @@ public sealed class FilePrefsBackend : IPrefsBackend
     private readonly object gate = new();
     private readonly Thread writer;
     private readonly TimeProvider clock;
+    private readonly string folder;
+    private readonly SaveJson json = new();
     private Dictionary<string, PrefValue>? pending;
-    private Dictionary<string, PrefValue>? spent;
+    /// <summary>Snapshots done with (written or superseded), for the store to fill again.</summary>
+    private readonly Stack<Dictionary<string, PrefValue>> spent = new(KeptSnapshots);
+    /// <summary>The writer's wake-up between writes, made once and re-armed.</summary>
+    private ITimer? wake;
+    /// <summary>This run's temporary file name, picked once; a failed write picks a new one.</summary>
+    private string? temporary;
     private bool writing;
     private bool stopping;
     private bool urgent;
@@ -27,6 +35,7 @@ public sealed class FilePrefsBackend : IPrefsBackend
     public FilePrefsBackend(string path, TimeProvider? clock = null)
     {
         this.path = Path.GetFullPath(path);
+        folder = Path.GetDirectoryName(this.path)!;
         this.clock = clock ?? TimeProvider.System;
         writer = new Thread(WriterLoop) { IsBackground = true, Name = "prefs-writer" };
         writer.Start();
@@ -58,6 +67,12 @@ public sealed class FilePrefsBackend : IPrefsBackend
     /// this game (half a million stray keys would be rewritten twice a second) and is set aside.
     /// </summary>
     public const long MaxSaveBytes = 1 << 20;
+
+    /// <summary>
+    /// One being written, one waiting and one being filled is all a game saving every frame has in
+    /// flight; more kept would only sit in memory.
+    /// </summary>
+    private const int KeptSnapshots = 3;
 
     private volatile string? problem;
 
@@ -155,35 +170,7 @@ public sealed class FilePrefsBackend : IPrefsBackend
 
     private static ReadOnlySpan<byte> Utf8Bom => [0xEF, 0xBB, 0xBF];
 
-    internal static byte[] Serialize(Dictionary<string, PrefValue> values)
-    {
-        using var ms = new MemoryStream();
-        using (var w = new Utf8JsonWriter(ms, new JsonWriterOptions { Indented = true }))
-        {
-            w.WriteStartObject();
-            w.WriteNumber("version", 1);
-            foreach (var kind in new[] { PrefKind.Int, PrefKind.Float, PrefKind.String })
-            {
-                w.WriteStartObject(kind switch { PrefKind.Int => "ints", PrefKind.Float => "floats", _ => "strings" });
-                foreach (var (key, v) in values.OrderBy(static p => p.Key, StringComparer.Ordinal))
-                {
-                    if (v.Kind != kind) continue;
-                    switch (kind)
-                    {
-                        case PrefKind.Int: w.WriteNumber(key, v.Int); break;
-                        case PrefKind.Float:
-                            if (float.IsFinite(v.Float)) w.WriteNumber(key, v.Float);
-                            else w.WriteString(key, v.Float.ToString("R", CultureInfo.InvariantCulture));
-                            break;
-                        default: w.WriteString(key, v.Text); break;
-                    }
-                }
-                w.WriteEndObject();
-            }
-            w.WriteEndObject();
-        }
-        return ms.ToArray();
-    }
+    internal static byte[] Serialize(Dictionary<string, PrefValue> values) => new SaveJson().Write(values).ToArray();
 
     public void Write(Dictionary<string, PrefValue> snapshot)
     {
@@ -192,7 +179,7 @@ public sealed class FilePrefsBackend : IPrefsBackend
             // After Dispose nobody writes any more: waiting for it would never end.
             if (readOnly || stopping) return;
             // A snapshot the writer never took is superseded: it can be filled again.
-            if (pending != null && !ReferenceEquals(pending, snapshot)) spent = pending;
+            if (pending != null && !ReferenceEquals(pending, snapshot)) Recycle(pending);
             pending = snapshot;
             Monitor.PulseAll(gate);
         }
@@ -213,10 +200,13 @@ public sealed class FilePrefsBackend : IPrefsBackend
     {
         lock (gate)
         {
-            var s = spent;
-            spent = null;
-            return s;
+            return spent.TryPop(out var s) ? s : null;
         }
+    }
+
+    private void Recycle(Dictionary<string, PrefValue> snapshot)
+    {
+        if (spent.Count < KeptSnapshots) spent.Push(snapshot);
     }
 
     private void WriterLoop()
@@ -235,12 +225,13 @@ public sealed class FilePrefsBackend : IPrefsBackend
                     var wait = interval - clock.GetElapsedTime(lastWriteTicks);
                     if (wait <= TimeSpan.Zero) break;
                     // Newer snapshots replace this one while it waits; the clock's timer wakes it.
-                    using (clock.CreateTimer(static g => { lock (g!) Monitor.PulseAll(g); }, gate, wait, Timeout.InfiniteTimeSpan))
-                    {
-                        // The clock may have moved on before the timer was set: look once more before sleeping.
-                        if (clock.GetElapsedTime(lastWriteTicks) >= interval) break;
-                        Monitor.Wait(gate);
-                    }
+                    wake ??= clock.CreateTimer(static g => { lock (g!) Monitor.PulseAll(g); }, gate, Timeout.InfiniteTimeSpan, Timeout.InfiniteTimeSpan);
+                    wake.Change(wait, Timeout.InfiniteTimeSpan);
+                    // The clock may have moved on before the timer was set: look once more before sleeping.
+                    bool due = clock.GetElapsedTime(lastWriteTicks) >= interval;
+                    if (!due) Monitor.Wait(gate);
+                    wake.Change(Timeout.InfiniteTimeSpan, Timeout.InfiniteTimeSpan);
+                    if (due) break;
                 }
                 snap = pending;
                 pending = null;
@@ -248,9 +239,9 @@ public sealed class FilePrefsBackend : IPrefsBackend
             }
             try
             {
-                var bytes = Serialize(snap);
+                var bytes = json.Write(snap);
                 lastWriteBytes = bytes.Length;
-                WriteAtomically(bytes);
+                WriteAtomically(bytes.Span);
                 if (problem != null) DevLog.Info("Saving works again.");
                 problem = null;
             }
@@ -267,31 +258,31 @@ public sealed class FilePrefsBackend : IPrefsBackend
                     writing = false;
                     lastWriteTicks = clock.GetTimestamp();
                     DiskWrites++;
-                    spent ??= snap;
+                    Recycle(snap);
                     Monitor.PulseAll(gate);
                 }
             }
         }
     }
 
-    internal void WriteAtomically(byte[] bytes)
+    private void WriteAtomically(ReadOnlySpan<byte> bytes)
     {
-        string dir = Path.GetDirectoryName(path)!;
-        Directory.CreateDirectory(dir);
+        if (!Directory.Exists(folder)) Directory.CreateDirectory(folder);
         if (Directory.Exists(path)) throw new IOException($"{path} is a folder");
         // A name nobody could have planted, created new: a link waiting under it is never followed.
-        string tmp = path + ".tmp-" + Guid.NewGuid().ToString("N");
+        string tmp = temporary ??= path + ".tmp-" + Guid.NewGuid().ToString("N");
         try
         {
-            using (var fs = new FileStream(tmp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
+            using (var file = File.OpenHandle(tmp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
             {
-                fs.Write(bytes);
-                fs.Flush(true);
+                RandomAccess.Write(file, bytes, 0);
+                RandomAccess.FlushToDisk(file);
             }
             File.Move(tmp, path, overwrite: true);
         }
         catch
         {
+            temporary = null;
             try
             {
                 File.Delete(tmp);
@@ -312,6 +303,7 @@ public sealed class FilePrefsBackend : IPrefsBackend
             Monitor.PulseAll(gate);
         }
         writer.Join();
+        wake?.Dispose();
     }
 
     internal static string DescribeForTests(Dictionary<string, PrefValue> v) => Encoding.UTF8.GetString(Serialize(v));

@@ -157,6 +157,36 @@ public sealed class SaveTests : IDisposable
     }
 
     [Fact]
+    public void Saving_every_frame_while_the_writer_is_busy_makes_no_garbage_on_the_game_s_thread()
+    {
+        using var backend = new FilePrefsBackend(SavePath) { MinWriteInterval = TimeSpan.Zero };
+        var data = new PrefsData(backend);
+        for (int k = 0; k < 40; k++) data.SetFloat("key" + k, k);
+        void Frame(int f)
+        {
+            data.SetInt("frame", f);
+            data.Save();
+            data.EndOfFrame();
+            // A little game work, so frames end while a write is under way as well as between writes.
+            Thread.SpinWait(20_000);
+        }
+        // Warm: the writer has had snapshots in every state (written, waiting, superseded).
+        for (int f = 0; f < 200; f++) Frame(f);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        int writes = backend.DiskWrites;
+        for (int f = 200; f < 2000; f++) Frame(f);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.True(backend.DiskWrites > writes + 10, $"only {backend.DiskWrites - writes} writes overlapped the frames");
+        Assert.Equal(0, allocated);
+        data.FlushNow();
+        using var again = new FilePrefsBackend(SavePath);
+        var read = new PrefsData(again);
+        Assert.Equal(1999, read.GetInt("frame"));
+        Assert.Equal(39f, read.GetFloat("key39"));
+        data.Dispose();
+    }
+
+    [Fact]
     public void A_save_asked_for_inside_the_write_gap_waits_for_the_clock_not_for_the_disk()
     {
         var time = new FakeTimeProvider();
