@@ -41,6 +41,8 @@ public sealed class AllocationsBench : IBenchmark
         using var host = new HeadlessHost(BusyShop.Wrap(GameScenes.Create()), seed: 7, frameTime: 1f / 60f, rethrow: false);
         host.Load(GameScenes.ArcadeIdle);
         host.RunFor(60f);
+        var pools = host.Runtime.FindSystem<ObjectPools>();
+        int madeBefore = pools?.Made ?? 0, reusedBefore = pools?.Reused ?? 0;
         using var sampler = new Sampler();
         long before = GC.GetAllocatedBytesForCurrentThread();
         sampler.On = true;
@@ -48,6 +50,9 @@ public sealed class AllocationsBench : IBenchmark
         sampler.On = false;
         long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
         Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "{0} frames: {1:F0} bytes/frame on the main thread", frames, bytes / (double)frames));
+        Console.WriteLine(pools == null || !host.Runtime.PoolCopies
+            ? "pooled copies: off (VARNEL_POOLS=off)"
+            : $"pooled copies while measured: {pools.Made - madeBefore} made, {pools.Reused - reusedBefore} reused; {pools.Dropped} not reusable, {pools.Resting} resting");
         lock (sampler.ByType)
         {
             foreach (var (type, n) in sampler.ByType.OrderByDescending(k => k.Value).Take(25)) Console.WriteLine($"{n,6}  {type}");

@@ -34,6 +34,12 @@ public sealed class BusyShop : Component
 
     private readonly List<CustomerLogic> strolling = new();
 
+    /// <summary>
+    /// Cash bundles a station's pile may hold before the stand-in takes the top one, as the player
+    /// would: nobody else collects, and a pile that only grows would keep the measured shop growing.
+    /// </summary>
+    public int pileLimit = 12;
+
     /// <summary>The shipped scenes with the shop made busy once it is built.</summary>
     public static SceneRegistry Wrap(SceneRegistry scenes)
         => scenes.WithAfterBuild(_ => new GameObject("Busy Shop").AddComponent<BusyShop>(), GameScenes.ArcadeIdle);
@@ -76,6 +82,7 @@ public sealed class BusyShop : Component
             if (s.purchaseLogic != null && s.purchaseLogic.isPurchased == PurchaseState.Locked) s.purchaseLogic.investedPrice = s.purchaseLogic.purchasePrice;
             if (s.itemLogic != null && s.itemLogic.collectibles.Count < s.itemLogic.collectibleLimit) s.itemLogic.AddCollectible();
             if (s.fillingLogic != null && s.fillingLogic.filled == 0) s.fillingLogic.CompleteFill();
+            if (s.moneyLogic != null && s.moneyLogic.spawnedCash.Count > pileLimit) ItemControl.Instance?.Remove(s.moneyLogic.spawnedCash);
         }
         foreach (var spawner in spawners) spawner.spawnTimer = spawnInterval;
         for (int k = 0; k < strollersPerRound && strolling.Count < strollers && spawners.Count > 0; k++) AddStroller(spawners[0]);

@@ -24,13 +24,26 @@ internal static class Cloner
         var map = lastMap ?? new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
         lastMap = null;
         map.Clear();
+        var copy = CopyDetached(original, map);
+        lastMap = map;
+        Place(copy, parent, position, rotation, worldSpace);
+        return copy;
+    }
+
+    /// <summary>The copy with its fields carried over, in no scene and not woken; <paramref name="map"/> takes original to copy.</summary>
+    internal static GameObject CopyDetached(GameObject original, Dictionary<object, object> map)
+    {
         var copy = CopyObjects(original, map);
         foreach (var (from, to) in map)
         {
             if (from is Component fc) CopyFields(fc, (Component)to, map);
         }
-        lastMap = map;
+        return copy;
+    }
 
+    /// <summary>Puts a detached copy into the scene at its place and wakes it top-down.</summary>
+    internal static void Place(GameObject copy, Transform? parent, Vector3 position, Quaternion rotation, bool worldSpace)
+    {
         var scene = parent?.GameObject.Scene ?? Runtime.Current.ActiveScene;
         var rt = Runtime.Current;
         rt.Lifecycle.Deferred = true;
@@ -58,7 +71,6 @@ internal static class Cloner
         // active without having been woken: clear the whole copy, then wake it top-down in one pass.
         MarkInactive(copy);
         copy.RefreshActive();
-        return copy;
     }
 
     private static void MarkInactive(GameObject go)
@@ -100,7 +112,7 @@ internal static class Cloner
 
     private static void CopyFields(Component src, Component dst, Dictionary<object, object> map)
     {
-        FieldCache.GetOrAdd(src.GetType(), static t => new FieldCopier(CollectFields(t))).Copy(src, dst, map);
+        FieldCache.GetOrAdd(src.GetType(), static t => new FieldCopier(ClonedFields(t))).Copy(src, dst, map);
         if (dst is ICloneHook hook) hook.AfterClone(src, map);
     }
 
@@ -144,7 +156,7 @@ internal static class Cloner
         }
     }
 
-    private static object? Remap(object? value, Dictionary<object, object> map)
+    internal static object? Remap(object? value, Dictionary<object, object> map)
     {
         switch (value)
         {
@@ -175,7 +187,12 @@ internal static class Cloner
         }
     }
 
-    private static bool NeedsRemap(Type t) => typeof(EngineObject).IsAssignableFrom(t) || t == typeof(Transform) || t == typeof(object);
+    internal static bool NeedsRemap(Type t) => typeof(EngineObject).IsAssignableFrom(t) || t == typeof(Transform) || t == typeof(object);
+
+    private static readonly ConcurrentDictionary<Type, FieldInfo[]> ClonedFieldCache = new();
+
+    /// <summary>The fields a copy takes from its original; every other field keeps what the constructor gave it.</summary>
+    internal static FieldInfo[] ClonedFields(Type type) => ClonedFieldCache.GetOrAdd(type, CollectFields);
 
     private static FieldInfo[] CollectFields(Type type)
     {

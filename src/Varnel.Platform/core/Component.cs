@@ -53,6 +53,16 @@ public abstract class Component : EngineObject
 
     internal void SetEnabledSilently(bool value) => enabled = value;
 
+    /// <summary>Back to a component just made, not yet woken (a pooled copy about to be reused).</summary>
+    internal void ResetForReuse(bool enabledAsMade)
+    {
+        enabled = enabledAsMade;
+        stage = LifeStage.Created;
+        startQueued = false;
+        enabledCalled = false;
+        IsDestroyed = false;
+    }
+
     public bool IsActiveAndEnabled => enabled && stage != LifeStage.Destroyed && stage != LifeStage.Created && GameObject.ActiveInHierarchy;
 
     internal bool IsStarted => stage == LifeStage.Started;

@@ -44,6 +44,8 @@ public sealed class CoroutineScheduler
 
     public int Count => running.Count;
 
+    internal IReadOnlyList<Coroutine> Running => running;
+
     internal Coroutine Start(Component owner, IEnumerator routine)
     {
         ArgumentNullException.ThrowIfNull(routine);

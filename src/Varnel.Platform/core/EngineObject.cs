@@ -13,7 +13,10 @@ public abstract class EngineObject
         InstanceId = Interlocked.Increment(ref nextId);
     }
 
-    public int InstanceId { get; }
+    public int InstanceId { get; private set; }
+
+    /// <summary>A reused copy gets a new identity, as a new copy would.</summary>
+    internal void TakeNewId() => InstanceId = Interlocked.Increment(ref nextId);
 
     /// <summary>True once destruction has been carried out (not merely requested).</summary>
     public bool IsDestroyed { get; internal set; }
@@ -65,4 +68,22 @@ public abstract class EngineObject
         var copy = Instantiate(original.GameObject, parent);
         return (T)Cloner.Counterpart(original, copy);
     }
+
+    /// <summary>
+    /// As <see cref="Instantiate(GameObject, Transform?, bool)"/>, for templates copied and destroyed all the
+    /// time: once destroyed and rested, a copy is made new again instead of a new one being built (see
+    /// <see cref="ObjectPools"/>). What the game sees is the same: a new copy of the template, woken as one.
+    /// </summary>
+    public static GameObject InstantiatePooled(GameObject original, Transform? parent = null)
+        => Runtime.Current.PoolCopies
+            ? Runtime.Current.GetSystem<ObjectPools>().Take(original, parent, original.Transform.LocalPosition, original.Transform.LocalRotation, false)
+            : Instantiate(original, parent);
+
+    public static GameObject InstantiatePooled(GameObject original, Vector3 position, Quaternion rotation, Transform? parent = null)
+        => Runtime.Current.PoolCopies
+            ? Runtime.Current.GetSystem<ObjectPools>().Take(original, parent, position, rotation, true)
+            : Instantiate(original, position, rotation, parent);
+
+    public static T InstantiatePooled<T>(T original, Transform? parent = null) where T : Component
+        => (T)ObjectPools.Counterpart(original, InstantiatePooled(original.GameObject, parent));
 }

@@ -53,6 +53,9 @@ public sealed class GameObject : EngineObject
     /// <summary>Set once destruction was requested; the object goes at the end of the frame.</summary>
     internal bool pendingDestroy;
 
+    /// <summary>The pooled copy this object is part of, if it was made by a pool.</summary>
+    internal PooledCopy? pooled;
+
     /// <summary>Destruction was asked for: the object goes at the end of the frame (or after its delay); look-ups already skip it.</summary>
     public bool IsBeingDestroyed => pendingDestroy;
 

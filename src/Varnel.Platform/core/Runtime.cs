@@ -68,6 +68,12 @@ public sealed class Runtime : IDisposable
     /// <summary>Frames per second the game asks for; the desktop host honours it.</summary>
     public int TargetFrameRate { get; set; } = 60;
 
+    /// <summary>Whether pooled copies are reused here (<see cref="Pooling.Enabled"/> when the runtime was made).</summary>
+    public bool PoolCopies { get; set; } = Pooling.Enabled;
+
+    /// <summary>Whether each reuse first checks that nothing still holds the copy (<see cref="Pooling.CheckHolders"/>).</summary>
+    public bool CheckPoolHolders { get; set; } = Pooling.CheckHolders;
+
     /// <summary>Tests set this so a component fault fails the test instead of becoming a log line.</summary>
     public bool RethrowExceptions { get; set; }
 
@@ -188,6 +194,19 @@ public sealed class Runtime : IDisposable
 
     private readonly Stack<List<Component>> destroyLists = new();
 
+    /// <summary>Drops destructions still asked for of a pooled copy's parts: they must not reach its next use.</summary>
+    internal void ForgetDestroys(PooledCopy copy)
+    {
+        for (int i = delayedDestroys.Count - 1; i >= 0; i--)
+        {
+            if (copy.Owns(delayedDestroys[i].target)) delayedDestroys.RemoveAt(i);
+        }
+        for (int i = frameDestroys.Count - 1; i >= 0; i--)
+        {
+            if (copy.Owns(frameDestroys[i])) frameDestroys.RemoveAt(i);
+        }
+    }
+
     /// <summary>Destroys at once, children first; game code uses the deferred form.</summary>
     public void DestroyNow(EngineObject target)
     {
@@ -195,6 +214,10 @@ public sealed class Runtime : IDisposable
         switch (target)
         {
             case GameObject go:
+                var pooled = go.pooled;
+                bool poolRoot = pooled != null && ReferenceEquals(pooled.Root, go);
+                if (poolRoot) pooled!.RootDying = true;
+                else if (pooled is { RootDying: false }) pooled.Broken = true;
                 go.pendingDestroy = true;
                 for (int i = go.Transform.ChildCount - 1; i >= 0; i--) DestroyNow(go.Transform.GetChild(i).GameObject);
                 // A copy, as destroy hooks may add or remove components; copies are reused, destroying is frequent.
@@ -207,8 +230,15 @@ public sealed class Runtime : IDisposable
                 go.activeInHierarchy = false;
                 if (go.Transform.Parent != null) go.Transform.DetachForDestroy();
                 else go.Scene?.RemoveRoot(go);
+                if (poolRoot)
+                {
+                    pooled!.RootDying = false;
+                    if (!Lifecycle.Unloading) FindSystem<ObjectPools>()?.Released(pooled);
+                }
                 break;
             case Component c:
+                // A part taken away on its own leaves a copy that no longer matches its template.
+                if (c.GameObject.pooled is { RootDying: false } part) part.Broken = true;
                 Lifecycle.Destroyed(c);
                 c.GameObject.DetachComponent(c);
                 break;

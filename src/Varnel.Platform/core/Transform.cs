@@ -273,6 +273,17 @@ public sealed class Transform
         MarkDirty();
     }
 
+    /// <summary>A reused copy starts again as the transform of a new copy of <paramref name="original"/>: no parent, no children.</summary>
+    internal void ResetForReuse(Transform original)
+    {
+        children.Clear();
+        Parent = null;
+        localPosition = original.localPosition;
+        localRotation = original.localRotation;
+        localScale = original.localScale;
+        worldDirty = true;
+    }
+
     /// <summary>Unlinks a destroyed object from its parent without any activation side effects.</summary>
     internal void DetachForDestroy()
     {

@@ -74,7 +74,7 @@ public sealed class CustomerSpawner : Component
         if (!IsFree(station)) return;
         stationSpawnElapsed = 0f;
 
-        var customerObject = EngineObject.Instantiate(x, Transform.Position, Quaternion.Identity);
+        var customerObject = EngineObject.InstantiatePooled(x, Transform.Position, Quaternion.Identity);
         var customer = customerObject.GetComponentInChildren<CustomerLogic>(true);
         var spawn = spawnLocations[Rng.Range(0, spawnLocations.Count)].Position;
         customerObject.Transform.Position = spawn;

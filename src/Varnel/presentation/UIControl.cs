@@ -366,7 +366,7 @@ public sealed class UIControl : Component
         if (collectiblePrefab == null || inGamePanel == null || moneyUIImage == null) yield break;
         var cam = Camera.Main;
         var projected = cam != null ? cam.WorldToScreenPoint(worldPos) : worldPos;
-        var icon = EngineObject.Instantiate(collectiblePrefab, inGamePanel.Transform);
+        var icon = EngineObject.InstantiatePooled(collectiblePrefab, inGamePanel.Transform);
         icon.SetActive(true);
         var image = icon.GetComponentInChildren<Image>(true);
         if (image != null && index >= 0 && index < collectibleSprites.Length) image.Sprite = collectibleSprites[index];

@@ -43,7 +43,7 @@ public sealed class DynamicMoneyStack : Component
     {
         if (moneyPrefab == null) return;
         int n = moneyList.Count;
-        var money = EngineObject.Instantiate(moneyPrefab, moneySpawnPos ?? Transform);
+        var money = EngineObject.InstantiatePooled(moneyPrefab, moneySpawnPos ?? Transform);
         moneyList.Add(money);
         money.Transform.Position += Transform.Forward * (moneySpacing * n);
     }

@@ -95,7 +95,7 @@ public sealed class ItemControl : Component
             return false;
         }
         int n = spawnedCash.Count;
-        var cash = EngineObject.Instantiate(cashPrefab, spawnPos);
+        var cash = EngineObject.InstantiatePooled(cashPrefab, spawnPos);
         spawnedCash.Add(cash);
         cash.Transform.Position += Transform.Up * (cashSpacing * n);
         return true;
@@ -103,7 +103,7 @@ public sealed class ItemControl : Component
 
     private static GameObject Spawn(GameObject template, Vector3 euler, Transform spawnPos, bool resize)
     {
-        var item = EngineObject.Instantiate(template, (Transform?)null);
+        var item = EngineObject.InstantiatePooled(template);
         if (resize)
         {
             item.Transform.SetParent(null);

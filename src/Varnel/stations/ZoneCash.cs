@@ -7,7 +7,7 @@ internal static class ZoneCash
     {
         if (prefab == null) return;
         int n = pile.Count;
-        var cash = EngineObject.Instantiate(prefab, at ?? owner.Transform);
+        var cash = EngineObject.InstantiatePooled(prefab, at ?? owner.Transform);
         pile.Add(cash);
         cash.Transform.Position += owner.Transform.Up * (spacing * n);
     }

@@ -1,0 +1,79 @@
+namespace Varnel.Platform.Core;
+
+/// <summary>
+/// Destroyed copies of pooled templates, waiting to be made new again. A copy is destroyed as any
+/// object is (its hooks run, its sequences, invokes, physics, navigation, sounds and index entries
+/// go), then rests for <see cref="Pooling.QuarantineFrames"/> frames, still reading as destroyed, so
+/// whoever saw it go lets go of it before it comes back as a new copy with new identities.
+/// </summary>
+public sealed class ObjectPools : RuntimeSystem
+{
+    private readonly Dictionary<GameObject, Queue<PooledCopy>> resting = new(ReferenceEqualityComparer.Instance);
+
+    /// <summary>Copies made by the pools so far.</summary>
+    public int Made { get; private set; }
+
+    /// <summary>Copies handed out again after a rest.</summary>
+    public int Reused { get; private set; }
+
+    /// <summary>Copies destroyed in a way that keeps them from being reused (a part went alone or lives on).</summary>
+    public int Dropped { get; private set; }
+
+    /// <summary>Copies resting now, over all templates.</summary>
+    public int Resting { get; private set; }
+
+    internal GameObject Take(GameObject template, Transform? parent, Vector3 position, Quaternion rotation, bool worldSpace)
+    {
+        var copy = Reusable(template);
+        if (copy != null)
+        {
+            copy.Reset();
+            Reused++;
+        }
+        else
+        {
+            var map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
+            var root = Cloner.CopyDetached(template, map);
+            copy = new PooledCopy(template, root, map);
+            Made++;
+        }
+        Cloner.Place(copy.Root, parent, position, rotation, worldSpace);
+        return copy.Root;
+    }
+
+    internal static Component Counterpart(Component original, GameObject copy)
+    {
+        if (copy.pooled != null && copy.pooled.Map.TryGetValue(original, out var c)) return (Component)c;
+        return Cloner.Counterpart(original, copy);
+    }
+
+    private PooledCopy? Reusable(GameObject template)
+    {
+        if (!resting.TryGetValue(template, out var queue)) return null;
+        int frame = Runtime.Time.FrameCount;
+        while (queue.Count > 0 && queue.Peek().ReleasedFrame + Pooling.QuarantineFrames <= frame)
+        {
+            var copy = queue.Dequeue();
+            Resting--;
+            if (!copy.MatchesTemplate()) continue;
+            if (Runtime.CheckPoolHolders && !HolderCheck.Clear(Runtime, copy)) continue;
+            return copy;
+        }
+        return null;
+    }
+
+    /// <summary>A pooled copy's root was destroyed: it rests, unless a part of it lives on or went on its own.</summary>
+    internal void Released(PooledCopy copy)
+    {
+        if (copy.Broken || !copy.AllDestroyed())
+        {
+            Dropped++;
+            return;
+        }
+        Runtime.ForgetDestroys(copy);
+        copy.ReleasedFrame = Runtime.Time.FrameCount;
+        if (!resting.TryGetValue(copy.Template, out var queue)) resting[copy.Template] = queue = new Queue<PooledCopy>();
+        queue.Enqueue(copy);
+        Resting++;
+    }
+}
