@@ -203,16 +203,47 @@ public sealed partial class PhysicsWorld
         _ => Hooks.CollisionExit,
     };
 
-    /// <summary>Trigger colliders never take part in contact solving; layer pairs can be switched off.</summary>
+    /// <summary>
+    /// Trigger colliders never take part in contact solving (their overlaps are found after the
+    /// step), nor do two solids of which neither can be pushed. Layer pairs can be switched off.
+    /// </summary>
     bool IBroadPhaseFilter.Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
     {
         if (proxyA is not ColliderShape a || proxyB is not ColliderShape b) return true;
-        var ca = a.Owner;
-        var cb = b.Owner;
-        if (ca.boundAsTrigger || cb.boundAsTrigger) return false;
-        return Physics.LayersCollide(ca.GameObject.Layer, cb.GameObject.Layer);
+        if (a.Owner.boundAsTrigger || b.Owner.boundAsTrigger) return false;
+        if (!Pushable(a) && !Pushable(b)) return false;
+        return Physics.LayersCollide(a.Owner.GameObject.Layer, b.Owner.GameObject.Layer);
     }
 
+    /// <summary>
+    /// The engine's list of pairs worth a look keeps only pairs that can ever make a contact:
+    /// agent-moved customers in a crowd would otherwise fill it anew each step and be solved
+    /// against each other and every shelf for nothing. Layers stay out (they can be switched
+    /// any time); a body whose pushability changes is put back through <see cref="RefreshPairs"/>.
+    /// </summary>
+    private static bool TreeFilter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
+    {
+        if (proxyA is not ColliderShape a || proxyB is not ColliderShape b) return World.DefaultDynamicTreeFilter(proxyA, proxyB);
+        if (a.RigidBody == b.RigidBody) return false;
+        // Read from the collider itself: the engine asks while the shape is being added, before the binding is recorded.
+        if (a.Owner.IsTrigger || b.Owner.IsTrigger) return false;
+        return Pushable(a) || Pushable(b);
+    }
+
+    /// <summary>
+    /// Whether a contact can move the shape's body: static colliders, kinematic bodies and bodies
+    /// with every axis frozen (customers and clerks, moved by their agents) cannot be pushed.
+    /// </summary>
+    private static bool Pushable(ColliderShape shape) =>
+        shape.RigidBody?.Tag is Rigidbody { IsKinematic: false, Pinned: false };
+
+    /// <summary>Finds the pairs of a body again after it became (or stopped being) pushable.</summary>
+    internal void RefreshPairs(Rigidbody rb)
+    {
+        if (unloading || rb.body is not { } b) return;
+        var tree = world.DynamicTree;
+        foreach (var shape in b.Shapes) tree.Update(shape);
+    }
 
     private enum ContactKind
     {

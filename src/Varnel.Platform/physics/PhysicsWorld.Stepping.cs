@@ -102,7 +102,7 @@ public sealed partial class PhysicsWorld
         SyncColliders();
         for (int i = 0; i < bodies.Count; i++) PrepareBody(bodies[i], dt);
         world.Step(dt, false);
-        for (int i = 0; i < bodies.Count; i++) FinishBody(bodies[i]);
+        for (int i = 0; i < bodies.Count; i++) FinishBody(bodies[i], dt);
         StepCount++;
         FindTriggerPairs();
         FindCollisionPairs();
@@ -228,7 +228,7 @@ public sealed partial class PhysicsWorld
         rb.fromRotation = slideRotation ? fromRotation : b.Orientation;
     }
 
-    private void FinishBody(Rigidbody rb)
+    private void FinishBody(Rigidbody rb, float dt)
     {
         var b = rb.body;
         if (b == null) return;
@@ -256,7 +256,7 @@ public sealed partial class PhysicsWorld
                 DevLog.Warning($"Physics: '{rb.Name}' left the step with a non-finite state and was put back");
             }
         }
-        if (rb.HasFrozenPosition) HoldFrozenAxes(rb, b);
+        if (rb.HasFrozenPosition) HoldFrozenAxes(rb, b, dt);
         if (!b.IsActive && t.Position == rb.writtenPosition) return;
         t.Position = b.Position;
         t.Rotation = b.Orientation;
@@ -268,16 +268,23 @@ public sealed partial class PhysicsWorld
     /// <summary>
     /// The soft hold in <see cref="PrepareBody"/> loses to contacts: a body pressed against a low box
     /// climbs onto it a little every step. Putting frozen axes back after the step keeps them exact.
+    /// The pose is written past the engine's setter, which would drop the body's contacts (no
+    /// collision events, no warm start) for a correction the size of a contact's push.
     /// </summary>
-    private static void HoldFrozenAxes(Rigidbody rb, RigidBody b)
+    private static void HoldFrozenAxes(Rigidbody rb, RigidBody b, float dt)
     {
-        Vector3 p = b.Position;
-        Vector3 v = b.Velocity;
+        ref var data = ref b.Data;
+        Vector3 p = data.Position;
+        Vector3 v = data.Velocity;
         var c = rb.Constraints;
         if ((c & RigidbodyConstraints.FreezePositionX) != 0) { p.X = rb.frozenPosition.X; v.X = 0f; }
         if ((c & RigidbodyConstraints.FreezePositionY) != 0) { p.Y = rb.frozenPosition.Y; v.Y = 0f; }
         if ((c & RigidbodyConstraints.FreezePositionZ) != 0) { p.Z = rb.frozenPosition.Z; v.Z = 0f; }
-        if (p != (Vector3)b.Position) b.Position = p;
-        if (v != (Vector3)b.Velocity) b.Velocity = v;
+        if (p != (Vector3)data.Position)
+        {
+            data.Position = p;
+            foreach (var shape in b.Shapes) shape.UpdateWorldBoundingBox(dt);
+        }
+        if (v != (Vector3)data.Velocity) data.Velocity = v;
     }
 }

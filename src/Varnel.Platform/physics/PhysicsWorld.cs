@@ -35,6 +35,7 @@ public sealed partial class PhysicsWorld : RuntimeSystem, IBroadPhaseFilter
         // a hash seeded anew by every process: a seeded run would not replay.
         world = new World { SolveMode = SolveMode.Deterministic };
         world.BroadPhaseFilter = this;
+        world.DynamicTree.Filter = TreeFilter;
         world.Gravity = Physics.Gravity;
         rayFilter = RayPreFilter;
     }

@@ -85,7 +85,9 @@ public sealed class Rigidbody : Component
         {
             if (isKinematic == value) return;
             isKinematic = value;
-            if (registered) PhysicsWorld.Existing?.UpdateMotionType(this);
+            if (!registered || PhysicsWorld.Existing is not { } world) return;
+            world.UpdateMotionType(this);
+            world.RefreshPairs(this);
         }
     }
 
@@ -94,11 +96,13 @@ public sealed class Rigidbody : Component
         get => constraints;
         set
         {
+            bool wasPinned = Pinned;
             constraints = value;
             if (body != null)
             {
                 frozenPosition = body.Position;
                 ApplyAllowedMotion();
+                if (Pinned != wasPinned) PhysicsWorld.Existing?.RefreshPairs(this);
             }
         }
     }
@@ -248,6 +252,9 @@ public sealed class Rigidbody : Component
         if ((constraints & RigidbodyConstraints.FreezePositionZ) != 0) v.Z = 0f;
         return v;
     }
+
+    /// <summary>Every axis frozen: contacts cannot move it, so it is never solved against what cannot move either.</summary>
+    internal bool Pinned => (constraints & RigidbodyConstraints.FreezeAll) == RigidbodyConstraints.FreezeAll;
 
     internal bool HasFrozenPosition => (constraints & RigidbodyConstraints.FreezePosition) != 0;
 

@@ -9,8 +9,8 @@ namespace Varnel.Tests.Modes;
 public sealed class RunnerStoryTests
 {
     /// <summary>
-    /// Steers like a careful player: looks a few metres ahead, keeps to a lane with no obstacle and
-    /// no bad gate, prefers one with a good gate or a coin, and holds A or D until it is there.
+    /// Steers like a careful player: looks a few metres ahead, keeps to a lane with no obstacle (the
+    /// nearest first) and no bad gate, prefers one with a good gate or a coin, and holds A or D until it is there.
     /// </summary>
     private sealed class Pilot(HeadlessHost host, RunnerPlayer runner)
     {
@@ -42,7 +42,9 @@ public sealed class RunnerStoryTests
                     if (!col.Enabled || !col.GameObject.ActiveInHierarchy) continue;
                     float dz = col.Transform.Position.Z - z;
                     if (dz < -0.5f || dz > 11f || MathF.Abs(col.Transform.Position.X - lane) > 1.3f) continue;
-                    if (col.GameObject.CompareTag(RunnerCollisions.ObstacleTag)) score -= 100f;
+                    // The nearest danger counts most: with every lane blocked somewhere ahead, the lane
+                    // clear of the next row is the one to take.
+                    if (col.GameObject.CompareTag(RunnerCollisions.ObstacleTag)) score -= 100f * (12f - dz);
                     var gate = col.GetComponent<RunnerGateControl>();
                     if (gate != null && !gate.used) score += RunnerGateControl.IsGood(gate.gateType, gate.gateValue) ? 5f : -50f;
                     if (col.GetComponent<CollectibleControl>() != null) score += 1f;

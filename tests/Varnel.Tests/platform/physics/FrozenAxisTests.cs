@@ -33,6 +33,39 @@ public sealed class FrozenAxisTests
         Assert.True(p.X < 3f - 0.75f, $"climbed onto or through the counter: {p}");
     }
 
+    /// <summary>
+    /// The runner's body: height frozen, driven by velocity into a static ball. The contact pushes
+    /// it up a little every step and the hold puts it back; the contact must still be reported.
+    /// </summary>
+    [Theory]
+    [InlineData(0.85f)]
+    [InlineData(0.3f)]
+    [InlineData(1.6f)]
+    public void A_frozen_height_body_running_into_a_ball_gets_collision_enter_once_then_stay(float ballHeight)
+    {
+        ContactLog log = null!;
+        using var host = PhysicsScene.Host(_ =>
+        {
+            var spike = new GameObject("Spike");
+            spike.Transform.Position = new Vector3(2f, ballHeight, 0f);
+            spike.AddComponent<SphereCollider>().Radius = 0.7f;
+            var go = new GameObject("Runner");
+            var capsule = go.AddComponent<CapsuleCollider>();
+            capsule.Center = new Vector3(0f, 0.9f, 0f);
+            capsule.Radius = 0.4f;
+            capsule.Height = 1.7f;
+            var body = go.AddComponent<Rigidbody>();
+            body.UseGravity = false;
+            body.Constraints = RigidbodyConstraints.FreezePositionY | RigidbodyConstraints.FreezeRotationX | RigidbodyConstraints.FreezeRotationZ;
+            go.AddComponent<Walker>();
+            log = go.AddComponent<ContactLog>();
+        });
+        host.RunFor(1f);
+        Assert.Single(log.StepsOf("CollisionEnter"));
+        Assert.True(log.StepsOf("CollisionStay").Count > 10, string.Join(", ", log.Lines.Take(5)));
+        Assert.Equal(0f, log.Transform.Position.Y, 4);
+    }
+
     private sealed class Walker : Component
     {
         public bool Turn;
