@@ -1,13 +1,15 @@
 using System.Diagnostics;
 using System.Globalization;
+using Varnel.Desktop.Rendering;
 
 namespace Varnel.Desktop.Host;
 
 /// <summary>
 /// The game as it is played: the bot plays from a fresh save at the normal frame rate, in a temporary
 /// data folder. Each minute it prints the frame times (p50, p99, max, frames over twice the session's
-/// median so far), resident and managed memory, what every thread allocated per frame and the glyph pages;
-/// at the end the same for the whole session. A frame here is the whole period between two frames shown.
+/// median so far), resident and managed memory, what every thread allocated per frame and the glyph pages,
+/// the collections, the slow frames by cause and the longest frames phase by phase; at the end the same
+/// for the whole session. A frame here is the whole period between two frames shown.
 /// </summary>
 public static class PlayBench
 {
@@ -23,7 +25,8 @@ public static class PlayBench
         var sorted = new double[frames + 1];
         int inMinute = 0, minuteNumber = 0, slow = 0, slowInMinute = 0;
         long peakResident = 0;
-        long start = 0, last = 0, minuteStart = 0, allocAtMinute = 0, allocAtOneSecond = 0;
+        long start = 0, last = 0, minuteStart = 0, allocAtMinute = 0, allocAtOneSecond = 0, mainAtMinute = 0, mainAtOneSecond = 0;
+        var notes = new LongFrames();
         int framesAtOneSecond = 0;
         double sessionMedian = double.NaN;
         using var host = new DesktopHost(options.WithFrames(frames));
@@ -36,9 +39,10 @@ public static class PlayBench
         host.CappedFrameRate = true;
         Console.WriteLine(string.Format(inv, "play bench {0}x{1}: the bot plays {2} frames at up to {3} fps", options.Width, options.Height, frames, host.Runtime.TargetFrameRate));
 
-        void Report(string label, int count, int slowFrames, long allocFrom)
+        void Report(string label, int count, int slowFrames, long allocFrom, long mainFrom, bool session)
         {
             long alloc = GC.GetTotalAllocatedBytes(precise: true) - allocFrom;
+            long main = GC.GetAllocatedBytesForCurrentThread() - mainFrom;
             Array.Copy(minute, sorted, count);
             var t = FrameTimes.Of(sorted, count);
             // Reading the process's figures allocates, so it comes after the allocation count.
@@ -47,12 +51,25 @@ public static class PlayBench
             peakResident = Math.Max(peakResident, p.PeakWorkingSet64);
             var fonts = host.Renderer?.Fonts;
             Console.WriteLine(string.Format(inv,
-                "{0}: {1} frames, p50 {2:F2} ms, p99 {3:F2} ms, max {4:F2} ms, {5} over 2x median; resident {6:F0} MB (peak {7:F0}), managed {8:F1} MB, allocated {9:F0} B/frame (all threads); glyph pages {10} ({11:F1} MB), {12} built",
+                "{0}: {1} frames, p50 {2:F2} ms, p99 {3:F2} ms, max {4:F2} ms, {5} over 2x median; resident {6:F0} MB (peak {7:F0}), managed {8:F1} MB, allocated {9:F0} B/frame (all threads), {10:F0} (main); glyph pages {11} ({12:F1} MB), {13} built",
                 label, count, t.P50, t.P99, t.Max, slowFrames, resident / 1048576.0, peakResident / 1048576.0, GC.GetTotalMemory(false) / 1048576.0,
-                count > 0 ? alloc / (double)count : 0.0, fonts?.ResidentPages ?? 0, (fonts?.ResidentBytes ?? 0) / 1048576.0, fonts?.PagesBuilt ?? 0));
+                count > 0 ? alloc / (double)count : 0.0, count > 0 ? main / (double)count : 0.0,
+                fonts?.ResidentPages ?? 0, (fonts?.ResidentBytes ?? 0) / 1048576.0, fonts?.PagesBuilt ?? 0));
+            if (session)
+            {
+                string causes = notes.SessionCauses();
+                if (causes.Length > 0) Console.WriteLine("  slow frames by cause: " + causes);
+                return;
+            }
+            string period = notes.PeriodCauses();
+            Console.WriteLine("  " + notes.PeriodCollections() + (period.Length > 0 ? "; slow frames by cause: " + period : ""));
+            foreach (var line in notes.Longest()) Console.WriteLine(line);
         }
 
         int n = 0;
+        // Each frame's phases, for the long ones' breakdown; marking them costs a clock read each.
+        FrameProfile.Enabled = true;
+        int Pages() => host.Renderer?.Fonts.PagesBuilt ?? 0;
         host.AfterFrame = frame =>
         {
             long now = Stopwatch.GetTimestamp();
@@ -60,6 +77,8 @@ public static class PlayBench
             {
                 start = last = minuteStart = now;
                 allocAtMinute = GC.GetTotalAllocatedBytes(precise: true);
+                mainAtMinute = GC.GetAllocatedBytesForCurrentThread();
+                notes.Begin(Pages());
                 return;
             }
             double ms = Stopwatch.GetElapsedTime(last, now).TotalMilliseconds;
@@ -72,6 +91,7 @@ public static class PlayBench
                 {
                     framesAtOneSecond = frame;
                     allocAtOneSecond = GC.GetTotalAllocatedBytes(precise: true);
+                    mainAtOneSecond = GC.GetAllocatedBytesForCurrentThread();
                 }
                 all[n++] = ms;
                 // The median of the session so far, refreshed each second: the bar a slow frame is judged by.
@@ -86,20 +106,25 @@ public static class PlayBench
                     slowInMinute++;
                 }
             }
+            notes.Record(frame, Stopwatch.GetElapsedTime(start, now).TotalSeconds, ms, warm ? 2.0 * sessionMedian : 0.0, Pages());
             if (Stopwatch.GetElapsedTime(minuteStart, now).TotalSeconds >= 60.0)
             {
                 minuteNumber++;
-                Report("minute " + minuteNumber.ToString(inv), inMinute, slowInMinute, allocAtMinute);
+                Report("minute " + minuteNumber.ToString(inv), inMinute, slowInMinute, allocAtMinute, mainAtMinute, session: false);
                 inMinute = 0;
                 slowInMinute = 0;
-                minuteStart = now;
+                notes.StartPeriod();
+                // After the printing, so the next minute's count holds only its own frames.
+                minuteStart = Stopwatch.GetTimestamp();
+                last = minuteStart;
                 allocAtMinute = GC.GetTotalAllocatedBytes(precise: true);
+                mainAtMinute = GC.GetAllocatedBytesForCurrentThread();
             }
         };
         int code = host.Run();
-        if (inMinute > 0) Report("last part", inMinute, slowInMinute, allocAtMinute);
+        if (inMinute > 0) Report("last part", inMinute, slowInMinute, allocAtMinute, mainAtMinute, session: false);
         Array.Copy(all, minute, n);
-        Report("session after its first second", n, slow, allocAtOneSecond);
+        Report("session after its first second", n, slow, allocAtOneSecond, mainAtOneSecond, session: true);
         Console.WriteLine(string.Format(inv, "peak resident {0:F0} MB; {1} frames over twice the median after the first second", peakResident / 1048576.0, slow));
         return code;
     }

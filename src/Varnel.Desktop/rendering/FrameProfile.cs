@@ -27,6 +27,7 @@ public static class FrameProfile
     public const int PhaseCount = (int)FramePhase.Present + 1;
     private static readonly long[] Totals = new long[PhaseCount];
     private static readonly long[] Bytes = new long[PhaseCount];
+    private static readonly long[] Last = new long[PhaseCount];
     private static long mark;
     private static long markBytes;
 
@@ -50,6 +51,8 @@ public static class FrameProfile
     {
         if (!Enabled) return;
         Finish();
+        // A phase this frame skips (no grading, no filter) must not show the last frame's time.
+        Array.Clear(Last, 0, (int)FramePhase.Present);
         mark = Stopwatch.GetTimestamp();
         markBytes = GC.GetAllocatedBytesForCurrentThread();
     }
@@ -62,6 +65,7 @@ public static class FrameProfile
         long now = Stopwatch.GetTimestamp();
         long bytes = GC.GetAllocatedBytesForCurrentThread();
         Totals[(int)phase] += now - mark;
+        Last[(int)phase] = now - mark;
         Bytes[(int)phase] += bytes - markBytes;
         mark = now;
         markBytes = bytes;
@@ -70,6 +74,12 @@ public static class FrameProfile
 
     /// <summary>Mean milliseconds per frame spent in <paramref name="phase"/>.</summary>
     public static double MeanMs(FramePhase phase) => Frames == 0 ? double.NaN : Totals[(int)phase] * 1000.0 / Stopwatch.Frequency / Frames;
+
+    /// <summary>
+    /// Milliseconds of <paramref name="phase"/> in the latest frame; before that frame's own present,
+    /// <see cref="FramePhase.Present"/> is the one before.
+    /// </summary>
+    public static double LastMs(FramePhase phase) => Last[(int)phase] * 1000.0 / Stopwatch.Frequency;
 
     /// <summary>Mean bytes per frame the host allocated in <paramref name="phase"/>.</summary>
     public static double MeanBytes(FramePhase phase) => Frames == 0 ? double.NaN : Bytes[(int)phase] / (double)Frames;
