@@ -100,7 +100,10 @@ public sealed partial class PhysicsWorld
         if (unloading || !(dt > 0f)) return;
         world.Gravity = Physics.Gravity;
         SyncColliders();
+        movedPinned = false;
         for (int i = 0; i < bodies.Count; i++) PrepareBody(bodies[i], dt);
+        // Pinned bodies moved past the engine's setters: one pass of the broad phase finds their new pairs before the step needs them.
+        if (movedPinned) world.DynamicTree.Update(false, dt);
         world.Step(dt, false);
         for (int i = 0; i < bodies.Count; i++) FinishBody(bodies[i], dt);
         StepCount++;
@@ -163,7 +166,9 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    private static void PrepareBody(Rigidbody rb, float dt)
+    private bool movedPinned;
+
+    private void PrepareBody(Rigidbody rb, float dt)
     {
         var b = rb.body;
         if (b == null) return;
@@ -198,8 +203,12 @@ public sealed partial class PhysicsWorld
             // Only a moved position re-anchors the frozen axes: a body turned by code every step
             // (the player facing the stick) would otherwise keep whatever drift a contact gave it.
             if (t.Position != rb.writtenPosition) rb.frozenPosition = t.Position;
-            b.Position = t.Position;
-            b.Orientation = t.Rotation;
+            if (rb.Pinned && b.IsActive) MovePinned(b, t.Position, t.Rotation);
+            else
+            {
+                b.Position = t.Position;
+                b.Orientation = t.Rotation;
+            }
             rb.writtenPosition = t.Position;
             rb.writtenRotation = t.Rotation;
         }
@@ -226,6 +235,23 @@ public sealed partial class PhysicsWorld
         rb.lastGoodRotation = b.Orientation;
         rb.fromPosition = slidePosition ? fromPosition : b.Position;
         rb.fromRotation = slideRotation ? fromRotation : b.Orientation;
+    }
+
+    /// <summary>
+    /// An agent moves its customer a few centimetres every step. The engine's setters would take
+    /// the shape out of the broad phase's tree and put it back, searching the whole crowd around
+    /// it, twice per step; written directly, the tree only re-files a shape that left its margin.
+    /// The rest of what the setters do stays: contacts start afresh and the body is kept awake.
+    /// Turning needs no new inertia, every turn being locked.
+    /// </summary>
+    private void MovePinned(RigidBody b, Vector3 position, Quaternion rotation)
+    {
+        ref var data = ref b.Data;
+        data.Position = position;
+        data.Orientation = rotation;
+        b.ClearContactCache();
+        b.SetActivationState(true);
+        movedPinned = true;
     }
 
     private void FinishBody(Rigidbody rb, float dt)

@@ -91,6 +91,34 @@ public sealed class PinnedBodyTests
         Assert.DoesNotContain(log.Lines, l => l.Contains("Collision", StringComparison.Ordinal));
     }
 
+    /// <summary>
+    /// An agent moves its body a little every step or jumps it across the room; either way a free
+    /// body it lands on is met in the first step they overlap, not a step later.
+    /// </summary>
+    [Theory]
+    [InlineData(0.1f)]
+    [InlineData(6f)]
+    public void A_pinned_body_moved_into_a_free_ball_meets_it_in_the_first_step_they_overlap(float stride)
+    {
+        Rigidbody walker = null!, ball = null!;
+        using var host = PhysicsScene.Host(_ =>
+        {
+            ball = PhysicsScene.Ball("Ball", new Vector3(0f, 0.9f, 0f), 0.3f);
+            ball.UseGravity = false;
+            walker = Pinned("Walker", new Vector3(-6.05f, 0f, 0f));
+        });
+        host.Step();
+        int overlapStep = -1;
+        for (int i = 0; i < 80 && overlapStep < 0; i++)
+        {
+            walker.Transform.Position += new Vector3(stride, 0f, 0f);
+            // Capsule radius 0.3 and ball radius 0.3: they overlap once the centres are closer than 0.6.
+            if (MathF.Abs(walker.Transform.Position.X - ball.Transform.Position.X) < 0.6f) overlapStep = PhysicsScene.Steps + 1;
+            host.Step();
+        }
+        Assert.Equal([overlapStep], walker.GetComponent<ContactLog>()!.StepsOf("CollisionEnter"));
+    }
+
     /// <summary>A body that becomes pushable while it overlaps a static box is stopped by it at once, not after it has moved on.</summary>
     [Theory]
     [InlineData("unpin")]
