@@ -88,13 +88,10 @@ public static class ShaderSources
     public static string LitFragment(bool textured, bool fog, bool grade = false)
         => "#version 330\n" + (textured ? "#define TEXTURED\n" : "") + (fog ? "#define FOG\n" : "") + (grade ? "#define GRADE\n" : "") + LitFragmentBody;
 
-    /// <summary>
-    /// The edge filter: where the four diagonal neighbours differ enough in brightness, it blends two
-    /// samples taken along the edge's direction (found from those differences); flat areas pass through.
-    /// Kept cheap for a software rasteriser: the centre and the diagonals are exact texel reads (no
-    /// filtering), brightness is the green channel, and only edges take the two filtered reads.
-    /// </summary>
-    public const string EdgeFilterFragment =
+    // What the two edge passes share: the centre and its four diagonal neighbours as exact texel reads
+    // (no filtering), brightness from green, and the test that calls the spot flat. Both passes must
+    // agree on it to the bit, so it is written once.
+    private const string EdgeNeighbourhood =
         """
         #version 330
         in vec2 fragTexCoord;
@@ -118,8 +115,19 @@ public static class ShaderSources
             float lm = m.g;
             float lo = min(lm, min(min(lnw, lne), min(lsw, lse)));
             float hi = max(lm, max(max(lnw, lne), max(lsw, lse)));
-            // Whole blocks of flat pixels skip the filtered reads.
-            if (hi - lo < max(0.04, hi * 0.125))
+            bool even = hi - lo < max(0.04, hi * 0.125);
+
+        """;
+
+    /// <summary>
+    /// The edge filter: where the four diagonal neighbours differ enough in brightness, it blends two
+    /// samples taken along the edge's direction (found from those differences); flat areas pass through.
+    /// A software rasteriser runs both sides of a branch, so where it can the filter runs only on the
+    /// pixels <see cref="EdgeMarkFragment"/> left undrawn; on its own it is still right everywhere.
+    /// </summary>
+    public const string EdgeFilterFragment = EdgeNeighbourhood +
+        """
+            if (even)
             {
                 finalColor = vec4(m, 1.0);
                 return;
@@ -130,6 +138,17 @@ public static class ShaderSources
             dir = clamp(dir * scale, vec2(-8.0), vec2(8.0)) * (texel / 3.0);
             vec3 b = 0.5 * (texture(texture0, uv - dir).rgb + texture(texture0, uv + dir).rgb);
             finalColor = vec4((b.g < lo || b.g > hi) ? m : b, 1.0);
+        }
+        """;
+
+    /// <summary>
+    /// The edge filter's first pass: flat pixels are copied as they are and everything else is discarded,
+    /// so the depth test can keep the filter's own pass (and its filtered reads) to the edges.
+    /// </summary>
+    public const string EdgeMarkFragment = EdgeNeighbourhood +
+        """
+            if (!even) discard;
+            finalColor = vec4(m, 1.0);
         }
         """;
 

@@ -157,6 +157,44 @@ public sealed class DesktopSmokeTests(ITestOutputHelper output)
         Assert.True(crisp.SequenceEqual(money), "the money counter's text differs with the edges filtered: the interface went through the filter");
     }
 
+    /// <summary>
+    /// The filter runs only where its first pass found an edge, which is a matter of the depth test: a
+    /// wrong depth leaves edges unfiltered (or stale) and shows only as a changed picture. A scripted
+    /// run draws the same frame every time, so both ways must agree to the byte.
+    /// </summary>
+    [DesktopTheory]
+    [InlineData("1280x720")]
+    [InlineData("540x960")]
+    public void The_edge_filter_on_the_edges_alone_draws_what_the_whole_frame_filter_does(string size)
+    {
+        var dll = Prepare();
+        string dir = Directory.CreateTempSubdirectory("varnel-edges-").FullName;
+        try
+        {
+            string script = Path.Combine(dir, "still.txt");
+            File.WriteAllText(script, "wait 1\nshot still\n");
+            PngPixels Shot(string mode)
+            {
+                string shots = Path.Combine(dir, mode);
+                var (code, text) = RunDesktopWith(dll, new() { ["VARNEL_EDGE_FILTER"] = mode }, "--fresh", "--size", size, "--script", script, "--shots", shots);
+                Assert.True(code == 0, $"exit code {code}: {text}");
+                return PngPixels.Read(Path.Combine(shots, $"still-{size}.png"));
+            }
+            var split = Shot("1");
+            var whole = Shot("1pass");
+            int differing = 0;
+            for (int i = 0; i < whole.Data.Length; i++)
+            {
+                if (split.Data[i] != whole.Data[i]) differing++;
+            }
+            Assert.True(differing == 0, $"{differing} of {whole.Data.Length} bytes differ between the split filter and the whole-frame one");
+        }
+        finally
+        {
+            Directory.Delete(dir, true);
+        }
+    }
+
     [DesktopFact]
     public void Bench_draws_its_heavy_scene_without_allocating_once_warm()
     {
