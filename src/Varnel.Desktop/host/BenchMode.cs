@@ -150,6 +150,11 @@ public static class BenchMode
         Console.WriteLine(string.Format(inv, "allocated {0:F0} bytes/frame (main thread), {1:F0} bytes/frame (all threads)",
             measured > 0 ? (mainAfter - mainBefore) / (double)measured : double.NaN, measured > 0 ? (allAfter - allBefore) / (double)measured : double.NaN));
         if (wr != null) Console.WriteLine(string.Format(inv, "world: {0} meshes drawn after culling, {1} draw calls, {2} triangles", drawn, wr.DrawCalls, wr.Triangles));
+        if (host.Renderer?.Interface.Last is { } ui)
+        {
+            Console.WriteLine(string.Format(inv, "interface: {0} draw calls, {1} quads, {2:F0} k pixels blended, {3:F0} k written opaque (last frame)",
+                ui.DrawCalls, ui.Quads, ui.BlendedPixels / 1000.0, ui.OpaquePixels / 1000.0));
+        }
         // Marks run after the bench's own stamp, so the phase means cover the same frames the median does.
         Console.WriteLine("phase        mean ms   drained ms   bytes");
         for (int p = 0; p < cpuMs.Length; p++)

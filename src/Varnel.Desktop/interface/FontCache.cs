@@ -10,7 +10,9 @@ namespace Varnel.Desktop.Interface;
 /// scaled to any size. Widths come from one reference size, so layout never depends on which page is
 /// resident. A page missing from the ladder is built on a worker thread and uploaded between frames;
 /// until then the nearest resident page stands in. Pages are grey-and-alpha without mipmaps and also
-/// carry a ladder of discs, so rounded shapes batch with the text. Drawing and measuring allocate nothing.
+/// carry a ladder of discs, so rounded shapes batch with the text. Each glyph sits in clear padding
+/// whose grey holds its distance from the glyph, so outlined text is one quad per glyph drawn through
+/// <see cref="InterfaceShader"/>. Drawing and measuring allocate nothing.
 /// </summary>
 public sealed unsafe class FontCache : IDisposable
 {
@@ -157,6 +159,7 @@ public sealed unsafe class FontCache : IDisposable
         public int Width, Height;
         public Cell[] Glyphs = [];
         public Cell[] Discs = [];
+        public int Range;
     }
 
     /// <summary>A resident page.</summary>
@@ -164,6 +167,8 @@ public sealed unsafe class FontCache : IDisposable
     {
         public Texture2D Texture;
         public int Px;
+        /// <summary>Texels of distance padding around each glyph.</summary>
+        public int Range;
         public Cell[] Glyphs = [];
         public DiscSheet Sheet = null!;
     }
@@ -182,12 +187,16 @@ public sealed unsafe class FontCache : IDisposable
     /// <summary>The discs of the page text used last, for shapes drawn in the same batch; null before any page exists.</summary>
     public DiscSheet? Sheet => current?.Sheet;
 
+    /// <summary>Where the quads drawn are counted; null counts nothing.</summary>
+    public InterfaceStats? Stats { get; set; }
+
     public static int SnapSize(float px) => Math.Clamp((int)MathF.Round(px), 6, 200);
 
     private Built? Build(int rung)
     {
         int px = TextAtlasLadder.Rungs[rung];
         int nm = mainCodepoints.Length, nf = fallbackCodepoints.Length, nd = DiscSizes.Length;
+        int pad = GlyphDistance.Padding(px);
         GlyphInfo* mg = nm > 0 ? main.Load(px, mainCodepoints) : null;
         GlyphInfo* fg = nf > 0 ? fallback.Load(px, fallbackCodepoints) : null;
         try
@@ -198,26 +207,42 @@ public sealed unsafe class FontCache : IDisposable
             {
                 var img = Glyph(mg, fg, nm, i).Image;
                 bool usable = img.Data != null && img.Format == PixelFormat.UncompressedGrayscale;
-                sizes[i] = usable ? (img.Width, img.Height) : (0, 0);
+                sizes[i] = usable && img.Width > 0 && img.Height > 0 ? (img.Width + pad * 2, img.Height + pad * 2) : (0, 0);
             }
             for (int d = 0; d < nd; d++) sizes[n + d] = (DiscSizes[d], DiscSizes[d]);
             var at = new (int X, int Y)[sizes.Length];
             var (w, h) = ShelfPacker.Pack(sizes, at, new int[sizes.Length], Margin);
-            var b = new Built { Rung = rung, Width = w, Height = h, Glyphs = new Cell[n], Discs = new Cell[nd] };
+            var b = new Built { Rung = rung, Width = w, Height = h, Glyphs = new Cell[n], Discs = new Cell[nd], Range = pad };
             b.Pixels = (byte*)NativeMemory.AllocZeroed((nuint)(w * h * 2));
             // Grey stays white everywhere, so tinting and bilinear edges work on the alpha alone.
             for (int p = 0; p < w * h; p++) b.Pixels[p * 2] = 255;
+            var cell = Array.Empty<byte>();
+            var code = Array.Empty<byte>();
             for (int i = 0; i < n; i++)
             {
                 var g = Glyph(mg, fg, nm, i);
-                var (gw, gh) = sizes[i];
-                Blit(b, at[i], gw, gh, (byte*)g.Image.Data);
-                b.Glyphs[i] = new Cell { X = at[i].X, Y = at[i].Y, W = gw, H = gh, OffX = g.OffsetX, OffY = g.OffsetY };
+                var (cw, ch) = sizes[i];
+                int gw = Math.Max(0, cw - pad * 2), gh = Math.Max(0, ch - pad * 2);
+                if (gw > 0)
+                {
+                    // The glyph in its padding, then the distance of every texel of the cell from it.
+                    if (cell.Length < cw * ch)
+                    {
+                        cell = new byte[cw * ch];
+                        code = new byte[cw * ch];
+                    }
+                    Array.Clear(cell, 0, cw * ch);
+                    var src = (byte*)g.Image.Data;
+                    for (int y = 0; y < gh; y++) new ReadOnlySpan<byte>(src + y * gw, gw).CopyTo(cell.AsSpan((y + pad) * cw + pad, gw));
+                    GlyphDistance.Encode(cell, cw, ch, code);
+                    fixed (byte* a = cell, l = code) Blit(b, at[i], cw, ch, a, l);
+                }
+                b.Glyphs[i] = new Cell { X = at[i].X + pad, Y = at[i].Y + pad, W = gw, H = gh, OffX = g.OffsetX, OffY = g.OffsetY };
             }
             for (int d = 0; d < nd; d++)
             {
                 int s = DiscSizes[d];
-                fixed (byte* src = discs[d]) Blit(b, at[n + d], s, s, src);
+                fixed (byte* src = discs[d]) Blit(b, at[n + d], s, s, src, null);
                 b.Discs[d] = new Cell { X = at[n + d].X, Y = at[n + d].Y, W = s, H = s };
             }
             return b;
@@ -231,12 +256,17 @@ public sealed unsafe class FontCache : IDisposable
 
     private static GlyphInfo Glyph(GlyphInfo* mg, GlyphInfo* fg, int nm, int i) => i < nm ? mg[i] : fg[i - nm];
 
-    private static void Blit(Built b, (int X, int Y) at, int w, int h, byte* coverage)
+    /// <summary>Coverage into the alpha of a cell, and its distance code into the grey (left white without one).</summary>
+    private static void Blit(Built b, (int X, int Y) at, int w, int h, byte* coverage, byte* code)
     {
         for (int y = 0; y < h; y++)
         {
             byte* row = b.Pixels + ((at.Y + y) * b.Width + at.X) * 2;
-            for (int x = 0; x < w; x++) row[x * 2 + 1] = coverage[y * w + x];
+            for (int x = 0; x < w; x++)
+            {
+                row[x * 2 + 1] = coverage[y * w + x];
+                if (code != null) row[x * 2] = code[y * w + x];
+            }
         }
     }
 
@@ -286,7 +316,7 @@ public sealed unsafe class FontCache : IDisposable
                 uv[d] = new Vector4(c.X / b.Width, c.Y / b.Height, (c.X + c.W) / b.Width, (c.Y + c.H) / b.Height);
                 radius[d] = c.W * 0.5f;
             }
-            var page = new Page { Texture = tex, Px = TextAtlasLadder.Rungs[b.Rung], Glyphs = b.Glyphs, Sheet = new DiscSheet(tex.Id, uv, radius) };
+            var page = new Page { Texture = tex, Px = TextAtlasLadder.Rungs[b.Rung], Range = b.Range, Glyphs = b.Glyphs, Sheet = new DiscSheet(tex.Id, uv, radius) };
             Drop(b.Rung);
             pages[b.Rung] = page;
             ladder.Added(b.Rung, (long)b.Width * b.Height * 2, frame);
@@ -405,11 +435,29 @@ public sealed unsafe class FontCache : IDisposable
     public float LineHeight(int px) => px * 1.2f;
 
     /// <summary>Draws one line with its top-left corner at <paramref name="topLeft"/> (window pixels, y down).</summary>
-    public void DrawLine(ReadOnlySpan<char> text, Vector2 topLeft, int px, RlColor tint)
+    public void DrawLine(ReadOnlySpan<char> text, Vector2 topLeft, int px, RlColor tint) => DrawLine(text, topLeft, px, tint, default, 0f);
+
+    /// <summary>
+    /// Draws one line, with an outline <paramref name="outlineWidth"/> pixels wide in
+    /// <paramref name="outline"/> when its alpha is above 0, each glyph one quad. False, with nothing
+    /// drawn, when the page cannot hold an outline that wide: the caller draws it another way.
+    /// </summary>
+    public bool DrawLine(ReadOnlySpan<char> text, Vector2 topLeft, int px, RlColor tint, RlColor outline, float outlineWidth)
     {
         var page = PageFor(px);
-        if (page == null) return;
+        if (page == null) return true;
         float k = px / (float)page.Px;
+        // Beyond the glyph box: one texel of the clear margin so the scaled edge fades, or the outline and its soft edge.
+        float grow = 1f, depth = 0f;
+        bool outlined = outline.A > 0 && outlineWidth > 0f;
+        if (outlined)
+        {
+            float texels = outlineWidth / k;
+            grow = MathF.Ceiling(texels + 0.5f / k);
+            if (grow > page.Range - 1) return false;
+            InterfaceShader.Outline(outline, texels, out depth);
+        }
+        else InterfaceShader.Glyphs();
         float tw = page.Texture.Width, th = page.Texture.Height;
         float pen = MathF.Round(topLeft.X);
         float top = MathF.Round(topLeft.Y + (LineHeight(px) - px) * 0.5f);
@@ -417,7 +465,6 @@ public sealed unsafe class FontCache : IDisposable
         Rlgl.SetTexture(page.Texture.Id);
         Rlgl.Begin(DrawMode.Quads);
         Rlgl.Color4ub(tint.R, tint.G, tint.B, tint.A);
-        Rlgl.Normal3f(0f, 0f, 1f);
         for (int i = 0; i < text.Length;)
         {
             int cp = NextCodepoint(text, ref i);
@@ -426,23 +473,40 @@ public sealed unsafe class FontCache : IDisposable
             ref readonly var g = ref page.Glyphs[s];
             if (cp != ' ' && g.W > 0)
             {
-                // One texel of the clear margin on every side, so the scaled edge fades instead of cutting off.
-                float x0 = MathF.Round(pen + g.OffX * k) - k, y0 = MathF.Round(top + g.OffY * k) - k;
-                float x1 = x0 + (g.W + 2f) * k, y1 = y0 + (g.H + 2f) * k;
-                float u0 = (g.X - 1f) / tw, v0 = (g.Y - 1f) / th, u1 = (g.X + g.W + 1f) / tw, v1 = (g.Y + g.H + 1f) / th;
-                Rlgl.TexCoord2f(u0, v0);
-                Rlgl.Vertex2f(x0, y0);
-                Rlgl.TexCoord2f(u0, v1);
-                Rlgl.Vertex2f(x0, y1);
-                Rlgl.TexCoord2f(u1, v1);
-                Rlgl.Vertex2f(x1, y1);
-                Rlgl.TexCoord2f(u1, v0);
-                Rlgl.Vertex2f(x1, y0);
+                float x0 = MathF.Round(pen + g.OffX * k) - grow * k, y0 = MathF.Round(top + g.OffY * k) - grow * k;
+                float x1 = x0 + (g.W + grow * 2f) * k, y1 = y0 + (g.H + grow * 2f) * k;
+                float u0 = (g.X - grow) / tw, v0 = (g.Y - grow) / th, u1 = (g.X + g.W + grow) / tw, v1 = (g.Y + g.H + grow) / th;
+                if (outlined)
+                {
+                    // The outline's colour rides in the depth, which the interface shader does not use as depth.
+                    Rlgl.TexCoord2f(u0, v0);
+                    Rlgl.Vertex3f(x0, y0, depth);
+                    Rlgl.TexCoord2f(u0, v1);
+                    Rlgl.Vertex3f(x0, y1, depth);
+                    Rlgl.TexCoord2f(u1, v1);
+                    Rlgl.Vertex3f(x1, y1, depth);
+                    Rlgl.TexCoord2f(u1, v0);
+                    Rlgl.Vertex3f(x1, y0, depth);
+                }
+                else
+                {
+                    Rlgl.TexCoord2f(u0, v0);
+                    Rlgl.Vertex2f(x0, y0);
+                    Rlgl.TexCoord2f(u0, v1);
+                    Rlgl.Vertex2f(x0, y1);
+                    Rlgl.TexCoord2f(u1, v1);
+                    Rlgl.Vertex2f(x1, y1);
+                    Rlgl.TexCoord2f(u1, v0);
+                    Rlgl.Vertex2f(x1, y0);
+                }
+                Stats?.Quad(page.Texture.Id, x0, y0, x1, y1);
             }
             pen += advance[s] * px;
         }
         Rlgl.End();
         Rlgl.SetTexture(0);
+        Rlgl.Normal3f(0f, 0f, 1f);
+        return true;
     }
 
     public void Dispose()

@@ -11,12 +11,16 @@ namespace Varnel.Desktop.Interface;
 /// Draws the interface model's draw list over the world, back to front: rounded shapes and
 /// sprites, fills, labels with wrapping and alignment, drop shadows and outlines, the text
 /// caret, the joystick, all clipped to scroll viewports. Layout and hit testing stay in the model.
+/// Under an opaque shape, the parts of its shadow and border it hides are not drawn; outlined text
+/// is one quad per glyph. What each frame queued is in <see cref="Stats"/>.
 /// </summary>
 public sealed class InterfaceRenderer : IDisposable
 {
     private readonly FontCache fonts;
     private readonly TextureCache sprites;
-    private readonly ShapeSprites shapes = new();
+    private readonly InterfaceShader shaders = new();
+    private readonly InterfaceStats stats = new();
+    private readonly ShapeSprites shapes;
     private readonly Shader radial;
     private readonly int locCentre, locAmount, locStart, locDirection;
     private readonly List<(int Start, int Length)> lines = new(16);
@@ -31,6 +35,9 @@ public sealed class InterfaceRenderer : IDisposable
     {
         this.fonts = fonts;
         this.sprites = sprites;
+        sprites.Filter = TextureFilter.Bilinear;
+        fonts.Stats = stats;
+        shapes = new ShapeSprites(shaders, stats);
         radial = Raylib.LoadShaderFromMemory(null, ShaderSources.RadialFragment);
         locCentre = Raylib.GetShaderLocation(radial, "centre");
         locAmount = Raylib.GetShaderLocation(radial, "amount");
@@ -39,6 +46,8 @@ public sealed class InterfaceRenderer : IDisposable
     }
 
     public FontCache Fonts => fonts;
+
+    public InterfaceStats Stats => stats;
 
     /// <summary>Where raw images find the pictures of second cameras.</summary>
     public CameraTargets? Targets { get; set; }
@@ -50,22 +59,35 @@ public sealed class InterfaceRenderer : IDisposable
         var list = es.BuildDrawList();
         caretText = null;
         if (es.CurrentSelectedGameObject?.GetComponent<InputField>() is { CaretVisible: true } field) caretText = field.TextComponent;
+        stats.BeginFrame(width, height);
+        shaders.Begin();
 
         foreach (ref readonly var item in list.Items)
         {
             SetClip(item.Clipped, item.Clip);
             var go = item.Graphic.GameObject;
+            var fill = SceneGatherer.ToRl(item.Color);
+            var outline = go.GetComponent<Outline>() is { Enabled: true } o ? o : null;
+            float grow = outline != null ? MathF.Max(outline.EffectDistance.X, outline.EffectDistance.Y) * item.Scale : 0f;
+            var edge = outline != null ? Tint(outline.EffectColor, item.Color.A) : default;
+            // An opaque shape hides most of its own border and drop shadow: those parts are not drawn.
+            RoundedBox? fillCover = null, edgeCover = null;
+            if (item.Graphic is UiImage plain && IsPlainShape(plain))
+            {
+                if (fill.A == 255) fillCover = BoxOf(item, plain, 0f);
+                if (outline != null && edge.A == 255) edgeCover = BoxOf(item, plain, grow);
+            }
             if (go.GetComponent<Varnel.Platform.UI.Shadow>() is { Enabled: true } shadow)
             {
                 var off = new Vector2(shadow.EffectDistance.X, -shadow.EffectDistance.Y) * item.Scale;
-                DrawGraphic(item, off, Tint(shadow.EffectColor, item.Color.A), 0f);
+                DrawGraphic(item, off, Tint(shadow.EffectColor, item.Color.A), 0f, false, edgeCover ?? fillCover);
             }
-            if (go.GetComponent<Outline>() is { Enabled: true } outline)
+            if (item.Graphic is Text label) DrawText(item, label, Vector2.Zero, fill, 0f, outline != null ? edge : default, grow);
+            else
             {
-                float w = MathF.Max(outline.EffectDistance.X, outline.EffectDistance.Y) * item.Scale;
-                DrawGraphic(item, Vector2.Zero, Tint(outline.EffectColor, item.Color.A), w);
+                if (outline != null) DrawGraphic(item, Vector2.Zero, edge, grow, edgeCover != null, fillCover);
+                DrawGraphic(item, Vector2.Zero, fill, 0f, fillCover != null, null);
             }
-            DrawGraphic(item, Vector2.Zero, SceneGatherer.ToRl(item.Color), 0f);
             if (caretText != null && ReferenceEquals(item.Graphic, caretText))
             {
                 var c = SceneGatherer.ToRl(item.Color);
@@ -77,11 +99,37 @@ public sealed class InterfaceRenderer : IDisposable
         SetClip(false, default);
         var sticks = es.Joysticks;
         for (int i = 0; i < sticks.Count; i++) DrawJoystick(sticks[i]);
-        Rlgl.DrawRenderBatchActive();
+        shaders.End();
+        stats.EndFrame();
         fonts.EndFrame();
     }
 
     private static RlColor Tint(Color effect, float alpha) => SceneGatherer.ToRl(effect.WithAlpha(effect.A * alpha));
+
+    /// <summary>
+    /// A text outline's colour as one ring: it used to be eight shifted copies, about three of which
+    /// overlap on any pixel of the ring, so the ring is as dense as three layers of the colour.
+    /// </summary>
+    private static RlColor Baked(RlColor c)
+    {
+        float a = c.A / 255f;
+        float dense = 1f - (1f - a) * (1f - a) * (1f - a);
+        return new RlColor(c.R, c.G, c.B, (byte)MathF.Round(dense * 255f));
+    }
+
+    /// <summary>A shape drawn from the disc alone: no picture, not cut by a fill.</summary>
+    private bool IsPlainShape(UiImage img)
+    {
+        if (img.Sprite != null && sprites.Get(img.Sprite.Name).Id != 0) return false;
+        return img.Type != ImageType.Filled || (img.FillMethod != FillMethod.Radial360 && img.FillAmount >= 1f);
+    }
+
+    /// <summary>The window-space shape a plain image is drawn as, grown by a border's width.</summary>
+    private RoundedBox BoxOf(in UIDrawItem item, UiImage img, float grow)
+    {
+        var (x, y, w, h) = ToWindow(item.Rect);
+        return RoundedBox.Of(x - grow, y - grow, w + grow * 2f, h + grow * 2f, img.CornerRadius * item.Scale + grow);
+    }
 
     /// <summary>Window rect (top-left origin) of a model rect (bottom-left origin).</summary>
     private (float X, float Y, float W, float H) ToWindow(UiRect r) => (r.X, screenH - r.Y - r.Height, r.Width, r.Height);
@@ -90,27 +138,34 @@ public sealed class InterfaceRenderer : IDisposable
     {
         if (on == scissorOn && (!on || clip == scissor)) return;
         Rlgl.DrawRenderBatchActive();
+        stats.Flushed();
         if (on)
         {
             var (x, y, w, h) = ToWindow(clip);
             int x0 = (int)MathF.Floor(x), y0 = (int)MathF.Floor(y);
-            Raylib.BeginScissorMode(x0, y0, Math.Max(0, (int)MathF.Ceiling(x + w) - x0), Math.Max(0, (int)MathF.Ceiling(y + h) - y0));
+            int x1 = (int)MathF.Ceiling(x + w), y1 = (int)MathF.Ceiling(y + h);
+            Raylib.BeginScissorMode(x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
+            stats.Clip(x0, y0, x1, y1);
         }
-        else Raylib.EndScissorMode();
+        else
+        {
+            Raylib.EndScissorMode();
+            stats.Clip(0f, 0f, Raylib.GetScreenWidth(), screenH);
+        }
         scissorOn = on;
         scissor = clip;
     }
 
-    private void DrawGraphic(in UIDrawItem item, Vector2 offset, RlColor color, float grow)
+    private void DrawGraphic(in UIDrawItem item, Vector2 offset, RlColor color, float grow, bool opaque, RoundedBox? cover)
     {
         if (color.A == 0) return;
         switch (item.Graphic)
         {
             case UiImage img:
-                DrawImage(item, img, offset, color, grow);
+                DrawImage(item, img, offset, color, grow, opaque, cover);
                 break;
             case Text text:
-                DrawText(item, text, offset, color, grow);
+                DrawText(item, text, offset, color, grow, default, 0f);
                 break;
             case RawImage raw:
                 DrawRaw(item, raw, offset, color, grow);
@@ -130,10 +185,10 @@ public sealed class InterfaceRenderer : IDisposable
             return;
         }
         // Render textures are stored upside down.
-        ShapeSprites.Sprite(tex, x + offset.X, y + offset.Y, w, h, color, 0f, 1f, 1f, 0f);
+        shapes.Sprite(tex, x + offset.X, y + offset.Y, w, h, color, 0f, 1f, 1f, 0f);
     }
 
-    private void DrawImage(in UIDrawItem item, UiImage img, Vector2 offset, RlColor color, float grow)
+    private void DrawImage(in UIDrawItem item, UiImage img, Vector2 offset, RlColor color, float grow, bool opaque, RoundedBox? cover)
     {
         var r = item.Rect;
         var (x, y, w, h) = ToWindow(r);
@@ -155,8 +210,9 @@ public sealed class InterfaceRenderer : IDisposable
             Raylib.SetShaderValue(radial, locStart, start * MathF.PI / 180f, ShaderUniformDataType.Float);
             Raylib.SetShaderValue(radial, locDirection, sweep < 0f ? -1f : 1f, ShaderUniformDataType.Float);
             Raylib.BeginShaderMode(radial);
-            Shape(tex, img, x, y, w, h, radius, color, item.Scale);
-            Raylib.EndShaderMode();
+            Shape(tex, img, x, y, w, h, radius, color, false, null);
+            Raylib.BeginShaderMode(shaders.Main);
+            stats.Flushed();
             return;
         }
         if (img.Type == ImageType.Filled && img.FillAmount < 1f)
@@ -168,19 +224,19 @@ public sealed class InterfaceRenderer : IDisposable
             bool wasOn = scissorOn;
             var was = scissor;
             SetClip(true, wasOn ? cut.Intersect(was) : cut);
-            Shape(tex, img, x, y, w, h, radius, color, item.Scale);
+            Shape(tex, img, x, y, w, h, radius, color, false, null);
             SetClip(wasOn, was);
             return;
         }
-        Shape(tex, img, x, y, w, h, radius, color, item.Scale);
+        Shape(tex, img, x, y, w, h, radius, color, opaque, cover);
     }
 
-    private void Shape(Texture2D tex, UiImage img, float x, float y, float w, float h, float radius, RlColor color, float scale)
+    private void Shape(Texture2D tex, UiImage img, float x, float y, float w, float h, float radius, RlColor color, bool opaque, RoundedBox? cover)
     {
         if (tex.Id == 0)
         {
             UseSheet();
-            shapes.RoundedRect(x, y, w, h, radius, color);
+            shapes.Shape(RoundedBox.Of(x, y, w, h, radius), color, opaque, cover);
             return;
         }
         if (img.PreserveAspect && tex.Width > 0 && tex.Height > 0)
@@ -198,12 +254,17 @@ public sealed class InterfaceRenderer : IDisposable
             // Border is left, bottom, right, top in picture pixels.
             var patch = new NPatchInfo { Source = new Rectangle(0, 0, tex.Width, tex.Height), Left = (int)b.X, Bottom = (int)b.Y, Right = (int)b.Z, Top = (int)b.W, Layout = NPatchLayout.NinePatch };
             Raylib.DrawTextureNPatch(tex, patch, new Rectangle(x, y, w, h), Vector2.Zero, 0f, color);
+            stats.Quad(tex.Id, x, y, x + w, y + h);
             return;
         }
-        ShapeSprites.Sprite(tex, x, y, w, h, color);
+        shapes.Sprite(tex, x, y, w, h, color);
     }
 
-    private void DrawText(in UIDrawItem item, Text text, Vector2 offset, RlColor color, float grow)
+    /// <summary>
+    /// A label; <paramref name="grow"/> with an <paramref name="outline"/> colour draws its outline in
+    /// the same quads, and without one (a colour with no alpha) draws the outline alone, as eight shifted copies.
+    /// </summary>
+    private void DrawText(in UIDrawItem item, Text text, Vector2 offset, RlColor color, float grow, RlColor outline, float outlineWidth)
     {
         string s = text.Value;
         bool caret = ReferenceEquals(text, caretText) && grow == 0f && offset == Vector2.Zero;
@@ -231,14 +292,15 @@ public sealed class InterfaceRenderer : IDisposable
             float lw = fonts.MeasureLine(line, px);
             float lx = x + (w - lw) * text.AlignX + offset.X;
             float ly = top + i * lineH + offset.Y + (lineH - px * 1.2f) * 0.5f;
-            if (grow > 0f)
+            if (grow > 0f) DrawShifted(line, lx, ly, px, color, grow);
+            else if (outline.A > 0 && outlineWidth > 0f)
             {
-                // Outline: the line drawn eight times around, then the fill goes on top.
-                float g = MathF.Max(1f, MathF.Round(grow));
-                for (int k = 0; k < 8; k++)
+                float g = MathF.Max(1f, MathF.Round(outlineWidth));
+                if (!fonts.DrawLine(line, new Vector2(lx, ly), px, color, Baked(outline), g))
                 {
-                    var (sn, cs) = MathF.SinCos(k * MathF.PI / 4f);
-                    fonts.DrawLine(line, new Vector2(lx + cs * g, ly + sn * g), px, color);
+                    // Wider than the page's padding: the old way, eight copies around, then the fill.
+                    DrawShifted(line, lx, ly, px, outline, outlineWidth);
+                    fonts.DrawLine(line, new Vector2(lx, ly), px, color);
                 }
             }
             else fonts.DrawLine(line, new Vector2(lx, ly), px, color);
@@ -252,6 +314,17 @@ public sealed class InterfaceRenderer : IDisposable
         {
             caretAt = new Vector2(MathF.Round(x + w * text.AlignX), top);
             caretHeight = px * 1.05f;
+        }
+    }
+
+    /// <summary>The line eight times around its place, <paramref name="grow"/> pixels away.</summary>
+    private void DrawShifted(ReadOnlySpan<char> line, float lx, float ly, int px, RlColor color, float grow)
+    {
+        float g = MathF.Max(1f, MathF.Round(grow));
+        for (int k = 0; k < 8; k++)
+        {
+            var (sn, cs) = MathF.SinCos(k * MathF.PI / 4f);
+            fonts.DrawLine(line, new Vector2(lx + cs * g, ly + sn * g), px, color);
         }
     }
 
@@ -330,6 +403,7 @@ public sealed class InterfaceRenderer : IDisposable
     public void Dispose()
     {
         Raylib.UnloadShader(radial);
+        shaders.Dispose();
         shapes.Dispose();
         fonts.Dispose();
         sprites.Dispose();

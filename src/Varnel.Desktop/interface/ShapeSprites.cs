@@ -8,24 +8,32 @@ namespace Varnel.Desktop.Interface;
 /// coverage, mipmapped, cut into nine slices for rounded rectangles of any size and radius.
 /// Everything goes through the 2D batch, so a screen full of pills is one draw call; with
 /// <see cref="UseSheet"/> the discs come from a glyph page, so pills and their labels share one too.
+/// Shapes are cut by <see cref="RoundedRectCut"/>: an opaque one reads the disc only at its corners, and
+/// a large opaque interior is written in a draw of its own with blending off and no texture.
 /// </summary>
 public sealed unsafe class ShapeSprites : IDisposable
 {
     public const int Size = 256;
+    /// <summary>Flat opaque area (pixels) worth two extra draw calls to write without blending.</summary>
+    public const float FlatDrawArea = 20000f;
     private readonly DiscSheet own;
+    private readonly InterfaceShader shaders;
+    private readonly InterfaceStats stats;
     private DiscSheet sheet;
     private Vector4 discUv = new(0f, 0f, 1f, 1f);
 
-    public ShapeSprites()
+    public ShapeSprites(InterfaceShader shaders, InterfaceStats stats)
     {
+        this.shaders = shaders;
+        this.stats = stats;
         var img = MakeDiscImage();
         Disc = Raylib.LoadTextureFromImage(img);
         Raylib.UnloadImage(img);
         var tex = Disc;
-        // The own disc is one texture drawn at every size: it needs its mip chain.
+        // The own disc is one texture drawn at every size: it needs its mip chain, read from the nearest level.
         Raylib.GenTextureMipmaps(ref tex);
         Disc = tex;
-        Raylib.SetTextureFilter(Disc, TextureFilter.Trilinear);
+        Raylib.SetTextureFilter(Disc, TextureFilter.Bilinear);
         Raylib.SetTextureWrap(Disc, TextureWrap.Clamp);
         White = MakeWhite();
         own = new DiscSheet(Disc.Id, [new Vector4(0f, 0f, 1f, 1f)], [Size * 0.5f]);
@@ -74,10 +82,11 @@ public sealed unsafe class ShapeSprites : IDisposable
         return tex;
     }
 
-    private void SheetQuad(float x0, float y0, float x1, float y1, float u0, float v0, float u1, float v1)
+    private void SheetQuad(in ShapePiece p)
     {
         float du = discUv.Z - discUv.X, dv = discUv.W - discUv.Y;
-        Quad(x0, y0, x1, y1, discUv.X + u0 * du, discUv.Y + v0 * dv, discUv.X + u1 * du, discUv.Y + v1 * dv);
+        Quad(p.X0, p.Y0, p.X1, p.Y1, discUv.X + p.U0 * du, discUv.Y + p.V0 * dv, discUv.X + p.U1 * du, discUv.Y + p.V1 * dv);
+        stats.Quad(sheet.Texture, p.X0, p.Y0, p.X1, p.Y1);
     }
 
     private static void Quad(float x0, float y0, float x1, float y1, float u0, float v0, float u1, float v1)
@@ -93,34 +102,55 @@ public sealed unsafe class ShapeSprites : IDisposable
     }
 
     /// <summary>A rounded rectangle in window pixels (y down); the radius is clamped to half the short side.</summary>
-    public void RoundedRect(float x, float y, float w, float h, float radius, RlColor color)
+    public void RoundedRect(float x, float y, float w, float h, float radius, RlColor color) => Shape(RoundedBox.Of(x, y, w, h, radius), color, false, null);
+
+    /// <summary>
+    /// A rounded rectangle; <paramref name="opaque"/> when nothing under it shows through, so its
+    /// interior is flat; <paramref name="cover"/> is an opaque shape drawn next over this one, whose hidden part is skipped.
+    /// </summary>
+    public void Shape(in RoundedBox box, RlColor color, bool opaque, RoundedBox? cover)
     {
-        if (w <= 0f || h <= 0f || color.A == 0) return;
-        float r = MathF.Max(0f, MathF.Min(radius, MathF.Min(w, h) * 0.5f));
-        discUv = sheet.Uv[sheet.LevelFor(r)];
+        if (box.IsEmpty || color.A == 0) return;
+        Span<ShapePiece> pieces = stackalloc ShapePiece[RoundedRectCut.MaxPieces];
+        int n = RoundedRectCut.Cut(box, opaque && color.A == 255, cover, pieces);
+        if (n == 0) return;
+        float flatArea = 0f;
+        if (opaque && color.A == 255)
+        {
+            for (int i = 0; i < n; i++) flatArea += pieces[i].Flat ? pieces[i].Area : 0f;
+        }
+        bool flatDraw = flatArea >= FlatDrawArea;
+        if (flatDraw)
+        {
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.DisableColorBlend();
+            Raylib.BeginShaderMode(shaders.Flat);
+            Rlgl.Begin(DrawMode.Quads);
+            Rlgl.Color4ub(color.R, color.G, color.B, color.A);
+            for (int i = 0; i < n; i++)
+            {
+                ref readonly var p = ref pieces[i];
+                if (!p.Flat) continue;
+                Quad(p.X0, p.Y0, p.X1, p.Y1, 0f, 0f, 1f, 1f);
+                stats.Quad(0, p.X0, p.Y0, p.X1, p.Y1, blended: false);
+            }
+            Rlgl.End();
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableColorBlend();
+            Raylib.BeginShaderMode(shaders.Main);
+            stats.Flushed();
+        }
+        var level = sheet.LevelFor(box.Radius);
+        discUv = sheet.Uv[level];
+        Rlgl.CheckRenderBatchLimit(4 * n);
         Rlgl.SetTexture(sheet.Texture);
         Rlgl.Begin(DrawMode.Quads);
         Rlgl.Color4ub(color.R, color.G, color.B, color.A);
         Rlgl.Normal3f(0f, 0f, 1f);
-        const float M = 0.5f;
-        if (r < 0.5f)
+        for (int i = 0; i < n; i++)
         {
-            // The disc's solid middle stands in for a white texel.
-            SheetQuad(x, y, x + w, y + h, M, M, M, M);
-        }
-        else
-        {
-            float xa = x + r, xb = x + w - r, ya = y + r, yb = y + h - r;
-            // Rows: top corners and edge, middle band, bottom corners and edge.
-            SheetQuad(x, y, xa, ya, 0f, 0f, M, M);
-            SheetQuad(xa, y, xb, ya, M, 0f, M, M);
-            SheetQuad(xb, y, x + w, ya, M, 0f, 1f, M);
-            SheetQuad(x, ya, xa, yb, 0f, M, M, M);
-            SheetQuad(xa, ya, xb, yb, M, M, M, M);
-            SheetQuad(xb, ya, x + w, yb, M, M, 1f, M);
-            SheetQuad(x, yb, xa, y + h, 0f, M, M, 1f);
-            SheetQuad(xa, yb, xb, y + h, M, M, M, 1f);
-            SheetQuad(xb, yb, x + w, y + h, M, M, 1f, 1f);
+            if (flatDraw && pieces[i].Flat) continue;
+            SheetQuad(pieces[i]);
         }
         Rlgl.End();
         Rlgl.SetTexture(0);
@@ -129,7 +159,7 @@ public sealed unsafe class ShapeSprites : IDisposable
     public void Circle(Vector2 centre, float radius, RlColor color) => RoundedRect(centre.X - radius, centre.Y - radius, radius * 2f, radius * 2f, radius, color);
 
     /// <summary>A textured quad through the same batch.</summary>
-    public static void Sprite(Texture2D tex, float x, float y, float w, float h, RlColor color, float u0 = 0f, float v0 = 0f, float u1 = 1f, float v1 = 1f)
+    public void Sprite(Texture2D tex, float x, float y, float w, float h, RlColor color, float u0 = 0f, float v0 = 0f, float u1 = 1f, float v1 = 1f)
     {
         Rlgl.SetTexture(tex.Id);
         Rlgl.Begin(DrawMode.Quads);
@@ -138,6 +168,7 @@ public sealed unsafe class ShapeSprites : IDisposable
         Quad(x, y, x + w, y + h, u0, v0, u1, v1);
         Rlgl.End();
         Rlgl.SetTexture(0);
+        stats.Quad(tex.Id, x, y, x + w, y + h);
     }
 
     public void Dispose()

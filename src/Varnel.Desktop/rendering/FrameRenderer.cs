@@ -33,6 +33,9 @@ public sealed class FrameRenderer : IDisposable
 
     public FontCache Fonts => ui.Fonts;
 
+    /// <summary>What the interface queued in the last frame.</summary>
+    public InterfaceStats Interface => ui.Stats;
+
     public void Draw(Runtime rt)
     {
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();

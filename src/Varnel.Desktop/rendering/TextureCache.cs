@@ -17,6 +17,9 @@ public sealed unsafe class TextureCache : IDisposable
     private Texel[] upload = Array.Empty<Texel>();
     private int frame;
 
+    /// <summary>How pictures loaded from now on are sampled; the interface, drawn near its own size, reads one mip level.</summary>
+    public TextureFilter Filter { get; set; } = TextureFilter.Trilinear;
+
     /// <summary>Texels sent to the GPU for run-time textures since the cache was made (the bench reads it).</summary>
     public long TexelsUploaded { get; private set; }
 
@@ -58,7 +61,7 @@ public sealed unsafe class TextureCache : IDisposable
             }
             seeThrough.Add(name);
             Raylib.GenTextureMipmaps(ref t);
-            Raylib.SetTextureFilter(t, TextureFilter.Trilinear);
+            Raylib.SetTextureFilter(t, Filter);
             Raylib.SetTextureWrap(t, TextureWrap.Clamp);
             return t;
         }
@@ -68,7 +71,7 @@ public sealed unsafe class TextureCache : IDisposable
             return default;
         }
         Raylib.GenTextureMipmaps(ref t);
-        Raylib.SetTextureFilter(t, TextureFilter.Trilinear);
+        Raylib.SetTextureFilter(t, Filter);
         Raylib.SetTextureWrap(t, TextureWrap.Repeat);
         return t;
     }
