@@ -3,7 +3,8 @@ namespace Varnel.Platform.Core;
 /// <summary>
 /// Destroyed copies of pooled templates, waiting to be made new again. A copy is destroyed as any
 /// object is (its hooks run, its sequences, invokes, physics, navigation, sounds and index entries
-/// go), then rests for <see cref="Pooling.QuarantineFrames"/> frames, still reading as destroyed, so
+/// go), then rests for <see cref="Pooling.QuarantineFrames"/> frames and <see cref="Pooling.QuarantineSeconds"/> of game
+/// time (a paused game keeps it resting, as it keeps waiting sequences and physics steps), still reading as destroyed, so
 /// whoever saw it go lets go of it before it comes back as a new copy with new identities.
 /// </summary>
 public sealed class ObjectPools : RuntimeSystem
@@ -51,7 +52,8 @@ public sealed class ObjectPools : RuntimeSystem
     {
         if (!resting.TryGetValue(template, out var queue)) return null;
         int frame = Runtime.Time.FrameCount;
-        while (queue.Count > 0 && queue.Peek().ReleasedFrame + Pooling.QuarantineFrames <= frame)
+        double now = Runtime.Time.TimeAsDouble;
+        while (queue.Count > 0 && queue.Peek().ReleasedFrame + Pooling.QuarantineFrames <= frame && queue.Peek().ReleasedTime + Pooling.QuarantineSeconds <= now + 1e-9)
         {
             var copy = queue.Dequeue();
             Resting--;
@@ -72,6 +74,7 @@ public sealed class ObjectPools : RuntimeSystem
         }
         Runtime.ForgetDestroys(copy);
         copy.ReleasedFrame = Runtime.Time.FrameCount;
+        copy.ReleasedTime = Runtime.Time.TimeAsDouble;
         if (!resting.TryGetValue(copy.Template, out var queue)) resting[copy.Template] = queue = new Queue<PooledCopy>();
         queue.Enqueue(copy);
         Resting++;

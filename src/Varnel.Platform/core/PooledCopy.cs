@@ -84,6 +84,9 @@ internal sealed class PooledCopy
     /// <summary>The frame it was destroyed on.</summary>
     public int ReleasedFrame { get; set; }
 
+    /// <summary>The game time it was destroyed at.</summary>
+    public double ReleasedTime { get; set; }
+
     public IReadOnlyList<GameObject> Objects => objects;
 
     public IReadOnlyList<Component> Components => components;

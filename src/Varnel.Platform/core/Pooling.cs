@@ -19,4 +19,7 @@ public static class Pooling
 
     /// <summary>Frames a destroyed copy waits before it is reused, so whoever saw it go has let go of it.</summary>
     public static int QuarantineFrames { get; set; } = 30;
+
+    /// <summary>Game seconds a destroyed copy waits as well, so sequences and physics steps that saw it go have run.</summary>
+    public static float QuarantineSeconds { get; set; } = 0.5f;
 }

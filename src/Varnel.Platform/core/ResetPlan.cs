@@ -56,6 +56,7 @@ internal sealed class ResetPlan
         {
             foreach (var f in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
             {
+                if (f.IsDefined(typeof(KeptOnReuseAttribute))) continue;
                 bool fromOriginal = cloned.Contains(f);
                 if (f.FieldType.IsValueType)
                 {

@@ -37,6 +37,21 @@ public sealed class CapsuleCollider : Collider
 
     internal override RigidBodyShape CreatePrimitive(Vector3 scale, out Quaternion turn)
     {
+        Measure(scale, out turn, out float r, out float length);
+        return new CapsuleShape(r, length);
+    }
+
+    internal override bool Refit(RigidBodyShape primitive, Vector3 scale, out Quaternion turn)
+    {
+        Measure(scale, out turn, out float r, out float length);
+        if (primitive is not CapsuleShape capsule) return false;
+        if (capsule.Radius != r) capsule.Radius = r;
+        if (capsule.Length != length) capsule.Length = length;
+        return true;
+    }
+
+    private void Measure(Vector3 scale, out Quaternion turn, out float r, out float length)
+    {
         float axisScale, sideScale;
         switch (direction)
         {
@@ -56,8 +71,7 @@ public sealed class CapsuleCollider : Collider
                 turn = Quaternion.Identity;
                 break;
         }
-        float r = Positive(radius * sideScale);
-        float length = MathF.Max(0f, height * axisScale - 2f * r);
-        return new CapsuleShape(r, length);
+        r = Positive(radius * sideScale);
+        length = MathF.Max(0f, height * axisScale - 2f * r);
     }
 }

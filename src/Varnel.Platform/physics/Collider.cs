@@ -20,6 +20,8 @@ public abstract class Collider : Component
     [NonCloned] internal bool registered;
     [NonCloned] internal bool pending;
     [NonCloned] internal ColliderShape? shape;
+    /// <summary>The shape of a pooled copy's last life, refitted for its next one.</summary>
+    [NonCloned, KeptOnReuse] internal ColliderShape? parkedShape;
     [NonCloned] internal RigidBody? body;
     [NonCloned] internal Rigidbody? bound;
     [NonCloned] internal bool boundAsTrigger;
@@ -87,6 +89,13 @@ public abstract class Collider : Component
 
     /// <summary>The primitive at the origin for a world scale, and its turn inside the object (capsule axis).</summary>
     internal abstract RigidBodyShape CreatePrimitive(Vector3 scale, out Quaternion turn);
+
+    /// <summary>Makes a kept primitive the one <see cref="CreatePrimitive"/> would make; false when it cannot.</summary>
+    internal virtual bool Refit(RigidBodyShape primitive, Vector3 scale, out Quaternion turn)
+    {
+        turn = Quaternion.Identity;
+        return false;
+    }
 
     /// <summary>Called by shape parameter setters so a registered collider rebuilds its shape.</summary>
     protected void ShapeChanged()

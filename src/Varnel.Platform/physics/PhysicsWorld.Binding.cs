@@ -15,7 +15,12 @@ public sealed partial class PhysicsWorld
         rb.registered = true;
         bodies.Add(rb);
         var t = rb.Transform;
-        var b = world.CreateRigidBody();
+        var b = rb.parkedBody ?? world.CreateRigidBody();
+        if (rb.parkedBody != null)
+        {
+            rb.parkedBody = null;
+            b.SetActivationState(true);
+        }
         b.Position = t.Position;
         b.Orientation = t.Rotation;
         b.Tag = rb;
@@ -50,13 +55,34 @@ public sealed partial class PhysicsWorld
             if (colliders[i].bound == rb) rebindBuffer.Add(colliders[i]);
         }
         foreach (var c in rebindBuffer) Unbind(c);
-        if (rb.body != null) world.Remove(rb.body);
+        if (rb.body != null)
+        {
+            if (Reused(rb)) Park(rb);
+            else world.Remove(rb.body);
+        }
         rb.body = null;
         // The colliders wait for the next step or query before they stand as static ones: when
         // the whole object is being deactivated or destroyed they are switched off first, so a
         // leaving body never shows (nor counts for navigation) as a static obstacle.
         foreach (var c in rebindBuffer) Defer(c);
         rebindBuffer.Clear();
+    }
+
+    // A pooled copy being destroyed comes back: its body and shapes wait for it instead of being made again.
+    private static bool Reused(Component c) => c.GameObject.pooled is { RootDying: true, Broken: false };
+
+    // Shapeless, still and static, the body takes no part in the simulation until its copy is back.
+    private static void Park(Rigidbody rb)
+    {
+        var b = rb.body!;
+        if (b.MotionType != MotionType.Static)
+        {
+            b.Velocity = JVector.Zero;
+            b.AngularVelocity = JVector.Zero;
+        }
+        b.MotionType = MotionType.Static;
+        b.Tag = null;
+        rb.parkedBody = b;
     }
 
     internal void Register(Collider c)
@@ -135,7 +161,11 @@ public sealed partial class PhysicsWorld
         var rb = c.FindRigidbody();
         var t = c.Transform;
         var scale = t.LossyScale;
-        var primitive = c.CreatePrimitive(scale, out var turn);
+        var kept = c.parkedShape;
+        c.parkedShape = null;
+        Quaternion turn;
+        var primitive = kept != null && c.Refit(kept.OriginalShape, scale, out turn) ? kept.OriginalShape : c.CreatePrimitive(scale, out turn);
+        if (!ReferenceEquals(primitive, kept?.OriginalShape)) kept = null;
         var offset = c.Center * scale;
         bool trigger = c.IsTrigger;
         ColliderShape shape;
@@ -145,7 +175,7 @@ public sealed partial class PhysicsWorld
             b.Position = t.Position;
             b.Orientation = t.Rotation;
             b.Tag = c;
-            shape = new ColliderShape(primitive, offset, JMatrix.CreateFromQuaternion(turn), c);
+            shape = Shape(kept, primitive, offset, JMatrix.CreateFromQuaternion(turn), c);
             b.AddShape(shape, MassInertiaUpdateMode.Preserve);
             b.MotionType = MotionType.Static;
             c.body = b;
@@ -157,7 +187,7 @@ public sealed partial class PhysicsWorld
         {
             RelativePose(c, rb, out var relPos, out var relRot);
             var translation = relPos + Vector3.Transform(offset, relRot);
-            shape = new ColliderShape(primitive, translation, JMatrix.CreateFromQuaternion(relRot * turn), c);
+            shape = Shape(kept, primitive, translation, JMatrix.CreateFromQuaternion(relRot * turn), c);
             rb.body.AddShape(shape, trigger ? MassInertiaUpdateMode.Preserve : MassInertiaUpdateMode.Update);
             c.body = rb.body;
             c.bound = rb;
@@ -173,10 +203,20 @@ public sealed partial class PhysicsWorld
         if (!trigger && (rb == null || rb.IsKinematic)) staticVersion++;
     }
 
+    private static ColliderShape Shape(ColliderShape? kept, RigidBodyShape primitive, JVector translation, JMatrix transform, Collider c)
+    {
+        if (kept == null) return new ColliderShape(primitive, translation, transform, c);
+        kept.Translation = translation;
+        kept.Transformation = transform;
+        return kept;
+    }
+
     private void Unbind(Collider c)
     {
         var shape = c.shape;
         if (shape == null) return;
+        // A pooled copy's collider keeps its shape for when it is bound again, in this life or the next.
+        if (c.GameObject.pooled is { Broken: false }) c.parkedShape = shape;
         byShapeId.Remove(shape.ShapeId);
         if (c.boundAsTrigger) triggers.Remove(c);
         if (!c.boundAsTrigger && (c.bound == null || c.bound.IsKinematic)) staticVersion++;

@@ -28,6 +28,8 @@ public sealed class Rigidbody : Component
 
     [NonCloned] internal bool registered;
     [NonCloned] internal RigidBody? body;
+    /// <summary>The engine body of a pooled copy's last life, kept out of the simulation for its next one.</summary>
+    [NonCloned, KeptOnReuse] internal RigidBody? parkedBody;
     [NonCloned] internal Vector3 writtenPosition;
     [NonCloned] internal Quaternion writtenRotation;
     [NonCloned] internal Vector3 frozenPosition;

@@ -104,6 +104,8 @@ public abstract class Renderer : Component, ICloneHook
     public virtual void AfterClone(Component original, IReadOnlyDictionary<object, object> map)
     {
         worldIndex = -1;
-        owned = new bool[materials.Length];
+        // The flags were copied into an array of this renderer's own (a reused copy keeps its array).
+        if (owned.Length == materials.Length && original is Renderer r && !ReferenceEquals(owned, r.owned)) Array.Clear(owned);
+        else owned = new bool[materials.Length];
     }
 }

@@ -121,7 +121,7 @@ public sealed class CustomerLogic : Component
         if (remoteManager != null) speed = remoteManager.customerSpeed;
         if (navMeshAgent != null) navMeshAgent.Speed = Rng.Range(speed - 1f, speed + 1f);
         if (pathway != null) FindPaths();
-        leaveWait = new WaitForSecondsRealtime(waitTime);
+        leaveWait = WaitForSecondsRealtime.Of(waitTime);
     }
 
     public void FindPaths()
@@ -246,7 +246,7 @@ public sealed class CustomerLogic : Component
         // A station without a cash module serves for experience alone.
         if (stationID != null && stationID.moneyLogic != null) stationID.moneyLogic.AddMoney();
 
-        yield return leaveWait ??= new WaitForSecondsRealtime(waitTime);
+        yield return leaveWait ??= WaitForSecondsRealtime.Of(waitTime);
         if (isCarryingObject && stationID != null)
         {
             animator?.SetBool("carry", true);

@@ -201,7 +201,7 @@ public sealed class CameraFollower : Component
         }
         lerpSpeed = 0.025f;
         target = t;
-        yield return new WaitForSecondsRealtime(displayTime);
+        yield return WaitForSecondsRealtime.Of(displayTime);
         tutorialOffset = offset;
         target = player != null ? player.Transform : previousTarget;
         if (joystick != null)
@@ -210,7 +210,7 @@ public sealed class CameraFollower : Component
             panHolds = Math.Max(0, panHolds - 1);
         }
         StartCoroutine(SmoothCameraFoV(storedFov, 1f));
-        yield return new WaitForSecondsRealtime(returnTime);
+        yield return WaitForSecondsRealtime.Of(returnTime);
         // Deliberately not the earlier speed: after a pan the rig follows the player rigidly.
         lerpSpeed = 1f;
     }

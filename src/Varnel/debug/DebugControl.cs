@@ -286,7 +286,7 @@ public sealed class DebugControl : Component
 
     private static IEnumerator WipeAtEndOfFrame()
     {
-        yield return new WaitForEndOfFrame();
+        yield return WaitForEndOfFrame.Instance;
         PrefsStore.DeleteAll();
         PrefsStore.Save();
     }
@@ -389,7 +389,7 @@ public sealed class DebugControl : Component
         assetsGO = FindLayers(AssetLayer);
         backgroundsGO = FindLayers(BackgroundLayer);
         floorsGO = FindLayers(FloorLayer);
-        yield return new WaitForSecondsRealtime(1f);
+        yield return WaitForSecondsRealtime.Of(1f);
         StartCoroutine(AddToList(floorsGO, floorRenderers, floorMaterials));
         StartCoroutine(AddToList(backgroundsGO, backgroundRenderers, backgroundMaterials));
         StartCoroutine(AddToList(assetsGO, assetRenderers, assetMaterials));
@@ -408,16 +408,16 @@ public sealed class DebugControl : Component
 
     public IEnumerator AddToList(GameObject[]? parent, List<MeshRenderer> rendererList, List<Material> mats)
     {
-        yield return new WaitForSecondsRealtime(1f);
+        yield return WaitForSecondsRealtime.Of(1f);
         if (parent == null) yield break;
         foreach (var go in parent)
         {
             if (go == null) continue;
             rendererList.AddRange(go.GetComponentsInChildren<MeshRenderer>(false));
         }
-        yield return new WaitForSecondsRealtime(1f);
+        yield return WaitForSecondsRealtime.Of(1f);
         SaveMaterials(rendererList, mats);
-        yield return new WaitForSecondsRealtime(1f);
+        yield return WaitForSecondsRealtime.Of(1f);
         Log("Material lists initialized : " + Describe(parent));
     }
 

@@ -275,9 +275,20 @@ public sealed class UIControl : Component
     }
 
     /// <summary>Queues the achievement's banner, at most once per installation.</summary>
+    // The store key of each achievement asked about: the check runs on every sale, mostly for one already earned.
+    private readonly Dictionary<int, (string Header, string Subtext, string Key)> achievementKeys = new();
+
+    private string AchievementKey(string header, string subtext, int achievementID)
+    {
+        if (achievementKeys.TryGetValue(achievementID, out var k) && k.Header == header && k.Subtext == subtext) return k.Key;
+        string key = header + subtext + achievementID.ToString(CultureInfo.InvariantCulture);
+        achievementKeys[achievementID] = (header, subtext, key);
+        return key;
+    }
+
     public void Achievement(string header, string subtext, int achievementID)
     {
-        string key = header + subtext + achievementID.ToString(CultureInfo.InvariantCulture);
+        string key = AchievementKey(header, subtext, achievementID);
         if (PrefsStore.GetInt(key, 0) > 0) return;
         PrefsStore.SetInt(key, 1);
         var unseen = UnseenAchievements.Read();
@@ -325,7 +336,7 @@ public sealed class UIControl : Component
 
     private static IEnumerator WaitScaled(float seconds)
     {
-        yield return new WaitForSeconds(seconds);
+        yield return WaitForSeconds.Of(seconds);
     }
 
     public IEnumerator FireAchievement(string header, string subtext)
@@ -422,7 +433,7 @@ public sealed class UIControl : Component
             follower.cameraFoV = fovBeforeCloseUp > 0f ? fovBeforeCloseUp : 70f;
             playerXpInGame?.SetActive(true);
             playerXpDetail?.SetActive(false);
-            yield return new WaitForSecondsRealtime(2f);
+            yield return WaitForSecondsRealtime.Of(2f);
             follower.lerpSpeed = 1f;
         }
         else
@@ -443,7 +454,7 @@ public sealed class UIControl : Component
     public IEnumerator FadeScene()
     {
         fadePanel?.SetTrigger("FadeIn");
-        yield return new WaitForSeconds(1.25f);
+        yield return WaitForSeconds.Of(1.25f);
         fadePanel?.SetTrigger("FadeOut");
     }
 

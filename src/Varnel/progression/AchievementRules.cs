@@ -76,8 +76,10 @@ public static class AchievementRules
     /// <summary>The first rule of <paramref name="family"/> whose band holds <paramref name="value"/>, if any.</summary>
     public static AchievementRule? Find(AchievementFamily family, float value)
     {
-        foreach (var rule in All)
+        // By index: a foreach over the list interface would allocate an enumerator on every check.
+        for (int i = 0; i < All.Count; i++)
         {
+            var rule = All[i];
             if (rule.Family == family && rule.Contains(value)) return rule;
         }
         return null;
@@ -85,9 +87,9 @@ public static class AchievementRules
 
     public static AchievementRule? ByNumber(int number)
     {
-        foreach (var rule in All)
+        for (int i = 0; i < All.Count; i++)
         {
-            if (rule.Number == number) return rule;
+            if (All[i].Number == number) return All[i];
         }
         return null;
     }

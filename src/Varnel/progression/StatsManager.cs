@@ -87,45 +87,38 @@ public sealed class StatsManager : Component, ISavesState
 
     public void UpdateText()
     {
-        VisitorsLabel = visitorsText.Of(currentVis.Count, static v => ((int)v).ToString(CultureInfo.InvariantCulture));
         totalVisitors = satisfiedVisitors + frustratedVisitors;
-        TotalLabel = totalText.Of(totalVisitors, Spaced);
-        SatisfiedLabel = satisfiedText.Of(satisfiedVisitors, Spaced);
-        FrustratedLabel = frustratedText.Of(frustratedVisitors, Spaced);
-        EarnedLabel = earnedText.Of(totalEarned, Spaced);
-        RefilledLabel = refilledText.Of(totalRefilled, Spaced);
-        StationsLabel = stationsText.Of(stationsPurchased, static v => " " + ((float)v).ToString(CultureInfo.InvariantCulture));
         if (lc != null) currLevel = lc.currentLevel;
-        UnlockedLabel = unlockedText.Of(unlockedAchievements, static v => ((int)v).ToString(CultureInfo.InvariantCulture));
-        Show(visitorTM, VisitorsLabel);
-        Show(totalCustomersTM, TotalLabel);
-        Show(satisfiedCustomersTM, SatisfiedLabel);
-        Show(frustratedTM, FrustratedLabel);
-        Show(moneyEarnedTM, EarnedLabel);
-        Show(totalrefillTM, RefilledLabel);
-        Show(stationsPurchasedTM, StationsLabel);
-        Show(unlockedAchievementsText, UnlockedLabel);
+        shown = (currentVis.Count, totalVisitors, satisfiedVisitors, frustratedVisitors, totalEarned, totalRefilled, stationsPurchased, unlockedAchievements);
+        // Formatted only for a label on screen (or when read): a hidden panel costs no text per step.
+        if (Seen(visitorTM)) visitorTM!.Value = VisitorsLabel;
+        if (Seen(totalCustomersTM)) totalCustomersTM!.Value = TotalLabel;
+        if (Seen(satisfiedCustomersTM)) satisfiedCustomersTM!.Value = SatisfiedLabel;
+        if (Seen(frustratedTM)) frustratedTM!.Value = FrustratedLabel;
+        if (Seen(moneyEarnedTM)) moneyEarnedTM!.Value = EarnedLabel;
+        if (Seen(totalrefillTM)) totalrefillTM!.Value = RefilledLabel;
+        if (Seen(stationsPurchasedTM)) stationsPurchasedTM!.Value = StationsLabel;
+        if (Seen(unlockedAchievementsText)) unlockedAchievementsText!.Value = UnlockedLabel;
     }
+
+    private static bool Seen(Text? label) => label != null && label.IsActiveAndEnabled;
 
     private static readonly Func<double, string> Spaced = static v => " " + VarnelTools.CrunchNumbers((float)v);
 
     // Texts of the last numbers shown: the panel refreshes every step, the numbers change seldom.
     private NumberText visitorsText, totalText, satisfiedText, frustratedText, earnedText, refilledText, stationsText, unlockedText;
 
-    private static void Show(Text? label, string value)
-    {
-        if (label != null) label.Value = value;
-    }
+    // The numbers as of the last physics step, and what the statistics panel shows of them.
+    private (int Visitors, float Total, float Satisfied, float Frustrated, float Earned, float Refilled, float Stations, int Unlocked) shown;
 
-    // What the statistics panel shows, refreshed every physics step.
-    public string VisitorsLabel { get; private set; } = "0";
-    public string TotalLabel { get; private set; } = " 0";
-    public string SatisfiedLabel { get; private set; } = " 0";
-    public string FrustratedLabel { get; private set; } = " 0";
-    public string EarnedLabel { get; private set; } = " 0";
-    public string RefilledLabel { get; private set; } = " 0";
-    public string StationsLabel { get; private set; } = " 0";
-    public string UnlockedLabel { get; private set; } = "0";
+    public string VisitorsLabel => visitorsText.Of(shown.Visitors, static v => ((int)v).ToString(CultureInfo.InvariantCulture));
+    public string TotalLabel => totalText.Of(shown.Total, Spaced);
+    public string SatisfiedLabel => satisfiedText.Of(shown.Satisfied, Spaced);
+    public string FrustratedLabel => frustratedText.Of(shown.Frustrated, Spaced);
+    public string EarnedLabel => earnedText.Of(shown.Earned, Spaced);
+    public string RefilledLabel => refilledText.Of(shown.Refilled, Spaced);
+    public string StationsLabel => stationsText.Of(shown.Stations, static v => " " + ((float)v).ToString(CultureInfo.InvariantCulture));
+    public string UnlockedLabel => unlockedText.Of(shown.Unlocked, static v => ((int)v).ToString(CultureInfo.InvariantCulture));
 
     /// <summary>
     /// Drops customers that no longer exist. The entry sliding into a removed one's place is looked

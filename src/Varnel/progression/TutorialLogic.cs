@@ -78,7 +78,7 @@ public sealed class TutorialLogic : Component
         }
         showCamera = false;
         atStep = 1;
-        yield return new WaitForSecondsRealtime(delayTime);
+        yield return WaitForSecondsRealtime.Of(delayTime);
         cam?.PanCameraForTutorial(Transform, displayTime, returnTime);
         ReleaseMovement();
         PrefsStore.SetInt(DoneKey + tutorialID, isTutorialDone);

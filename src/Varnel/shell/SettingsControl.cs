@@ -349,7 +349,7 @@ public sealed class SettingsControl : Component
     public IEnumerator CamShakeDelayer(float delay, float maxRange)
     {
         // Always at least one frame, also for no delay.
-        if (delay > 0f) yield return new WaitForSeconds(delay);
+        if (delay > 0f) yield return WaitForSeconds.Of(delay);
         else yield return null;
         if (shakeReciever == null) yield break;
         shakeReciever._trauma = Math.Clamp(shakeReciever._trauma + maxRange, 0f, 1f);

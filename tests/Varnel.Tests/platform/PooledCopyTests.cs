@@ -220,6 +220,35 @@ public sealed class PooledCopyTests
         Assert.True(DevLog.Contains("Holder.Kept[0] on 'shelf'"));
     }
 
+    [Fact]
+    public void A_reused_body_keeps_its_engine_body_and_shape_and_stands_where_the_new_copy_is()
+    {
+        using var host = Host();
+        var template = GameObject.CreateTemplate("walker");
+        template.AddComponent<Rigidbody>().UseGravity = false;
+        template.AddComponent<CapsuleCollider>();
+        var first = EngineObject.InstantiatePooled(template, new Vector3(0f, 0.5f, 0f), Quaternion.Identity);
+        host.Step();
+        var rb = first.GetComponent<Rigidbody>()!;
+        rb.Velocity = new Vector3(3f, 0f, 0f);
+        host.Step();
+        var body = rb.body;
+        var shape = first.GetComponent<CapsuleCollider>()!.shape;
+        EngineObject.Destroy(first);
+        host.Step();
+        Assert.Empty(Varnel.Platform.Physics.Physics.OverlapSphere(first.Transform.Position, 1f));
+        Rest(host);
+
+        var again = EngineObject.InstantiatePooled(template, new Vector3(10f, 0.5f, 0f), Quaternion.Identity);
+        host.Step();
+        Assert.Same(body, again.GetComponent<Rigidbody>()!.body);
+        Assert.Same(shape, again.GetComponent<CapsuleCollider>()!.shape);
+        // Still, where it was put, and found there alone.
+        Assert.Equal(Vector3.Zero, again.GetComponent<Rigidbody>()!.Velocity);
+        Assert.Equal(new Vector3(10f, 0.5f, 0f), again.Transform.Position);
+        Assert.Equal([again.GetComponent<CapsuleCollider>()!], Varnel.Platform.Physics.Physics.OverlapSphere(new Vector3(10f, 0.5f, 0f), 0.5f));
+    }
+
     /// <summary>The bot's seeded run, with copies reused (and checked for holders at every reuse) or each one new.</summary>
     private static string SeededRun(bool pooled)
     {

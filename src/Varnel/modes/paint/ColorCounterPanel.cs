@@ -28,7 +28,7 @@ public sealed class ColorCounterPanel : Component
         animator?.SetTrigger(ActiveTrigger);
         if (rewardText != null) rewardText.Value = "Congrats!\nYou won $" + reward.ToString(CultureInfo.InvariantCulture) + "!";
         if (addMoney != null) StartCoroutine(addMoney.ShootMoney(Vector3.Zero, reward));
-        yield return new WaitForSeconds(NextPictureDelay);
+        yield return WaitForSeconds.Of(NextPictureDelay);
         GameObject.FindFirstObjectByType<PaintableTextureController>()?.SetRandomImage();
     }
 }

@@ -91,7 +91,7 @@ public sealed class RunnerCollisions : Component
 
     private System.Collections.IEnumerator LoseAfterFall()
     {
-        if (loseDelay > 0f) yield return new WaitForSeconds(loseDelay);
+        if (loseDelay > 0f) yield return WaitForSeconds.Of(loseDelay);
         UI?.Lose();
     }
 

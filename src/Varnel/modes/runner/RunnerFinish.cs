@@ -70,7 +70,7 @@ public sealed class RunnerFinish : Component
 
     private IEnumerator ShowWin(RunnerPlayer runner)
     {
-        yield return new WaitForSeconds(celebrateSeconds);
+        yield return WaitForSeconds.Of(celebrateSeconds);
         var ui = runner.gameControl?.uIControl;
         if (ui == null) yield break;
         if (ui.winPanel != null)
