@@ -3,6 +3,7 @@ using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
+using System.Runtime.CompilerServices;
 
 namespace Varnel.Platform.Physics;
 
@@ -206,6 +207,11 @@ public sealed partial class PhysicsWorld
     private static ColliderShape Shape(ColliderShape? kept, RigidBodyShape primitive, JVector translation, JMatrix transform, Collider c)
     {
         if (kept == null) return new ColliderShape(primitive, translation, transform, c);
+        // New identities, as a new primitive and its placement would take them: pairs are ordered by
+        // shape id, so an old id would turn the kept shape's contacts around.
+        var (first, _) = World.RequestId(2);
+        Unsafe.AsRef(in kept.OriginalShape.ShapeId) = first;
+        Unsafe.AsRef(in kept.ShapeId) = first + 1;
         kept.Translation = translation;
         kept.Transformation = transform;
         return kept;
