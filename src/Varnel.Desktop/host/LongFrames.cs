@@ -7,14 +7,15 @@ namespace Varnel.Desktop.Host;
 
 /// <summary>
 /// What happened in each frame of the play bench, to say why a long one was long: its phases, the
-/// collections and their pause, code compiled on the main thread and glyph pages made. Keeps the
+/// collections and their pause, code compiled on the main thread, glyph pages made and scenes loaded. Keeps the
 /// longest few frames of a period and counts the slow ones by cause. Recording allocates nothing.
 /// </summary>
 public sealed class LongFrames
 {
-    /// <summary>Why a frame was slow: a collection, compiling, a glyph page, or the phase that grew most.</summary>
+    /// <summary>Why a frame was slow: a scene load, a collection, compiling, a glyph page, or the phase that grew most.</summary>
     public enum Cause
     {
+        SceneLoad,
         Collection,
         Compiling,
         GlyphPage,
@@ -33,11 +34,15 @@ public sealed class LongFrames
     private readonly double[] jitMs = new double[Kept];
     private readonly long[] jitMethods = new long[Kept];
     private readonly int[] pages = new int[Kept];
+    private readonly bool[] loads = new bool[Kept];
+    private readonly double[] cpuMs = new double[Kept];
     private readonly double[] phaseSum = new double[FrameProfile.PhaseCount];
     private readonly int[] causeCounts = new int[Causes];
     private readonly int[] periodCauses = new int[Causes];
     private readonly int[] gcAtPeriod = new int[3];
     private double pauseAtPeriod;
+    private double jitAtPeriod;
+    private long methodsAtPeriod;
     private int count;
 
     // The state at the end of the previous frame.
@@ -46,6 +51,7 @@ public sealed class LongFrames
     private double jitBefore;
     private long methodsBefore;
     private int pagesBefore;
+    private double cpuBefore;
 
     /// <summary>Takes the counters' state now, so the next <see cref="Record"/> covers only what follows.</summary>
     public void Begin(int pagesBuilt)
@@ -55,6 +61,7 @@ public sealed class LongFrames
         jitBefore = JitInfo.GetCompilationTime(currentThread: true).TotalMilliseconds;
         methodsBefore = JitInfo.GetCompiledMethodCount(currentThread: true);
         pagesBefore = pagesBuilt;
+        cpuBefore = ThreadClock.CpuMs();
         StartPeriod();
     }
 
@@ -67,24 +74,27 @@ public sealed class LongFrames
         count = 0;
         for (int g = 0; g < 3; g++) gcAtPeriod[g] = GC.CollectionCount(g);
         pauseAtPeriod = GC.GetTotalPauseDuration().TotalMilliseconds;
+        jitAtPeriod = JitInfo.GetCompilationTime(currentThread: true).TotalMilliseconds;
+        methodsAtPeriod = JitInfo.GetCompiledMethodCount(currentThread: true);
     }
 
     /// <summary>
     /// Notes the frame that just ended, <paramref name="frameMs"/> long at <paramref name="seconds"/>
     /// into the session; <paramref name="slowBar"/> above zero counts it by cause when it is longer.
     /// </summary>
-    public void Record(int frame, double seconds, double frameMs, double slowBar, int pagesBuilt)
+    public void Record(int frame, double seconds, double frameMs, double slowBar, int pagesBuilt, bool sceneLoaded)
     {
         double pause = GC.GetTotalPauseDuration().TotalMilliseconds;
         double jit = JitInfo.GetCompilationTime(currentThread: true).TotalMilliseconds;
         long methods = JitInfo.GetCompiledMethodCount(currentThread: true);
+        double cpu = ThreadClock.CpuMs();
         Span<int> gc = stackalloc int[3];
         for (int g = 0; g < 3; g++) gc[g] = GC.CollectionCount(g);
         count++;
         for (int p = 0; p < FrameProfile.PhaseCount; p++) phaseSum[p] += FrameProfile.LastMs((FramePhase)p);
         if (slowBar > 0 && frameMs > slowBar)
         {
-            var c = CauseOf(frameMs - slowBar / 2, pause - pauseBefore, jit - jitBefore, pagesBuilt - pagesBefore);
+            var c = sceneLoaded ? Cause.SceneLoad : CauseOf(frameMs - slowBar / 2, pause - pauseBefore, jit - jitBefore, pagesBuilt - pagesBefore);
             causeCounts[(int)c]++;
             periodCauses[(int)c]++;
         }
@@ -104,12 +114,15 @@ public sealed class LongFrames
             jitMs[slot] = jit - jitBefore;
             jitMethods[slot] = methods - methodsBefore;
             pages[slot] = pagesBuilt - pagesBefore;
+            loads[slot] = sceneLoaded;
+            cpuMs[slot] = cpu - cpuBefore;
         }
         for (int g = 0; g < 3; g++) gcBefore[g] = gc[g];
         pauseBefore = pause;
         jitBefore = jit;
         methodsBefore = methods;
         pagesBefore = pagesBuilt;
+        cpuBefore = cpu;
     }
 
     // The frame's excess over the median goes to what took most of it.
@@ -134,6 +147,7 @@ public sealed class LongFrames
 
     private static string Name(int cause) => cause switch
     {
+        (int)Cause.SceneLoad => "scene load",
         (int)Cause.Collection => "collection",
         (int)Cause.Compiling => "compiling",
         (int)Cause.GlyphPage => "glyph page",
@@ -141,13 +155,14 @@ public sealed class LongFrames
         _ => ((FramePhase)(cause - (int)Cause.Phase)).ToString().ToLowerInvariant(),
     };
 
-    /// <summary>"gen0 3, gen1 1, gen2 0, paused 4.2 ms" for the period so far.</summary>
-    public string PeriodCollections()
+    /// <summary>The period's collections of each generation, their pause and what the main thread compiled.</summary>
+    public string PeriodCounts()
     {
         var inv = CultureInfo.InvariantCulture;
-        return string.Format(inv, "collections gen0 {0}, gen1 {1}, gen2 {2}, paused {3:F1} ms",
+        return string.Format(inv, "collections gen0 {0}, gen1 {1}, gen2 {2}, paused {3:F1} ms; compiled {4} methods on the main thread in {5:F1} ms",
             GC.CollectionCount(0) - gcAtPeriod[0], GC.CollectionCount(1) - gcAtPeriod[1], GC.CollectionCount(2) - gcAtPeriod[2],
-            GC.GetTotalPauseDuration().TotalMilliseconds - pauseAtPeriod);
+            GC.GetTotalPauseDuration().TotalMilliseconds - pauseAtPeriod,
+            JitInfo.GetCompiledMethodCount(currentThread: true) - methodsAtPeriod, JitInfo.GetCompilationTime(currentThread: true).TotalMilliseconds - jitAtPeriod);
     }
 
     /// <summary>The period's slow frames by cause, e.g. "present 2, collection 1"; empty when there were none.</summary>
@@ -168,7 +183,10 @@ public sealed class LongFrames
         return sb.ToString();
     }
 
-    /// <summary>One line per kept frame, longest first: when, how long, each phase against its mean, collections, compiling, pages.</summary>
+    /// <summary>
+    /// One line per kept frame, longest first: when, how long, each phase against its mean, the main
+    /// thread's processor time (far below the frame: it waited), collections, compiling, pages.
+    /// </summary>
     public IEnumerable<string> Longest()
     {
         var inv = CultureInfo.InvariantCulture;
@@ -186,9 +204,10 @@ public sealed class LongFrames
                 if (v < 0.05 && mean < 0.05) continue;
                 sb.Append(string.Format(inv, " {0} {1:F1} ({2:F1})", ((FramePhase)p).ToString().ToLowerInvariant(), v, mean));
             }
-            sb.Append(string.Format(inv, " other {0:F1}", ms[i] - sum));
+            sb.Append(string.Format(inv, " other {0:F1}; main thread ran {1:F1} ms", ms[i] - sum, cpuMs[i]));
             sb.Append(string.Format(inv, "; gc {0}/{1}/{2} paused {3:F1} ms; compiled {4} methods in {5:F1} ms; {6} glyph pages",
                 collections[i, 0], collections[i, 1], collections[i, 2], pauseMs[i], jitMethods[i], jitMs[i], pages[i]));
+            if (loads[i]) sb.Append("; a scene loaded");
             yield return sb.ToString();
         }
     }

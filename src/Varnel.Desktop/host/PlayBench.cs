@@ -62,7 +62,7 @@ public static class PlayBench
                 return;
             }
             string period = notes.PeriodCauses();
-            Console.WriteLine("  " + notes.PeriodCollections() + (period.Length > 0 ? "; slow frames by cause: " + period : ""));
+            Console.WriteLine("  " + notes.PeriodCounts() + (period.Length > 0 ? "; slow frames by cause: " + period : ""));
             foreach (var line in notes.Longest()) Console.WriteLine(line);
         }
 
@@ -70,6 +70,7 @@ public static class PlayBench
         // Each frame's phases, for the long ones' breakdown; marking them costs a clock read each.
         FrameProfile.Enabled = true;
         int Pages() => host.Renderer?.Fonts.PagesBuilt ?? 0;
+        Scene? scene = null;
         host.AfterFrame = frame =>
         {
             long now = Stopwatch.GetTimestamp();
@@ -79,6 +80,7 @@ public static class PlayBench
                 allocAtMinute = GC.GetTotalAllocatedBytes(precise: true);
                 mainAtMinute = GC.GetAllocatedBytesForCurrentThread();
                 notes.Begin(Pages());
+                scene = host.Runtime.ActiveScene;
                 return;
             }
             double ms = Stopwatch.GetElapsedTime(last, now).TotalMilliseconds;
@@ -106,7 +108,9 @@ public static class PlayBench
                     slowInMinute++;
                 }
             }
-            notes.Record(frame, Stopwatch.GetElapsedTime(start, now).TotalSeconds, ms, warm ? 2.0 * sessionMedian : 0.0, Pages());
+            bool loaded = !ReferenceEquals(scene, host.Runtime.ActiveScene);
+            scene = host.Runtime.ActiveScene;
+            notes.Record(frame, Stopwatch.GetElapsedTime(start, now).TotalSeconds, ms, warm ? 2.0 * sessionMedian : 0.0, Pages(), loaded);
             if (Stopwatch.GetElapsedTime(minuteStart, now).TotalSeconds >= 60.0)
             {
                 minuteNumber++;

@@ -1,0 +1,39 @@
+using System.Runtime.InteropServices;
+
+namespace Varnel.Desktop.Host;
+
+/// <summary>
+/// Processor time the calling thread has used. Against the wall clock it tells a frame that worked long
+/// from one that waited (on the GL, or for a processor on a busy machine). Linux only; elsewhere NaN.
+/// </summary>
+public static partial class ThreadClock
+{
+    private const int ThreadCpuTime = 3;
+    private static bool available = OperatingSystem.IsLinux();
+
+    [StructLayout(LayoutKind.Sequential)]
+    private struct TimeSpec
+    {
+        public long Seconds;
+        public long Nanoseconds;
+    }
+
+    [LibraryImport("libc", EntryPoint = "clock_gettime")]
+    private static partial int ClockGetTime(int clock, out TimeSpec time);
+
+    /// <summary>Milliseconds of processor time this thread has used, or NaN where that cannot be read.</summary>
+    public static double CpuMs()
+    {
+        if (!available) return double.NaN;
+        try
+        {
+            if (ClockGetTime(ThreadCpuTime, out var t) == 0) return t.Seconds * 1000.0 + t.Nanoseconds / 1e6;
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            // Not a C library with this call: the bench prints NaN.
+        }
+        available = false;
+        return double.NaN;
+    }
+}
