@@ -43,7 +43,14 @@ public sealed unsafe class MeshCache : IDisposable
         AddTinyDetail(PrimitiveType.Cylinder, Revolve([(1f, 0f), (1f, 0.5f), (-1f, 0.5f), (-1f, 0f)], 6));
         AddTinyDetail(PrimitiveType.Cone, Revolve([(0.5f, 0f), (-0.5f, 0.5f), (-0.5f, 0f)], 6));
         firstCustom = meshes.Count;
+        Scenery = new SceneryMeshes(this);
     }
+
+    /// <summary>The merged meshes of the scene's scenery, built from these shapes.</summary>
+    public SceneryMeshes Scenery { get; }
+
+    /// <summary>Whether the shape is drawn the same at every size, so it can be merged with its neighbours.</summary>
+    public bool OneDetail(int id) => LowDetailOf(id) == id && TinyDetailOf(id) == id;
 
     private void AddLowDetail(PrimitiveType kind, Mesh mesh)
     {
@@ -234,6 +241,7 @@ public sealed unsafe class MeshCache : IDisposable
 
     public void Dispose()
     {
+        Scenery.Dispose();
         foreach (var m in meshes) Raylib.UnloadMesh(m);
     }
 }

@@ -14,6 +14,7 @@ public sealed class SceneGatherer
     private readonly MeshCache meshes;
     private readonly TextureCache textures;
     private readonly ViewFrustum frustum = new();
+    private readonly Predicate<MeshRenderer> mergeable;
     private WorldFrame? into;
 
     /// <summary>Below this size on screen a built-in shape is drawn with its coarser mesh; the facets are then under a few pixels.</summary>
@@ -26,7 +27,12 @@ public sealed class SceneGatherer
     {
         this.meshes = meshes;
         this.textures = textures;
+        // Shapes drawn coarser when small keep their per-object detail; see-through textures are drawn blended.
+        mergeable = r => (r.Mesh == PrimitiveType.Custom || meshes.OneDetail((int)r.Mesh)) && !textures.IsSeeThrough(r.GetSharedMaterial(0).MainTexture);
     }
+
+    /// <summary>Merges scenery that stays put into meshes uploaded once; off, every renderer is drawn on its own.</summary>
+    public bool MergeScenery { get; set; } = Environment.GetEnvironmentVariable("VARNEL_MERGE_SCENERY") != "off";
 
     public static RlColor ToRl(Color c) => new(
         (byte)Math.Clamp(MathF.Round(c.R * 255f), 0f, 255f),
@@ -121,9 +127,11 @@ public sealed class SceneGatherer
         casters.Clear();
         int mask = cam?.CullingMask ?? -1;
         var list = world.Renderers;
+        if (MergeScenery) GatherScenery(world, mask, frame);
         for (int i = 0; i < list.Count; i++)
         {
             if (list[i] is not MeshRenderer r || !r.IsVisible) continue;
+            if (StaticScenery.IsMerged(r)) continue;
             var go = r.GameObject;
             if ((mask & (1 << (go.Layer & 31))) == 0) continue;
             int meshId;
@@ -138,7 +146,7 @@ public sealed class SceneGatherer
             var ext = b.Extents;
             // Flat wide things are what shadows land on, whatever their shadow switch says; they and the
             // casters count even off screen.
-            bool ground = ext.Y < 0.3f * MathF.Min(ext.X, ext.Z) && ext.X > 0.5f;
+            bool ground = StaticScenery.IsGround(ext);
             if (ground)
             {
                 grounds.Add((b.Center.X - ext.X, b.Center.X + ext.X, b.Center.Z - ext.Z, b.Center.Z + ext.Z, b.Center.Y + ext.Y));
@@ -191,6 +199,51 @@ public sealed class SceneGatherer
                 Strength = strength * 1.6f * fade,
             };
             if (frustum.Intersects(blob.Centre, new Vector3(blob.RadiusX, 0f, blob.RadiusZ))) frame.Shadows.Add(blob);
+        }
+    }
+
+    /// <summary>
+    /// Brings the merged scenery up to date (once a frame, whichever camera comes first) and takes the
+    /// batches this camera sees, in their fixed order, with the ground and shadow boxes of every batch.
+    /// </summary>
+    private void GatherScenery(RenderWorld world, int mask, WorldFrame frame)
+    {
+        var scenery = world.Scenery;
+        scenery.Mergeable ??= mergeable;
+        var main = Camera.Main;
+        scenery.Update(world.Renderers, Time.FrameCount, main != null ? main.Transform.Forward : frame.Camera.Forward);
+        var built = meshes.Scenery;
+        built.Refresh(scenery);
+        var batches = scenery.Batches;
+        for (int i = 0; i < batches.Count; i++)
+        {
+            var b = batches[i];
+            if (!b.Current || b.Members.Count == 0) continue;
+            var mesh = built.Of(b);
+            if (mesh == null) continue;
+            // Ground and shadows count whether or not this camera sees them, as they do for the rest.
+            grounds.AddRange(mesh.Grounds);
+            casters.AddRange(mesh.Casters);
+            if ((mask & (1 << (b.Key.Layer & 31))) == 0) continue;
+            var box = b.Bounds;
+            if (!frustum.Intersects(box.Center, box.Extents)) continue;
+            var key = b.Key;
+            int texture = key.Texture != null ? (int)textures.Get(key.Texture).Id : 0;
+            var emission = ToRl(key.Emission);
+            foreach (var c in mesh.Chunks)
+            {
+                frame.Static.Add(new StaticDraw
+                {
+                    Vao = c.Vao,
+                    IndexCount = c.IndexCount,
+                    Triangles = c.Triangles,
+                    TextureId = texture,
+                    UvScale = key.TextureScale,
+                    Unlit = key.Unlit,
+                    Emission = emission,
+                    Ground = key.Ground,
+                });
+            }
         }
     }
 

@@ -40,6 +40,38 @@ public static class ShaderSources
         }
         """;
 
+    // Merged scenery: corners already in the world with their facet normals, the colour on each corner.
+    // The same light as the lit vertex shader, without the per-instance matrix work.
+    public const string SceneryVertex =
+        """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        uniform vec3 viewPos;
+        uniform vec3 lightDir;
+        uniform vec3 lightColor;
+        uniform vec3 skyAmbient;
+        uniform vec3 groundAmbient;
+        out vec3 fragPosition;
+        out vec2 fragTexCoord;
+        flat out vec3 fragLight;
+        flat out vec4 fragTint;
+        void main()
+        {
+            vec3 n = vertexNormal;
+            if (dot(n, viewPos - vertexPosition) < 0.0) n = -n;
+            float diff = max(dot(n, -lightDir), 0.0);
+            fragLight = mix(groundAmbient, skyAmbient, n.y * 0.5 + 0.5) + lightColor * diff;
+            fragTint = vertexColor;
+            fragPosition = vertexPosition;
+            fragTexCoord = vertexTexCoord;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
     // Built per use (textured or not, fog or not): the software rasteriser pays for every line a pixel runs.
     private const string LitFragmentBody =
         """
@@ -47,9 +79,15 @@ public static class ShaderSources
         in vec2 fragTexCoord;
         flat in vec3 fragLight;
         uniform sampler2D texture0;
-        uniform vec4 colDiffuse;
-        uniform vec3 viewPos;
         uniform vec2 uvScale;
+        #ifdef MERGED
+        flat in vec4 fragTint;
+        #define TINT fragTint
+        #else
+        uniform vec4 colDiffuse;
+        #define TINT colDiffuse
+        #endif
+        uniform vec3 viewPos;
         uniform vec4 fogColor;
         uniform vec4 fogRange;
         uniform vec3 emission;
@@ -62,9 +100,9 @@ public static class ShaderSources
         void main()
         {
         #ifdef TEXTURED
-            vec4 base = texture(texture0, fragTexCoord * uvScale) * colDiffuse;
+            vec4 base = texture(texture0, fragTexCoord * uvScale) * TINT;
         #else
-            vec4 base = colDiffuse;
+            vec4 base = TINT;
         #endif
             vec3 c = mix(base.rgb * fragLight, base.rgb, unlit) + emission;
         #ifdef FOG
@@ -84,9 +122,13 @@ public static class ShaderSources
         }
         """;
 
-    /// <summary>The lit fragment shader, sampling the texture, applying fog and the colour grade only when asked.</summary>
-    public static string LitFragment(bool textured, bool fog, bool grade = false)
-        => "#version 330\n" + (textured ? "#define TEXTURED\n" : "") + (fog ? "#define FOG\n" : "") + (grade ? "#define GRADE\n" : "") + LitFragmentBody;
+    /// <summary>
+    /// The lit fragment shader, sampling the texture, applying fog and the colour grade only when asked;
+    /// <paramref name="merged"/> takes the colour from the corners.
+    /// </summary>
+    public static string LitFragment(bool textured, bool fog, bool grade = false, bool merged = false)
+        => "#version 330\n" + (textured ? "#define TEXTURED\n" : "") + (fog ? "#define FOG\n" : "") + (grade ? "#define GRADE\n" : "")
+           + (merged ? "#define MERGED\n" : "") + LitFragmentBody;
 
     // What the two edge passes share: the centre and its four diagonal neighbours as exact texel reads
     // (no filtering), brightness from green, and the test that calls the spot flat. Both passes must

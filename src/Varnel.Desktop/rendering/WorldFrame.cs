@@ -22,6 +22,21 @@ public struct DrawItem
     public bool Blend;
 }
 
+/// <summary>One merged piece of scenery: already in world space, coloured per corner, drawn in one call.</summary>
+public struct StaticDraw
+{
+    public uint Vao;
+    public int IndexCount;
+    public int Triangles;
+    public int TextureId;
+    public Vector2 UvScale;
+    public bool Unlit;
+    public RlColor Emission;
+
+    /// <summary>Flat ground: drawn after what stands on it.</summary>
+    public bool Ground;
+}
+
 /// <summary>A soft dark disc on the ground under something.</summary>
 public struct ShadowBlob
 {
@@ -46,6 +61,9 @@ public sealed class WorldFrame
     public readonly CameraView Camera = new();
     public readonly List<DrawItem> Items = new(4096);
     public readonly List<DrawItem> Transparent = new(256);
+
+    /// <summary>Merged scenery in view, in its fixed drawing order (ground last).</summary>
+    public readonly List<StaticDraw> Static = new(512);
     public readonly List<ShadowBlob> Shadows = new(1024);
     public readonly List<Billboard> Billboards = new(1024);
     public readonly List<(Vector3 A, Vector3 B, float Width, RlColor Color)> Lines = new(256);
@@ -77,6 +95,7 @@ public sealed class WorldFrame
     {
         Items.Clear();
         Transparent.Clear();
+        Static.Clear();
         Shadows.Clear();
         Billboards.Clear();
         Lines.Clear();

@@ -16,7 +16,7 @@ public sealed unsafe class WorldRenderer : IDisposable
     private readonly MeshCache meshes = new();
 
     public MeshCache Meshes => meshes;
-    private readonly LitShader?[] variants = new LitShader?[8];
+    private readonly LitShader?[] variants = new LitShader?[16];
     private LitShader lit = null!;
     private Material material;
     private readonly Texture2D white;
@@ -35,10 +35,11 @@ public sealed unsafe class WorldRenderer : IDisposable
         byDepth = depthOrder.Compare;
         material = Raylib.LoadMaterialDefault();
         // The plain variants every scene needs; fog ones load when a level turns fog on.
-        Variant(false, false, false);
-        Variant(true, false, false);
-        Variant(false, false, true);
-        Variant(true, false, true);
+        for (int i = 0; i < 4; i++)
+        {
+            Variant((i & 1) != 0, false, false, merged: (i & 2) != 0);
+            Variant((i & 1) != 0, false, true, merged: (i & 2) != 0);
+        }
 
         var img = Raylib.GenImageColor(2, 2, RlColor.White);
         white = Raylib.LoadTextureFromImage(img);
@@ -88,7 +89,7 @@ public sealed unsafe class WorldRenderer : IDisposable
         }
         Rlgl.DrawRenderBatchActive();
         Upload(frame);
-        DrawGroups();
+        DrawGroups(frame);
         Rlgl.EnableColorBlend();
         DrawSky(tone.Apply(frame.SkyTop), tone.Apply(frame.SkyBottom), cam);
         if (profiled) FrameProfile.Mark(FramePhase.World);
@@ -112,9 +113,9 @@ public sealed unsafe class WorldRenderer : IDisposable
         public readonly Shader Shader;
         public readonly int LightDir, LightColor, Sky, Ground, ViewPos, UvScale, FogColor, FogRange, Emission, Unlit, GradeR, GradeG, GradeB, GradeOffset;
 
-        public LitShader(bool textured, bool fog, bool grade)
+        public LitShader(bool textured, bool fog, bool grade, bool merged)
         {
-            Shader = Raylib.LoadShaderFromMemory(ShaderSources.LitVertex, ShaderSources.LitFragment(textured, fog, grade));
+            Shader = Raylib.LoadShaderFromMemory(merged ? ShaderSources.SceneryVertex : ShaderSources.LitVertex, ShaderSources.LitFragment(textured, fog, grade, merged));
             // Instanced draws send the per-object matrix in this attribute.
             Shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(Shader, "instanceTransform");
             LightDir = Raylib.GetShaderLocation(Shader, "lightDir");
@@ -140,17 +141,17 @@ public sealed unsafe class WorldRenderer : IDisposable
     private int lightingSet;
     private WorldFrame? lighting;
 
-    private LitShader Variant(bool textured, bool withFog, bool graded)
+    private LitShader Variant(bool textured, bool withFog, bool graded, bool merged = false)
     {
-        int i = (textured ? 1 : 0) | (withFog ? 2 : 0) | (graded ? 4 : 0);
-        return variants[i] ??= new LitShader(textured, withFog, graded);
+        int i = (textured ? 1 : 0) | (withFog ? 2 : 0) | (graded ? 4 : 0) | (merged ? 8 : 0);
+        return variants[i] ??= new LitShader(textured, withFog, graded, merged);
     }
 
     /// <summary>Switches to the variant a style needs, giving it this frame's light the first time.</summary>
-    private void Use(bool textured)
+    private void Use(bool textured, bool merged = false)
     {
-        int i = (textured ? 1 : 0) | (fog ? 2 : 0) | (grade ? 4 : 0);
-        lit = Variant(textured, fog, grade);
+        int i = (textured ? 1 : 0) | (fog ? 2 : 0) | (grade ? 4 : 0) | (merged ? 8 : 0);
+        lit = Variant(textured, fog, grade, merged);
         material.Shader = lit.Shader;
         if ((lightingSet & (1 << i)) != 0 || lighting == null) return;
         lightingSet |= 1 << i;
@@ -219,6 +220,7 @@ public sealed unsafe class WorldRenderer : IDisposable
             runs.Add(new Run(item, n, 1));
             Put(ref n, item.World);
         }
+        viewProjection = Raymath.MatrixMultiply(Rlgl.GetMatrixModelview(), Rlgl.GetMatrixProjection());
         if (n == 0) return;
         if (n > instanceCapacity)
         {
@@ -234,7 +236,6 @@ public sealed unsafe class WorldRenderer : IDisposable
             Rlgl.UpdateVertexBuffer(instanceBuffer, m, n * 64, passBase * 64);
         }
         instanceCursor += n;
-        viewProjection = Raymath.MatrixMultiply(Rlgl.GetMatrixModelview(), Rlgl.GetMatrixProjection());
     }
 
     // Row-major world matrices as they are: the shader's attribute reads them as the columns the library's own upload would have made.
@@ -244,22 +245,62 @@ public sealed unsafe class WorldRenderer : IDisposable
         instances[n++] = world;
     }
 
-    private void DrawGroups()
+    /// <summary>What moves first, then the merged scenery in its fixed order, then moving ground: ground last so its hidden pixels fail the depth test.</summary>
+    private void DrawGroups(WorldFrame frame)
     {
         flushedAt = 0;
-        for (int r = 0; r < opaqueRuns; r++)
+        int r = 0;
+        for (; r < opaqueRuns && !runs[r].Style.Ground; r++) DrawOpaque(runs[r]);
+        // Opaque meshes replace what is behind them: blending would only read the target for nothing.
+        Rlgl.DisableColorBlend();
+        var merged = frame.Static;
+        for (int i = 0; i < merged.Count; i++)
         {
-            var run = runs[r];
-            // Opaque meshes replace what is behind them: blending would only read the target for nothing.
-            if (run.Style.Blend) Rlgl.EnableColorBlend();
-            else Rlgl.DisableColorBlend();
-            DrawRun(run);
-            if (Triangles - flushedAt > FlushTriangles)
-            {
-                GlQueue.Flush();
-                flushedAt = Triangles;
-            }
+            DrawMerged(merged[i]);
+            FlushNowAndThen();
         }
+        for (; r < opaqueRuns; r++) DrawOpaque(runs[r]);
+    }
+
+    private void DrawOpaque(in Run run)
+    {
+        if (run.Style.Blend) Rlgl.EnableColorBlend();
+        else Rlgl.DisableColorBlend();
+        DrawRun(run);
+        FlushNowAndThen();
+    }
+
+    private void FlushNowAndThen()
+    {
+        if (Triangles - flushedAt <= FlushTriangles) return;
+        GlQueue.Flush();
+        flushedAt = Triangles;
+    }
+
+    /// <summary>One merged piece of scenery in one call: its corners are in the world already and carry their colour.</summary>
+    private void DrawMerged(in StaticDraw d)
+    {
+        Use(d.TextureId != 0, merged: true);
+        var uv = d.UvScale == Vector2.Zero ? Vector2.One : d.UvScale;
+        Raylib.SetShaderValue(lit.Shader, lit.UvScale, uv, ShaderUniformDataType.Vec2);
+        Raylib.SetShaderValue(lit.Shader, lit.Unlit, d.Unlit ? 1f : 0f, ShaderUniformDataType.Float);
+        var e = d.Emission;
+        Raylib.SetShaderValue(lit.Shader, lit.Emission, new Vector3(e.R, e.G, e.B) / 255f, ShaderUniformDataType.Vec3);
+        var shader = lit.Shader;
+        Rlgl.EnableShader(shader.Id);
+        Rlgl.SetUniformMatrix(shader.Locs[(int)ShaderLocationIndex.MatrixMvp], viewProjection);
+        Rlgl.ActiveTextureSlot(0);
+        Rlgl.EnableTexture(d.TextureId != 0 ? (uint)d.TextureId : white.Id);
+        int slot = 0;
+        int locTexture = shader.Locs[(int)ShaderLocationIndex.MapAlbedo];
+        if (locTexture != -1) Rlgl.SetUniform(locTexture, &slot, (int)ShaderUniformDataType.Int, 1);
+        Rlgl.EnableVertexArray(d.Vao);
+        Rlgl.DrawVertexArrayElements(0, d.IndexCount, null);
+        Rlgl.DisableVertexArray();
+        Rlgl.DisableTexture();
+        Rlgl.DisableShader();
+        DrawCalls++;
+        Triangles += d.Triangles;
     }
 
     /// <summary>Draws one run of instances in its style, its matrices read from the instance buffer.</summary>

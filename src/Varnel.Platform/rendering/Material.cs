@@ -24,35 +24,56 @@ public sealed class Material
 
     public string Name { get; set; }
 
-    public Shader Shader { get; set; }
+    private Shader shader = null!;
+    private Color color = Color.White;
+    private string? mainTexture;
+    private PixelTexture? pixelTexture;
+    private Vector2 textureScale = Vector2.One;
+    private Vector2 textureOffset;
+    private Color emissionColor = Color.Black;
+    private Color outlineColor = Color.Black;
+    private float outlineWidth;
+    private bool transparent;
+
+    public Shader Shader { get => shader; set => Set(ref shader, value); }
 
     /// <summary>Main colour; the texture, when there is one, is multiplied by it.</summary>
-    public Color Color { get; set; } = Color.White;
+    public Color Color { get => color; set => Set(ref color, value); }
 
     /// <summary>Name of a texture in the game's assets (without extension), or null for a flat colour.</summary>
-    public string? MainTexture { get; set; }
+    public string? MainTexture { get => mainTexture; set => Set(ref mainTexture, value); }
 
     /// <summary>A texture written at run time (a painted picture); drawn instead of <see cref="MainTexture"/> when set.</summary>
-    public PixelTexture? PixelTexture { get; set; }
+    public PixelTexture? PixelTexture { get => pixelTexture; set => Set(ref pixelTexture, value); }
 
     /// <summary>Texture repeats across the surface (a checker floor uses e.g. 10×10).</summary>
-    public Vector2 TextureScale { get; set; } = Vector2.One;
+    public Vector2 TextureScale { get => textureScale; set => Set(ref textureScale, value); }
 
-    public Vector2 TextureOffset { get; set; }
+    public Vector2 TextureOffset { get => textureOffset; set => Set(ref textureOffset, value); }
 
     /// <summary>Light the surface gives off by itself, added after lighting.</summary>
-    public Color EmissionColor { get; set; } = Color.Black;
+    public Color EmissionColor { get => emissionColor; set => Set(ref emissionColor, value); }
 
     /// <summary>Outline colour and width for outline shaders (world units); width 0 draws none.</summary>
-    public Color OutlineColor { get; set; } = Color.Black;
+    public Color OutlineColor { get => outlineColor; set => Set(ref outlineColor, value); }
 
-    public float OutlineWidth { get; set; }
+    public float OutlineWidth { get => outlineWidth; set => Set(ref outlineWidth, value); }
 
     /// <summary>Draws after opaque geometry, blended by alpha, when set (or when the shader is transparent).</summary>
-    public bool Transparent { get; set; }
+    public bool Transparent { get => transparent; set => Set(ref transparent, value); }
 
-    /// <summary>Counts property changes so a host can cache derived data and notice edits.</summary>
+    /// <summary>
+    /// Counts property changes so a host can cache derived data and notice edits; setting a property
+    /// to the value it has is no change, so code that re-applies a colour every frame costs nothing.
+    /// </summary>
     public int Version { get; private set; }
+
+    private void Set<T>(ref T field, T value)
+    {
+        if (EqualityComparer<T>.Default.Equals(field, value)) return;
+        field = value;
+        Version++;
+    }
 
     public bool IsTransparent => Transparent || Color.A < 0.999f || Shader.Name == Shader.TransparentName;
 
@@ -68,7 +89,6 @@ public sealed class Material
         OutlineColor = other.OutlineColor;
         OutlineWidth = other.OutlineWidth;
         Transparent = other.Transparent;
-        Version++;
     }
 
     public void SetColor(Color color) => Color = color;

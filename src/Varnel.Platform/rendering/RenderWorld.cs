@@ -14,6 +14,9 @@ public sealed class RenderWorld : RuntimeSystem
     private readonly List<Component> effects = new();
     private readonly List<Camera> requested = new();
 
+    /// <summary>The renderers that stay put, grouped for the host to merge.</summary>
+    public StaticScenery Scenery { get; } = new();
+
     public static RenderWorld Current => Runtime.Current.GetSystem<RenderWorld>();
 
     /// <summary>Enabled cameras in the order they became enabled; draw them sorted by <see cref="Camera.Depth"/>.</summary>
@@ -78,6 +81,7 @@ public sealed class RenderWorld : RuntimeSystem
     {
         int i = r.worldIndex;
         if (i < 0 || i >= renderers.Count || renderers[i] != r) return;
+        Scenery.Forget(r);
         int last = renderers.Count - 1;
         if (i != last)
         {
@@ -115,5 +119,6 @@ public sealed class RenderWorld : RuntimeSystem
         effects.Clear();
         foreach (var r in renderers) r.worldIndex = -1;
         renderers.Clear();
+        Scenery.Clear();
     }
 }

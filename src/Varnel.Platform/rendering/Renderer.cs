@@ -9,6 +9,7 @@ namespace Varnel.Platform.Rendering;
 public abstract class Renderer : Component, ICloneHook
 {
     [NonCloned] internal int worldIndex = -1;
+    [NonCloned] internal SceneryState scenery;
     private Material[] materials = { new() };
     private bool[] owned = { false };
 
@@ -104,6 +105,9 @@ public abstract class Renderer : Component, ICloneHook
     public virtual void AfterClone(Component original, IReadOnlyDictionary<object, object> map)
     {
         worldIndex = -1;
+        // A reused copy starts afresh, out of any batch it was in.
+        if (scenery.Batch != null && this is MeshRenderer mesh) scenery.Batch.Remove(mesh);
+        scenery = default;
         // The flags were copied into an array of this renderer's own (a reused copy keeps its array).
         if (owned.Length == materials.Length && original is Renderer r && !ReferenceEquals(owned, r.owned)) Array.Clear(owned);
         else owned = new bool[materials.Length];
