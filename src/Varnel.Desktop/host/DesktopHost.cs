@@ -104,7 +104,7 @@ public sealed class DesktopHost : IDisposable
         Raylib.SetWindowMinSize(160, 160);
 
         Runtime.ResetStatics(AppDomain.CurrentDomain.GetAssemblies());
-        runtime = new Runtime(scenes, new FilePrefsBackend(Path.Combine(folder, "save.json")));
+        runtime = new Runtime(scenes, new FilePrefsBackend(Path.Combine(folder, "save.json"), createFile: LinuxNewFile.Create()));
         runtime.Services.Application.UrlOpener = SystemUrlOpener.Open;
         // A desktop can be killed without the pause a phone guarantees: save on a timer too.
         runtime.Services.Set(new Varnel.Shell.AutosavePolicy());

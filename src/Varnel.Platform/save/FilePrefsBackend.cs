@@ -16,6 +16,7 @@ public sealed class FilePrefsBackend : IPrefsBackend
     private readonly object gate = new();
     private readonly Thread writer;
     private readonly TimeProvider clock;
+    private readonly NewFileWriter createFile;
     private readonly string folder;
     private readonly SaveJson json = new();
     private Dictionary<string, PrefValue>? pending;
@@ -32,8 +33,13 @@ public sealed class FilePrefsBackend : IPrefsBackend
     private long lastWriteTicks = long.MinValue;
 
     /// <param name="clock">Times the gap between writes; tests pass a clock they move by hand.</param>
-    public FilePrefsBackend(string path, TimeProvider? clock = null)
+    /// <param name="createFile">
+    /// Makes each new temporary file; a host with a way that allocates nothing passes it (the runtime's
+    /// own file handles are objects, one per write).
+    /// </param>
+    public FilePrefsBackend(string path, TimeProvider? clock = null, NewFileWriter? createFile = null)
     {
+        this.createFile = createFile ?? CreateFlushed;
         this.path = Path.GetFullPath(path);
         folder = Path.GetDirectoryName(this.path)!;
         this.clock = clock ?? TimeProvider.System;
@@ -273,11 +279,7 @@ public sealed class FilePrefsBackend : IPrefsBackend
         string tmp = temporary ??= path + ".tmp-" + Guid.NewGuid().ToString("N");
         try
         {
-            using (var file = File.OpenHandle(tmp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
-            {
-                RandomAccess.Write(file, bytes, 0);
-                RandomAccess.FlushToDisk(file);
-            }
+            createFile(tmp, bytes);
             File.Move(tmp, path, overwrite: true);
         }
         catch
@@ -293,6 +295,13 @@ public sealed class FilePrefsBackend : IPrefsBackend
             }
             throw;
         }
+    }
+
+    private static void CreateFlushed(string path, ReadOnlySpan<byte> contents)
+    {
+        using var file = File.OpenHandle(path, FileMode.CreateNew, FileAccess.Write, FileShare.None);
+        RandomAccess.Write(file, contents, 0);
+        RandomAccess.FlushToDisk(file);
     }
 
     public void Dispose()
