@@ -38,7 +38,10 @@ public sealed class BusyShop : Component
     /// Cash bundles a station's pile may hold before the stand-in takes the top one, as the player
     /// would: nobody else collects, and a pile that only grows would keep the measured shop growing.
     /// </summary>
-    public int pileLimit = 12;
+    public int pileLimit = 6;
+
+    private readonly List<WaitZoneLogic> waitZones = new();
+    private readonly List<FillableLogic> fillables = new();
 
     /// <summary>The shipped scenes with the shop made busy once it is built.</summary>
     public static SceneRegistry Wrap(SceneRegistry scenes)
@@ -70,6 +73,10 @@ public sealed class BusyShop : Component
             stations.AddRange(GameObject.FindObjectsByType<StationIdentity>(false));
             spawners.Clear();
             spawners.AddRange(GameObject.FindObjectsByType<CustomerSpawner>(false));
+            waitZones.Clear();
+            waitZones.AddRange(GameObject.FindObjectsByType<WaitZoneLogic>(false));
+            fillables.Clear();
+            fillables.AddRange(GameObject.FindObjectsByType<FillableLogic>(false));
         }
         if (game != null && game.playerMoney < 1e6) game.playerMoney = 1e6;
         if (!Settled && Time.TimeSinceStart >= settleTime && game != null && game.isGameFinished) Settle(game.GetComponent<UIControl>());
@@ -83,6 +90,14 @@ public sealed class BusyShop : Component
             if (s.itemLogic != null && s.itemLogic.collectibles.Count < s.itemLogic.collectibleLimit) s.itemLogic.AddCollectible();
             if (s.fillingLogic != null && s.fillingLogic.filled == 0) s.fillingLogic.CompleteFill();
             if (s.moneyLogic != null && s.moneyLogic.spawnedCash.Count > pileLimit) ItemControl.Instance?.Remove(s.moneyLogic.spawnedCash);
+        }
+        foreach (var w in waitZones)
+        {
+            if (w.spawnedCash.Count > pileLimit) w.Remove(w.spawnedCash);
+        }
+        foreach (var f in fillables)
+        {
+            if (f.spawnedCash.Count > pileLimit) f.Remove(f.spawnedCash);
         }
         foreach (var spawner in spawners) spawner.spawnTimer = spawnInterval;
         for (int k = 0; k < strollersPerRound && strolling.Count < strollers && spawners.Count > 0; k++) AddStroller(spawners[0]);

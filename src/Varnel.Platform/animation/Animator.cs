@@ -11,7 +11,8 @@ public sealed class Animator : Component
     private AnimatorController? controller;
     private float speed = 1f;
 
-    [NonCloned] private float[] values = Array.Empty<float>();
+    // Rewritten whole by every bind, so a reused copy keeps the array and fills it again.
+    [NonCloned, KeptOnReuse] private float[] values = Array.Empty<float>();
     [NonCloned] private AnimatorController? boundTo;
     [NonCloned] private Dictionary<string, float>? loose;
     [NonCloned] private AnimatorState? current;
@@ -181,7 +182,7 @@ public sealed class Animator : Component
             current = null;
             return;
         }
-        values = new float[controller.Parameters.Count];
+        if (values.Length != controller.Parameters.Count) values = new float[controller.Parameters.Count];
         for (int i = 0; i < values.Length; i++)
         {
             var p = controller.Parameters[i];

@@ -15,6 +15,9 @@ public sealed class AudioSystem : RuntimeSystem
     private readonly List<AudioSource> sources = new();
     private readonly Queue<AudioEvent> events = new();
     private readonly List<AudioVoice> ended = new();
+    // Stopped voices, oldest first; one is taken again once the host has had its events and a second has passed.
+    private readonly Queue<AudioVoice> spent = new();
+    private const int SpentFrames = 60;
     private double lastRealtime = double.NaN;
     private long nextId = 1;
 
@@ -32,7 +35,12 @@ public sealed class AudioSystem : RuntimeSystem
     /// <summary>Moves the events since the last call into <paramref name="into"/>.</summary>
     public void TakeEvents(List<AudioEvent> into)
     {
-        while (events.Count > 0) into.Add(events.Dequeue());
+        while (events.Count > 0)
+        {
+            var e = events.Dequeue();
+            e.Voice.pendingEvents--;
+            into.Add(e);
+        }
     }
 
     public int PendingEventCount => events.Count;
@@ -54,7 +62,13 @@ public sealed class AudioSystem : RuntimeSystem
     internal AudioVoice StartVoice(AudioSource source, AudioClip clip, float volumeScale, bool oneShot, bool loop, float position)
     {
         SyncClock();
-        var v = new AudioVoice(nextId++, source, clip, volumeScale, oneShot, loop, position);
+        AudioVoice v;
+        if (spent.Count > 0 && spent.Peek().pendingEvents == 0 && spent.Peek().stoppedFrame + SpentFrames <= Runtime.Time.FrameCount)
+        {
+            v = spent.Dequeue();
+            v.Begin(nextId++, source, clip, volumeScale, oneShot, loop, position);
+        }
+        else v = new AudioVoice(nextId++, source, clip, volumeScale, oneShot, loop, position);
         voices.Add(v);
         Raise(AudioEventKind.Started, v);
         return v;
@@ -66,6 +80,8 @@ public sealed class AudioSystem : RuntimeSystem
         v.IsStopped = true;
         voices.Remove(v);
         Raise(AudioEventKind.Stopped, v);
+        v.stoppedFrame = Runtime.Time.FrameCount;
+        spent.Enqueue(v);
     }
 
     internal void SetPaused(AudioVoice v, bool paused)
@@ -121,7 +137,8 @@ public sealed class AudioSystem : RuntimeSystem
     private void Raise(AudioEventKind kind, AudioVoice v)
     {
         var e = new AudioEvent(kind, v);
-        if (events.Count >= EventCapacity) events.Dequeue();
+        if (events.Count >= EventCapacity) events.Dequeue().Voice.pendingEvents--;
+        v.pendingEvents++;
         events.Enqueue(e);
         Changed?.Invoke(e);
     }

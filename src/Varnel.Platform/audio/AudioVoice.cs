@@ -9,6 +9,14 @@ public sealed class AudioVoice
 {
     internal AudioVoice(long id, AudioSource source, AudioClip clip, float volumeScale, bool oneShot, bool loop, float position)
     {
+        Source = source;
+        Clip = clip;
+        Begin(id, source, clip, volumeScale, oneShot, loop, position);
+    }
+
+    /// <summary>Starts this voice (new, or a spent one taken again: a new id makes it a new sound for the host).</summary>
+    internal void Begin(long id, AudioSource source, AudioClip clip, float volumeScale, bool oneShot, bool loop, float position)
+    {
         Id = id;
         Source = source;
         Clip = clip;
@@ -16,18 +24,25 @@ public sealed class AudioVoice
         IsOneShot = oneShot;
         Loop = loop;
         Position = position;
+        IsPaused = false;
+        IsStopped = false;
     }
 
-    public long Id { get; }
+    /// <summary>Events about this voice not yet taken by the host: while there are any it is not reused.</summary>
+    internal int pendingEvents;
 
-    public AudioSource Source { get; }
+    internal int stoppedFrame;
 
-    public AudioClip Clip { get; }
+    public long Id { get; private set; }
+
+    public AudioSource Source { get; private set; }
+
+    public AudioClip Clip { get; private set; }
 
     /// <summary>The one-shot's own volume factor (1 for the main clip).</summary>
-    public float VolumeScale { get; }
+    public float VolumeScale { get; private set; }
 
-    public bool IsOneShot { get; }
+    public bool IsOneShot { get; private set; }
 
     public bool Loop { get; internal set; }
 

@@ -25,6 +25,7 @@ public sealed class ObjectPools : RuntimeSystem
 
     internal GameObject Take(GameObject template, Transform? parent, Vector3 position, Quaternion rotation, bool worldSpace)
     {
+        if (!Poolable(template)) return Cloner.Clone(template, parent, position, rotation, worldSpace);
         var copy = Reusable(template);
         if (copy != null)
         {
@@ -40,6 +41,29 @@ public sealed class ObjectPools : RuntimeSystem
         }
         Cloner.Place(copy.Root, parent, position, rotation, worldSpace);
         return copy.Root;
+    }
+
+    private readonly Dictionary<GameObject, bool> poolable = new(ReferenceEqualityComparer.Instance);
+
+    // A template with a component whose fresh state cannot be rebuilt is copied anew each time, said once.
+    private bool Poolable(GameObject template)
+    {
+        if (poolable.TryGetValue(template, out bool ok)) return ok;
+        var problems = new List<string>();
+        Collect(template, problems);
+        ok = problems.Count == 0;
+        poolable[template] = ok;
+        if (!ok) DevLog.Warning($"'{template.Name}' is copied without a pool: {string.Join(", ", problems)} cannot be made new again");
+        return ok;
+    }
+
+    private static void Collect(GameObject go, List<string> problems)
+    {
+        foreach (var c in go.components)
+        {
+            if (!c.IsDestroyed && ResetPlan.For(c.GetType()).Unsupported is { } why) problems.Add(why);
+        }
+        for (int i = 0; i < go.Transform.ChildCount; i++) Collect(go.Transform.GetChild(i).GameObject, problems);
     }
 
     internal static Component Counterpart(Component original, GameObject copy)

@@ -23,7 +23,8 @@ public sealed class ParticleSystem : Component
 
     [NonCloned] private Particle[] particles = Array.Empty<Particle>();
     [NonCloned] private int count;
-    [NonCloned] private System.Random random = new(Interlocked.Increment(ref seedCounter) * 7919);
+    // A reused copy carries on with its own stream: as unpredictable as the new seed a new copy would draw.
+    [NonCloned, KeptOnReuse] private System.Random random = new(Interlocked.Increment(ref seedCounter) * 7919);
     [NonCloned] private bool playing;
     [NonCloned] private float time;
     [NonCloned] private float rateAccumulator;

@@ -9,16 +9,21 @@ public enum HapticKind
 }
 
 /// <summary>One playback asked of the haptics library, with the strength it had at the output level of the moment.</summary>
-public sealed record HapticPlayback(HapticKind Kind, float Amplitude, float Frequency, float Duration, string ClipName, float OutputLevel, int Frame)
+public readonly record struct HapticPlayback(HapticKind Kind, float Amplitude, float Frequency, float Duration, string ClipName, float OutputLevel, int Frame)
 {
     /// <summary>The amplitude a device would render (0 when the output level silences it).</summary>
     public float EffectiveAmplitude => Amplitude * OutputLevel;
 }
 
-/// <summary>The default haptics: records what would vibrate; desktops have nothing to vibrate.</summary>
+/// <summary>
+/// The default haptics: records what would vibrate (the last <see cref="Kept"/> playbacks, so a long
+/// session neither grows nor makes garbage); desktops have nothing to vibrate.
+/// </summary>
 public sealed class RecordingHaptics : IHaptics
 {
-    private readonly List<HapticPlayback> played = new();
+    public const int Kept = 256;
+
+    private readonly List<HapticPlayback> played = new(Kept);
     private float outputLevel = 1f;
 
     public float OutputLevel
@@ -47,5 +52,8 @@ public sealed class RecordingHaptics : IHaptics
     public void Clear() => played.Clear();
 
     private void Add(HapticKind kind, float amplitude, float frequency, float duration, string clip)
-        => played.Add(new HapticPlayback(kind, Mathf.Clamp01(amplitude), Mathf.Clamp01(frequency), duration, clip, outputLevel, Runtime.CurrentOrNull?.Time.FrameCount ?? 0));
+    {
+        if (played.Count == Kept) played.RemoveAt(0);
+        played.Add(new HapticPlayback(kind, Mathf.Clamp01(amplitude), Mathf.Clamp01(frequency), duration, clip, outputLevel, Runtime.CurrentOrNull?.Time.FrameCount ?? 0));
+    }
 }

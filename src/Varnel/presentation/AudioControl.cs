@@ -162,7 +162,7 @@ public sealed class AudioControl : Component
         y.Stop();
         faded = false;
         firstSourcePlaying = ReferenceEquals(x, sourceBGM[0]);
-        Log("Game Event : Audio crossfaded from " + y.GameObject.Name + " to " + x.GameObject.Name);
+        if (Logging) Log("Game Event : Audio crossfaded from " + y.GameObject.Name + " to " + x.GameObject.Name);
     }
 
     public void SwapTrackNoFade(AudioClip newClip)
@@ -177,6 +177,9 @@ public sealed class AudioControl : Component
 
     private UIControl UI => uIControl ??= GameSingleton.Shell.Ui
         ?? throw new InvalidOperationException("AudioControl needs the UIControl on the object tagged \"Settings\"");
+
+    // Whether a log line would be written anywhere, so lines of frequent events are only made then.
+    private bool Logging => uIControl?.settings is not { } s || s.debugEnabled;
 
     private void Log(string message)
     {

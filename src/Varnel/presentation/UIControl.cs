@@ -263,7 +263,7 @@ public sealed class UIControl : Component
     public void Communicate(string message, Color colour)
     {
         if (communicator == null) return;
-        var popup = EngineObject.Instantiate(communicator, communicator.Transform.Parent);
+        var popup = EngineObject.InstantiatePooled(communicator, communicator.Transform.Parent);
         popup.SetActive(true);
         var comm = popup.GetComponent<UICommunicator>();
         if (comm?.message != null)
@@ -344,7 +344,7 @@ public sealed class UIControl : Component
         GameObject? banner = null;
         if (achievementCommunicator != null)
         {
-            banner = EngineObject.Instantiate(achievementCommunicator, achievementCommunicator.Transform.Parent);
+            banner = EngineObject.InstantiatePooled(achievementCommunicator, achievementCommunicator.Transform.Parent);
             banner.Name = header;
             banner.SetActive(true);
         }
@@ -356,7 +356,7 @@ public sealed class UIControl : Component
             if (slots.subText != null) slots.subText.Value = subtext;
             if (slots.header != null) slots.header.Value = header;
         }
-        Log("Game Event : Achievement Communicator Created = Message = " + header + "/" + subtext);
+        if (Logging) Log("Game Event : Achievement Communicator Created = Message = " + header + "/" + subtext);
         // Five seconds on screen; if the win or lose card comes up meanwhile, the banner steps aside until it goes.
         float shown = 0f;
         while (shown < 5f)
@@ -457,6 +457,9 @@ public sealed class UIControl : Component
         yield return WaitForSeconds.Of(1.25f);
         fadePanel?.SetTrigger("FadeOut");
     }
+
+    // Whether a log line would be written anywhere, so lines of frequent events are only made then.
+    private bool Logging => settings is not { } s || s.debugEnabled;
 
     private void Log(string message)
     {

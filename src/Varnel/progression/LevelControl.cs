@@ -78,7 +78,8 @@ public sealed class LevelControl : Component, ISavesState
         if (currentXP >= nextLevelXP) LevelUp();
         nextLevelXP = ThresholdOf(currentLevel);
         SetBarMaximum();
-        Settings?.CustomDebug("Game Event : XP added " + amount.ToString("F0", CultureInfo.InvariantCulture));
+        // Every served customer grants XP: the line is only made when the log is on.
+        if (Settings is { debugEnabled: true } settings) settings.CustomDebug("Game Event : XP added " + amount.ToString("F0", CultureInfo.InvariantCulture));
     }
 
     public void LevelUp()
@@ -177,7 +178,7 @@ public sealed class LevelControl : Component, ISavesState
     {
         var player = Player;
         if (levelUpParticles == null || player == null) return;
-        var fx = Instantiate(levelUpParticles, player.Transform.Position, Quaternion.Identity);
+        var fx = InstantiatePooled(levelUpParticles, player.Transform.Position, Quaternion.Identity);
         fx.Transform.SetParent(player.Transform, true);
         Destroy(fx, LevelUpEffectSeconds);
     }

@@ -220,6 +220,28 @@ public sealed class PooledCopyTests
         Assert.True(DevLog.Contains("Holder.Kept[0] on 'shelf'"));
     }
 
+    private sealed class Notebook : Component
+    {
+        private readonly StringBuilder lines = new();
+
+        public int Length => lines.Length;
+    }
+
+    [Fact]
+    public void A_template_whose_fresh_state_cannot_be_rebuilt_is_copied_anew_and_said_so_once()
+    {
+        using var host = Host();
+        var template = GameObject.CreateTemplate("notes");
+        template.AddComponent<Notebook>();
+        DevLog.Clear();
+        var first = EngineObject.InstantiatePooled(template);
+        EngineObject.Destroy(first);
+        host.Step();
+        Rest(host);
+        Assert.NotSame(first, EngineObject.InstantiatePooled(template));
+        Assert.True(DevLog.Contains("Notebook.lines"));
+    }
+
     [Fact]
     public void A_reused_body_keeps_its_engine_body_and_shape_and_stands_where_the_new_copy_is()
     {

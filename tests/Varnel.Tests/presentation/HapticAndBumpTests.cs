@@ -20,7 +20,7 @@ public sealed class HapticAndBumpTests
         hc.Won();
         hc.PlayCont(0.7f, 0.2f);
         Assert.Equal(new[] { "button", "win" }, rec.Played.Take(2).Select(p => p.ClipName));
-        Assert.Equal(HapticKind.Emphasis, rec.Last!.Kind);
+        Assert.Equal(HapticKind.Emphasis, rec.Last?.Kind);
 
         rec.Clear();
         for (int i = 0; i < 60; i++) hc.PlayerHit();

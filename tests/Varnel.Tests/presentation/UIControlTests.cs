@@ -48,7 +48,7 @@ public sealed class UIControlTests
         Assert.Equal(win, ui.winPanel!.ActiveSelf);
         Assert.Equal(!win, ui.losePanel!.ActiveSelf);
         Assert.True(DevLog.Contains(win ? "Game Event : Level Win, Time = 42.5" : "Game Event : Level Lose, Time = 42.5"));
-        Assert.Equal(win ? "win" : "lose", f.Haptics.Last!.ClipName);
+        Assert.Equal(win ? "win" : "lose", f.Haptics.Last?.ClipName);
         Assert.Contains(f.Audio.sourceSFX, s => s.OneShots.Any(v => v.Clip.Name == (win ? "win" : "lose")));
     }
 
@@ -145,7 +145,7 @@ public sealed class UIControlTests
         f.UI.LevelSelect(name);
         Assert.Equal(level, PrefsStore.GetInt("currentLevelNumber"));
         Assert.True(DevLog.Contains("Game Event : Level Selected = Level " + level));
-        Assert.Equal("subtle", f.Haptics.Last!.ClipName);
+        Assert.Equal("subtle", f.Haptics.Last?.ClipName);
     }
 
     [Fact]

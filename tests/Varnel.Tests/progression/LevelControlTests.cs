@@ -106,7 +106,7 @@ public sealed class LevelControlTests
 
         lc.AddXP(130);
         Assert.Equal(ProgressionContent.LevelTitles[2], lc.ShownTitle);
-        Assert.Equal("subtle", ((RecordingHaptics)HapticsPlayer.Current).Last!.ClipName);
+        Assert.Equal("subtle", ((RecordingHaptics)HapticsPlayer.Current).Last?.ClipName);
         Assert.Contains(host.Find<AudioControl>().sourceSFX[0].OneShots, v => v.Clip.Name == "levelUp");
         Assert.NotEqual(ProgressionContent.LevelTitles[1], ProgressionContent.LevelTitles[2]);
         var player = host.FindObject("Player");

@@ -139,7 +139,7 @@ public sealed class ShellScreenTests
         Assert.Equal("tap", Assert.Single(haptics.Played).ClipName);
         settings.haptics = true;
         settings.HapticsPlayOnce(0.7f, 0.7f);
-        Assert.Equal(HapticKind.Emphasis, haptics.Last!.Kind);
+        Assert.Equal(HapticKind.Emphasis, haptics.Last?.Kind);
     }
 
     [Theory]

@@ -203,4 +203,33 @@ public sealed class AudioSourceTests
         Assert.True(go.IsDestroyed);
         Assert.Null(AudioSource.PlayClipAtPoint(null, Vector3.Zero));
     }
+
+    [Fact]
+    public void A_spent_voice_plays_again_as_a_new_sound_only_once_the_host_has_had_its_events()
+    {
+        var (host, pool) = Pool(1);
+        using var _h = host;
+        var sys = host.Runtime.GetSystem<AudioSystem>();
+        var seen = new List<AudioEvent>();
+        var clip = AudioClip.Silent("blip", 0.05f);
+        pool[0].PlayOneShot(clip);
+        var first = sys.Voices[0];
+        long firstId = first.Id;
+        host.Step(70);
+        Assert.True(first.IsStopped);
+        // The host has not taken the stop yet: the voice must stay as it was for it.
+        pool[0].PlayOneShot(clip);
+        Assert.NotSame(first, sys.Voices[0]);
+        sys.TakeEvents(seen);
+        Assert.Equal([(AudioEventKind.Started, firstId), (AudioEventKind.Stopped, firstId), (AudioEventKind.Started, sys.Voices[0].Id)], seen.Select(e => (e.Kind, e.Voice.Id)));
+
+        host.Step(70);
+        sys.TakeEvents(seen);
+        pool[0].PlayOneShot(clip);
+        var again = sys.Voices[0];
+        Assert.Same(first, again);
+        Assert.True(again.Id > firstId);
+        Assert.False(again.IsStopped);
+        Assert.Equal(0f, again.Position);
+    }
 }

@@ -61,7 +61,7 @@ public sealed class ServiceTests
         Assert.Equal(new[] { HapticKind.Emphasis, HapticKind.Constant, HapticKind.Clip }, rec.Played.Select(p => p.Kind));
         Assert.All(rec.Played, p => Assert.Equal(expected, p.EffectiveAmplitude, 4));
         Assert.Equal(0.3f, rec.Played[1].Duration);
-        Assert.Equal("button", rec.Last!.ClipName);
+        Assert.Equal("button", rec.Last?.ClipName);
     }
 
     [Fact]
