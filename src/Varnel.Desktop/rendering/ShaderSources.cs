@@ -3,7 +3,8 @@ namespace Varnel.Desktop.Rendering;
 /// <summary>GLSL 330 sources: the lit world, the colour grade and the radial fill.</summary>
 public static class ShaderSources
 {
-    // Every world draw is instanced (a group of one is fine), so one shader serves all meshes. Light is worked
+    // Every world draw but the merged scenery is instanced (a group of one is fine), so one shader serves all
+    // meshes; each instance brings its matrix and its colour, so one draw takes a shape in every colour. Light is worked
     // out once per facet: each triangle's last corner carries its facet normal and the result goes to the
     // pixels flat, which keeps the low-poly look and leaves the software rasteriser little to do per pixel.
     public const string LitVertex =
@@ -13,6 +14,7 @@ public static class ShaderSources
         in vec2 vertexTexCoord;
         in vec3 vertexNormal;
         in mat4 instanceTransform;
+        in vec4 instanceColor;
         uniform mat4 mvp;
         uniform vec3 viewPos;
         uniform vec3 lightDir;
@@ -22,9 +24,11 @@ public static class ShaderSources
         out vec3 fragPosition;
         out vec2 fragTexCoord;
         flat out vec3 fragLight;
+        flat out vec4 fragTint;
         void main()
         {
             vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
+            fragTint = instanceColor;
             // Cofactors: the normal matrix up to scale, and no division when an axis is squashed to nothing.
             mat3 m = mat3(instanceTransform);
             mat3 cof = mat3(cross(m[1], m[2]), cross(m[2], m[0]), cross(m[0], m[1]));
@@ -79,14 +83,8 @@ public static class ShaderSources
         in vec2 fragTexCoord;
         flat in vec3 fragLight;
         uniform sampler2D texture0;
-        uniform vec2 uvScale;
-        #ifdef MERGED
         flat in vec4 fragTint;
-        #define TINT fragTint
-        #else
-        uniform vec4 colDiffuse;
-        #define TINT colDiffuse
-        #endif
+        uniform vec2 uvScale;
         uniform vec3 viewPos;
         uniform vec4 fogColor;
         uniform vec4 fogRange;
@@ -100,9 +98,9 @@ public static class ShaderSources
         void main()
         {
         #ifdef TEXTURED
-            vec4 base = texture(texture0, fragTexCoord * uvScale) * TINT;
+            vec4 base = texture(texture0, fragTexCoord * uvScale) * fragTint;
         #else
-            vec4 base = TINT;
+            vec4 base = fragTint;
         #endif
             vec3 c = mix(base.rgb * fragLight, base.rgb, unlit) + emission;
         #ifdef FOG
@@ -122,13 +120,9 @@ public static class ShaderSources
         }
         """;
 
-    /// <summary>
-    /// The lit fragment shader, sampling the texture, applying fog and the colour grade only when asked;
-    /// <paramref name="merged"/> takes the colour from the corners.
-    /// </summary>
-    public static string LitFragment(bool textured, bool fog, bool grade = false, bool merged = false)
-        => "#version 330\n" + (textured ? "#define TEXTURED\n" : "") + (fog ? "#define FOG\n" : "") + (grade ? "#define GRADE\n" : "")
-           + (merged ? "#define MERGED\n" : "") + LitFragmentBody;
+    /// <summary>The lit fragment shader (for instanced and merged meshes alike), sampling the texture, applying fog and the colour grade only when asked.</summary>
+    public static string LitFragment(bool textured, bool fog, bool grade = false)
+        => "#version 330\n" + (textured ? "#define TEXTURED\n" : "") + (fog ? "#define FOG\n" : "") + (grade ? "#define GRADE\n" : "") + LitFragmentBody;
 
     // What the two edge passes share: the centre and its four diagonal neighbours as exact texel reads
     // (no filtering), brightness from green, and the test that calls the spot flat. Both passes must

@@ -22,7 +22,17 @@ public sealed unsafe class WorldRenderer : IDisposable
     private readonly Texture2D white;
     private readonly Shader blobShader;
     private readonly Texture2D dot;
-    private Matrix4x4[] instances = new Matrix4x4[1024];
+    private Instance[] instances = new Instance[1024];
+
+    /// <summary>What the instance buffer holds per object: its world matrix and its colour.</summary>
+    [StructLayout(LayoutKind.Sequential, Pack = 4)]
+    private struct Instance
+    {
+        public Matrix4x4 World;
+        public RlColor Color;
+    }
+
+    private const int InstanceBytes = 68;
     private readonly ItemOrder order = new();
     private readonly DepthOrder depthOrder = new();
     // Sorting through a comparer object makes a delegate each call; these are made once.
@@ -111,13 +121,14 @@ public sealed unsafe class WorldRenderer : IDisposable
     private sealed class LitShader
     {
         public readonly Shader Shader;
-        public readonly int LightDir, LightColor, Sky, Ground, ViewPos, UvScale, FogColor, FogRange, Emission, Unlit, GradeR, GradeG, GradeB, GradeOffset;
+        public readonly int InstanceColor, LightDir, LightColor, Sky, Ground, ViewPos, UvScale, FogColor, FogRange, Emission, Unlit, GradeR, GradeG, GradeB, GradeOffset;
 
         public LitShader(bool textured, bool fog, bool grade, bool merged)
         {
-            Shader = Raylib.LoadShaderFromMemory(merged ? ShaderSources.SceneryVertex : ShaderSources.LitVertex, ShaderSources.LitFragment(textured, fog, grade, merged));
+            Shader = Raylib.LoadShaderFromMemory(merged ? ShaderSources.SceneryVertex : ShaderSources.LitVertex, ShaderSources.LitFragment(textured, fog, grade));
             // Instanced draws send the per-object matrix in this attribute.
             Shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(Shader, "instanceTransform");
+            InstanceColor = Raylib.GetShaderLocationAttrib(Shader, "instanceColor");
             LightDir = Raylib.GetShaderLocation(Shader, "lightDir");
             LightColor = Raylib.GetShaderLocation(Shader, "lightColor");
             Sky = Raylib.GetShaderLocation(Shader, "skyAmbient");
@@ -171,9 +182,9 @@ public sealed unsafe class WorldRenderer : IDisposable
         Raylib.SetShaderValue(lit.Shader, lit.GradeOffset, tone.Offset, ShaderUniformDataType.Vec3);
     }
 
+    // The colour travels with each instance, so objects of one shape share a draw whatever their colours.
     private static bool SameGroup(in DrawItem a, in DrawItem b)
-        => a.MeshId == b.MeshId && a.TextureId == b.TextureId && a.Color.R == b.Color.R && a.Color.G == b.Color.G && a.Color.B == b.Color.B && a.Color.A == b.Color.A
-           && a.UvScale == b.UvScale && a.Unlit == b.Unlit && Pack(a.Emission) == Pack(b.Emission) && a.Blend == b.Blend;
+        => a.MeshId == b.MeshId && a.TextureId == b.TextureId && a.UvScale == b.UvScale && a.Unlit == b.Unlit && Pack(a.Emission) == Pack(b.Emission) && a.Blend == b.Blend;
 
     private static uint Pack(RlColor c) => (uint)(c.R << 24 | c.G << 16 | c.B << 8 | c.A);
 
@@ -181,7 +192,7 @@ public sealed unsafe class WorldRenderer : IDisposable
     // Measured here: handing the rasteriser every ~8000 triangles beat one hand-over per frame clearly.
     private const int FlushTriangles = 8000;
 
-    /// <summary>One draw: a style and where its matrices lie in this pass's part of the instance buffer.</summary>
+    /// <summary>One draw: a style (its first item's; the colours are per instance) and where its instances lie in this pass's part of the instance buffer.</summary>
     private readonly record struct Run(DrawItem Style, int Start, int Count);
 
     private readonly List<Run> runs = new(512);
@@ -209,7 +220,7 @@ public sealed unsafe class WorldRenderer : IDisposable
             int start = n;
             while (i < items.Count && SameGroup(first, items[i]))
             {
-                Put(ref n, items[i].World);
+                Put(ref n, items[i]);
                 i++;
             }
             runs.Add(new Run(first, start, n - start));
@@ -218,7 +229,7 @@ public sealed unsafe class WorldRenderer : IDisposable
         foreach (var item in frame.Transparent)
         {
             runs.Add(new Run(item, n, 1));
-            Put(ref n, item.World);
+            Put(ref n, item);
         }
         viewProjection = Raymath.MatrixMultiply(Rlgl.GetMatrixModelview(), Rlgl.GetMatrixProjection());
         if (n == 0) return;
@@ -226,23 +237,23 @@ public sealed unsafe class WorldRenderer : IDisposable
         {
             if (instanceBuffer != 0) Rlgl.UnloadVertexBuffer(instanceBuffer);
             instanceCapacity = Math.Max(8192, (int)BitOperations.RoundUpToPowerOf2((uint)n * 2));
-            instanceBuffer = Rlgl.LoadVertexBuffer(null, instanceCapacity * 64, true);
+            instanceBuffer = Rlgl.LoadVertexBuffer(null, instanceCapacity * InstanceBytes, true);
             instanceCursor = 0;
         }
         if (instanceCursor + n > instanceCapacity) instanceCursor = 0;
         passBase = instanceCursor;
-        fixed (Matrix4x4* m = instances)
+        fixed (Instance* m = instances)
         {
-            Rlgl.UpdateVertexBuffer(instanceBuffer, m, n * 64, passBase * 64);
+            Rlgl.UpdateVertexBuffer(instanceBuffer, m, n * InstanceBytes, passBase * InstanceBytes);
         }
         instanceCursor += n;
     }
 
     // Row-major world matrices as they are: the shader's attribute reads them as the columns the library's own upload would have made.
-    private void Put(ref int n, in Matrix4x4 world)
+    private void Put(ref int n, in DrawItem item)
     {
         if (n == instances.Length) Array.Resize(ref instances, instances.Length * 2);
-        instances[n++] = world;
+        instances[n++] = new Instance { World = item.World, Color = item.Color };
     }
 
     /// <summary>What moves first, then the merged scenery in its fixed order, then moving ground: ground last so its hidden pixels fail the depth test.</summary>
@@ -316,10 +327,6 @@ public sealed unsafe class WorldRenderer : IDisposable
         var mesh = meshes[style.MeshId];
         var shader = lit.Shader;
         Rlgl.EnableShader(shader.Id);
-        var c = style.Color;
-        var colour = new Vector4(c.R / 255f, c.G / 255f, c.B / 255f, c.A / 255f);
-        int locColour = shader.Locs[(int)ShaderLocationIndex.ColorDiffuse];
-        if (locColour != -1) Rlgl.SetUniform(locColour, &colour, (int)ShaderUniformDataType.Vec4, 1);
         Rlgl.SetUniformMatrix(shader.Locs[(int)ShaderLocationIndex.MatrixMvp], viewProjection);
         Rlgl.ActiveTextureSlot(0);
         Rlgl.EnableTexture(style.TextureId != 0 ? (uint)style.TextureId : white.Id);
@@ -329,12 +336,19 @@ public sealed unsafe class WorldRenderer : IDisposable
         Rlgl.EnableVertexArray(mesh.VaoId);
         Rlgl.EnableVertexBuffer(instanceBuffer);
         int loc = shader.Locs[(int)ShaderLocationIndex.MatrixModel];
-        int offset = (passBase + run.Start) * 64;
+        int offset = (passBase + run.Start) * InstanceBytes;
         for (int k = 0; k < 4; k++)
         {
             uint attribute = (uint)(loc + k);
             Rlgl.EnableVertexAttribute(attribute);
-            Rlgl.SetVertexAttribute(attribute, 4, Rlgl.FLOAT, false, 64, offset + k * 16);
+            Rlgl.SetVertexAttribute(attribute, 4, Rlgl.FLOAT, false, InstanceBytes, offset + k * 16);
+            Rlgl.SetVertexAttributeDivisor(attribute, 1);
+        }
+        if (lit.InstanceColor >= 0)
+        {
+            uint attribute = (uint)lit.InstanceColor;
+            Rlgl.EnableVertexAttribute(attribute);
+            Rlgl.SetVertexAttribute(attribute, 4, Rlgl.UNSIGNED_BYTE, true, InstanceBytes, offset + 64);
             Rlgl.SetVertexAttributeDivisor(attribute, 1);
         }
         if (mesh.Indices != null) Rlgl.DrawVertexArrayElementsInstanced(0, mesh.TriangleCount * 3, null, run.Count);
@@ -527,8 +541,6 @@ public sealed unsafe class WorldRenderer : IDisposable
             c = a.MeshId.CompareTo(b.MeshId);
             if (c != 0) return c;
             c = a.TextureId.CompareTo(b.TextureId);
-            if (c != 0) return c;
-            c = Pack(a.Color).CompareTo(Pack(b.Color));
             if (c != 0) return c;
             c = a.Unlit.CompareTo(b.Unlit);
             if (c != 0) return c;
