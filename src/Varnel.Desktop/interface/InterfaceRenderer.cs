@@ -49,6 +49,12 @@ public sealed class InterfaceRenderer : IDisposable
 
     public InterfaceStats Stats => stats;
 
+    /// <summary>
+    /// VARNEL_INTERFACE=unbaked draws every shape whole and text outlines as eight copies, as before
+    /// they were baked: for comparing the cost and the look.
+    /// </summary>
+    public static bool Unbaked { get; set; } = Environment.GetEnvironmentVariable("VARNEL_INTERFACE") == "unbaked";
+
     /// <summary>Where raw images find the pictures of second cameras.</summary>
     public CameraTargets? Targets { get; set; }
 
@@ -62,8 +68,10 @@ public sealed class InterfaceRenderer : IDisposable
         stats.BeginFrame(width, height);
         shaders.Begin();
 
-        foreach (ref readonly var item in list.Items)
+        var items = list.Items;
+        for (int i = 0; i < items.Length; i++)
         {
+            ref readonly var item = ref items[i];
             SetClip(item.Clipped, item.Clip);
             var go = item.Graphic.GameObject;
             var fill = SceneGatherer.ToRl(item.Color);
@@ -72,7 +80,7 @@ public sealed class InterfaceRenderer : IDisposable
             var edge = outline != null ? Tint(outline.EffectColor, item.Color.A) : default;
             // An opaque shape hides most of its own border and drop shadow: those parts are not drawn.
             RoundedBox? fillCover = null, edgeCover = null;
-            if (item.Graphic is UiImage plain && IsPlainShape(plain))
+            if (!Unbaked && item.Graphic is UiImage plain && IsPlainShape(plain))
             {
                 if (fill.A == 255) fillCover = BoxOf(item, plain, 0f);
                 if (outline != null && edge.A == 255) edgeCover = BoxOf(item, plain, grow);
@@ -82,11 +90,16 @@ public sealed class InterfaceRenderer : IDisposable
                 var off = new Vector2(shadow.EffectDistance.X, -shadow.EffectDistance.Y) * item.Scale;
                 DrawGraphic(item, off, Tint(shadow.EffectColor, item.Color.A), 0f, false, edgeCover ?? fillCover);
             }
-            if (item.Graphic is Text label) DrawText(item, label, Vector2.Zero, fill, 0f, outline != null ? edge : default, grow);
+            if (item.Graphic is Text label && !Unbaked) DrawText(item, label, Vector2.Zero, fill, 0f, outline != null ? edge : default, grow);
+            else if (item.Graphic is Text old)
+            {
+                if (outline != null) DrawText(item, old, Vector2.Zero, edge, grow, default, 0f);
+                DrawText(item, old, Vector2.Zero, fill, 0f, default, 0f);
+            }
             else
             {
                 if (outline != null) DrawGraphic(item, Vector2.Zero, edge, grow, edgeCover != null, fillCover);
-                DrawGraphic(item, Vector2.Zero, fill, 0f, fillCover != null, null);
+                DrawGraphic(item, Vector2.Zero, fill, 0f, fillCover != null, Unbaked ? null : NextCover(items, i));
             }
             if (caretText != null && ReferenceEquals(item.Graphic, caretText))
             {
@@ -115,6 +128,20 @@ public sealed class InterfaceRenderer : IDisposable
         float a = c.A / 255f;
         float dense = 1f - (1f - a) * (1f - a) * (1f - a);
         return new RlColor(c.R, c.G, c.B, (byte)MathF.Round(dense * 255f));
+    }
+
+    /// <summary>
+    /// The next item when it is an opaque plain shape in the same clip: drawn over this one next (its
+    /// own shadow and border between them are on top anyway), so this one need not fill what it hides.
+    /// A button's face over its lip is the common case.
+    /// </summary>
+    private RoundedBox? NextCover(ReadOnlySpan<UIDrawItem> items, int i)
+    {
+        if (i + 1 >= items.Length) return null;
+        ref readonly var next = ref items[i + 1];
+        if (next.Clipped != items[i].Clipped || (next.Clipped && next.Clip != items[i].Clip)) return null;
+        if (next.Graphic is not UiImage img || !IsPlainShape(img) || SceneGatherer.ToRl(next.Color).A != 255) return null;
+        return BoxOf(next, img, 0f);
     }
 
     /// <summary>A shape drawn from the disc alone: no picture, not cut by a fill.</summary>
