@@ -9,7 +9,8 @@ namespace Varnel.Platform.Rendering;
 public abstract class Renderer : Component, ICloneHook
 {
     [NonCloned] internal int worldIndex = -1;
-    [NonCloned] internal SceneryState scenery;
+    // Kept through a pooled reuse only so the copy can leave its batch in AfterClone.
+    [NonCloned, KeptOnReuse] internal SceneryState scenery;
     private Material[] materials = { new() };
     private bool[] owned = { false };
 
