@@ -68,7 +68,11 @@ internal sealed class ResetPlan
                     }
                     var from = Expression.Field(Expression.Convert(fromOriginal ? original : freshP, f.DeclaringType!), f);
                     body.Add(Expression.Assign(Expression.Field(Expression.Convert(copy, f.DeclaringType!), f), from));
-                    if (!fromOriginal && ContainsMutableReference(f.FieldType)) problems.Add($"{type.Name}.{f.Name} ({f.FieldType.Name})");
+                    // A struct holding references is only safe to take from the fresh instance when it holds none there.
+                    if (!fromOriginal && ContainsMutableReference(f.FieldType) && !Equals(f.GetValue(fresh), Activator.CreateInstance(f.FieldType)))
+                    {
+                        problems.Add($"{type.Name}.{f.Name} ({f.FieldType.Name})");
+                    }
                     continue;
                 }
                 var c = Expression.Parameter(typeof(Component), "c");
