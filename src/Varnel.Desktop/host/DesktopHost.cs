@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime;
 using System.Runtime.InteropServices;
 using Raylib_cs;
 using Varnel.Desktop.Audio;
@@ -85,6 +86,9 @@ public sealed class DesktopHost : IDisposable
         }
         else if (!PrepareSaveFolder(out folder, out error)) return false;
 
+        // A full collection that stops the game for tens of milliseconds is a visible hitch; the
+        // collector does old generations in the background instead unless memory runs short.
+        GCSettings.LatencyMode = GCLatencyMode.SustainedLowLatency;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         // Testers compare the ways of smoothing edges: VARNEL_EDGE_FILTER=1 filters instead of
         // multisampling (the fallback), 1pass filters every pixel in one pass (what the split must
