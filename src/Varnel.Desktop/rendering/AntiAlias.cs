@@ -15,14 +15,15 @@ public sealed partial class AntiAlias : IDisposable
     private const int GlSamples = 0x80A9;
     private const int GlSampleBuffers = 0x80A8;
     private const int GlRenderer = 0x1F01;
-    private RenderTexture2D target;
-    private int width, height;
     private const int GlDepthBufferBit = 0x100;
     private const int GlGreater = 0x0204;
     private const int GlLequal = 0x0203;
     private const int GlAlways = 0x0207;
-    private Shader shader, mark;
-    private int texelLoc, markTexelLoc;
+    private RenderTexture2D target;
+    private int width, height;
+    // Without and with the vignette: the filter, and its first pass.
+    private readonly EdgeShader?[] filters = new EdgeShader?[2];
+    private readonly EdgeShader?[] marks = new EdgeShader?[2];
     private bool drawing;
     private static bool depthCalls = true;
 
@@ -52,13 +53,6 @@ public sealed partial class AntiAlias : IDisposable
     /// <summary>Starts drawing the world off screen, into a texture remade when the window changes size.</summary>
     public void Begin(int w, int h)
     {
-        if (shader.Id == 0)
-        {
-            shader = Raylib.LoadShaderFromMemory(null, ShaderSources.EdgeFilterFragment);
-            texelLoc = Raylib.GetShaderLocation(shader, "texel");
-            mark = Raylib.LoadShaderFromMemory(null, ShaderSources.EdgeMarkFragment);
-            markTexelLoc = Raylib.GetShaderLocation(mark, "texel");
-        }
         if (w != width || h != height || target.Id == 0)
         {
             if (target.Id != 0) Raylib.UnloadRenderTexture(target);
@@ -80,30 +74,40 @@ public sealed partial class AntiAlias : IDisposable
     }
 
     /// <summary>
-    /// Ends the off-screen world and draws it through the filter onto the screen. A software rasteriser
-    /// runs both sides of a branch but skips pixels that fail an early depth test, so the flat pixels are
-    /// copied first with their depth written, and the filter then runs only where nothing was drawn.
+    /// Ends the off-screen world and draws it through the filter onto the screen, the frame's vignette
+    /// (none when <paramref name="f"/> is null or a grading pass drew it) laid over as it goes. A software
+    /// rasteriser runs both sides of a branch but skips pixels that fail an early depth test, so the flat
+    /// pixels are copied first with their depth written, and the filter then runs only where nothing was
+    /// drawn.
     /// </summary>
-    public void End()
+    public void End(WorldFrame? f = null)
     {
         if (!drawing) return;
         drawing = false;
         Raylib.EndTextureMode();
-        var texel = new Vector2(1f / width, 1f / height);
-        Raylib.SetShaderValue(shader, texelLoc, texel, ShaderUniformDataType.Vec2);
+        float amount = f?.Vignette ?? 0f;
+        var filter = Variant(filters, amount > 0f, ShaderSources.EdgeFilterFragment);
+        filter.Set(f, width, height);
         Rlgl.DrawRenderBatchActive();
         // Every pixel is replaced: blending would only read the screen for nothing.
         Rlgl.DisableColorBlend();
-        bool split = !SinglePass && depthCalls && mark.Id != Rlgl.GetShaderIdDefault() && BeginMarked(texel);
-        Raylib.BeginShaderMode(shader);
-        DrawTarget();
+        bool split = !SinglePass && depthCalls && BeginMarked(f, amount);
+        Raylib.BeginShaderMode(filter.Shader);
+        // Render textures are stored upside down.
+        Raylib.DrawTextureRec(target.Texture, new Rectangle(0, 0, width, -height), Vector2.Zero, Raylib_cs.Color.White);
+        Rlgl.DrawRenderBatchActive();
         Raylib.EndShaderMode();
         if (split) EndMarked();
         Rlgl.EnableColorBlend();
     }
 
+    private static EdgeShader Variant(EdgeShader?[] set, bool vignette, Func<bool, string> source)
+        => set[vignette ? 1 : 0] ??= new EdgeShader(source(vignette));
+
+    private const int RingSides = 32;
+
     /// <summary>The flat pixels copied, with the depth test then set to pass only where they were not.</summary>
-    private bool BeginMarked(Vector2 texel)
+    private bool BeginMarked(WorldFrame? f, float amount)
     {
         try
         {
@@ -120,13 +124,56 @@ public sealed partial class AntiAlias : IDisposable
             depthCalls = false;
             return false;
         }
-        Raylib.SetShaderValue(mark, markTexelLoc, texel, ShaderUniformDataType.Vec2);
-        Raylib.BeginShaderMode(mark);
-        DrawTarget();
-        Raylib.EndShaderMode();
+        Raylib.BeginScissorMode(1, 1, width - 2, height - 2);
+        Rlgl.DisableBackfaceCulling();
+        float cx = width * 0.5f, cy = height * 0.5f;
+        // Outside its inner radius the vignette adds nothing: the middle is drawn without it.
+        float inner = amount > 0f ? MathF.Max(0f, (1.1f - 1.3f * Math.Clamp(f!.VignetteSmoothness, 0.05f, 1f)) * Math.Min(width, height)) : 0f;
+        float outer = 0.5f * MathF.Sqrt(width * (float)width + height * (float)height) / MathF.Cos(MathF.PI / RingSides) + 2f;
+        var plain = Variant(marks, false, ShaderSources.EdgeMarkFragment);
+        if (inner > 0f)
+        {
+            var ringed = Variant(marks, true, ShaderSources.EdgeMarkFragment);
+            ringed.Set(f, width, height);
+            Raylib.BeginShaderMode(plain.Shader);
+            Ring(target.Texture.Id, cx, cy, 0f, inner);
+            Raylib.EndShaderMode();
+            Raylib.BeginShaderMode(ringed.Shader);
+            Ring(target.Texture.Id, cx, cy, inner, outer);
+            Raylib.EndShaderMode();
+        }
+        else
+        {
+            Raylib.BeginShaderMode(plain.Shader);
+            Ring(target.Texture.Id, cx, cy, 0f, outer);
+            Raylib.EndShaderMode();
+        }
+        Rlgl.EnableBackfaceCulling();
+        Raylib.EndScissorMode();
         GlDepthFunc(GlGreater);
         Rlgl.DisableDepthMask();
         return true;
+    }
+
+    /// <summary>The band between two polygons around the centre (a polygon when <paramref name="r0"/> is 0).</summary>
+    private static void Ring(uint texture, float cx, float cy, float r0, float r1)
+    {
+        // Set after the shader: changing shaders starts a new batch, which forgets the texture.
+        Rlgl.SetTexture(texture);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(255, 255, 255, 255);
+        for (int i = 0; i < RingSides; i++)
+        {
+            var (s0, c0) = MathF.SinCos(MathF.Tau * i / RingSides);
+            var (s1, c1) = MathF.SinCos(MathF.Tau * (i + 1) / RingSides);
+            Rlgl.Vertex2f(cx + c0 * r0, cy + s0 * r0);
+            Rlgl.Vertex2f(cx + c0 * r1, cy + s0 * r1);
+            Rlgl.Vertex2f(cx + c1 * r1, cy + s1 * r1);
+            Rlgl.Vertex2f(cx + c1 * r0, cy + s1 * r0);
+        }
+        Rlgl.End();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetTexture(0);
     }
 
     private static void EndMarked()
@@ -136,11 +183,30 @@ public sealed partial class AntiAlias : IDisposable
         Rlgl.DisableDepthTest();
     }
 
-    private void DrawTarget()
+    private sealed class EdgeShader
     {
-        // Render textures are stored upside down.
-        Raylib.DrawTextureRec(target.Texture, new Rectangle(0, 0, width, -height), Vector2.Zero, Raylib_cs.Color.White);
-        Rlgl.DrawRenderBatchActive();
+        public readonly Shader Shader;
+        private readonly int texel, vignette, smooth, color, resolution;
+
+        public EdgeShader(string source)
+        {
+            Shader = Raylib.LoadShaderFromMemory(null, source);
+            texel = Raylib.GetShaderLocation(Shader, "texel");
+            vignette = Raylib.GetShaderLocation(Shader, "vignette");
+            smooth = Raylib.GetShaderLocation(Shader, "vignetteSmooth");
+            color = Raylib.GetShaderLocation(Shader, "vignetteColor");
+            resolution = Raylib.GetShaderLocation(Shader, "resolution");
+        }
+
+        public void Set(WorldFrame? f, int w, int h)
+        {
+            Raylib.SetShaderValue(Shader, texel, new Vector2(1f / w, 1f / h), ShaderUniformDataType.Vec2);
+            if (f == null || vignette < 0) return;
+            Raylib.SetShaderValue(Shader, vignette, f.Vignette, ShaderUniformDataType.Float);
+            Raylib.SetShaderValue(Shader, smooth, f.VignetteSmoothness, ShaderUniformDataType.Float);
+            Raylib.SetShaderValue(Shader, color, f.VignetteColor, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(Shader, resolution, new Vector2(w, h), ShaderUniformDataType.Vec2);
+        }
     }
 
     /// <summary>
@@ -185,7 +251,9 @@ public sealed partial class AntiAlias : IDisposable
     public void Dispose()
     {
         if (target.Id != 0) Raylib.UnloadRenderTexture(target);
-        if (shader.Id != 0) Raylib.UnloadShader(shader);
-        if (mark.Id != 0) Raylib.UnloadShader(mark);
+        foreach (var e in filters.Concat(marks))
+        {
+            if (e != null) Raylib.UnloadShader(e.Shader);
+        }
     }
 }

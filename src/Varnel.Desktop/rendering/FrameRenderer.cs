@@ -50,7 +50,8 @@ public sealed class FrameRenderer : IDisposable
         if (frame.Grading && !PostProcess.NeedsPass(frame))
         {
             world.Draw(frame, w, h, grade: true);
-            post.DrawVignette(frame, w, h);
+            // The edge filter lays the vignette over as it copies the world out; without it, an overlay does.
+            if (!filter) post.DrawVignette(frame, w, h);
             FrameProfile.Mark(FramePhase.Post);
         }
         else if (frame.Grading)
@@ -66,7 +67,8 @@ public sealed class FrameRenderer : IDisposable
         else world.Draw(frame, w, h);
         if (filter)
         {
-            antiAlias.End();
+            // A grading pass (hue shift) drew the vignette already.
+            antiAlias.End(frame.Grading && !PostProcess.NeedsPass(frame) ? frame : null);
             FrameProfile.Mark(FramePhase.AntiAlias);
         }
         ui.Draw(rt, frame, w, h);

@@ -124,18 +124,55 @@ public static class ShaderSources
     public static string LitFragment(bool textured, bool fog, bool grade = false)
         => "#version 330\n" + (textured ? "#define TEXTURED\n" : "") + (fog ? "#define FOG\n" : "") + (grade ? "#define GRADE\n" : "") + LitFragmentBody;
 
-    // What the two edge passes share: the centre and its four diagonal neighbours as exact texel reads
-    // (no filtering), brightness from green, and the test that calls the spot flat. Both passes must
-    // agree on it to the bit, so it is written once.
-    private const string EdgeNeighbourhood =
+    // What the two edge passes share: uniforms, the vignette (applied after the filter, so the ring
+    // overlay's blended pass over the world is not needed), and the test that calls a spot flat from the
+    // centre and its four diagonal neighbours, brightness from green. Both passes must agree on it to the
+    // bit, so it is written once.
+    private const string EdgeHead =
         """
-        #version 330
         in vec2 fragTexCoord;
         in vec4 fragColor;
         uniform sampler2D texture0;
         uniform vec2 texel;
+        uniform float vignette;
+        uniform float vignetteSmooth;
+        uniform vec3 vignetteColor;
+        uniform vec2 resolution;
         out vec4 finalColor;
 
+        vec3 shade(vec3 c)
+        {
+        #ifdef VIGNETTE
+            vec2 q = (gl_FragCoord.xy - 0.5 * resolution) / min(resolution.x, resolution.y);
+            float v = smoothstep(1.1 - 1.3 * clamp(vignetteSmooth, 0.05, 1.0), 1.1, length(q)) * vignette;
+            c = mix(c, vignetteColor, clamp(v, 0.0, 1.0));
+        #endif
+            return c;
+        }
+
+        bool even(float lm, float lnw, float lne, float lsw, float lse, out float lo, out float hi)
+        {
+            lo = min(lm, min(min(lnw, lne), min(lsw, lse)));
+            hi = max(lm, max(max(lnw, lne), max(lsw, lse)));
+            return hi - lo < max(0.04, hi * 0.125);
+        }
+
+        """;
+
+    private static string EdgeVariant(bool vignette, string body) => "#version 330\n" + (vignette ? "#define VIGNETTE\n" : "") + EdgeHead + body;
+
+    /// <summary>
+    /// The edge filter: where the four diagonal neighbours differ enough in brightness, it blends two
+    /// samples taken along the edge's direction (found from those differences); flat areas pass through.
+    /// Kept cheap for a software rasteriser: exact texel reads for the centre and the diagonals, two
+    /// filtered reads along the edge. Such a rasteriser runs both sides of a branch, so where it can the
+    /// filter runs only on the pixels <see cref="EdgeMarkFragment"/> left undrawn; on its own it is still
+    /// right everywhere.
+    /// </summary>
+    public static string EdgeFilterFragment(bool vignette) => EdgeVariant(vignette, EdgeFilterBody);
+
+    private const string EdgeFilterBody =
+        """
         void main()
         {
             vec2 uv = fragTexCoord;
@@ -148,24 +185,10 @@ public static class ShaderSources
             float lne = texelFetch(texture0, ivec2(hi2.x, lo2.y), 0).g;
             float lsw = texelFetch(texture0, ivec2(lo2.x, hi2.y), 0).g;
             float lse = texelFetch(texture0, hi2, 0).g;
-            float lm = m.g;
-            float lo = min(lm, min(min(lnw, lne), min(lsw, lse)));
-            float hi = max(lm, max(max(lnw, lne), max(lsw, lse)));
-            bool even = hi - lo < max(0.04, hi * 0.125);
-
-        """;
-
-    /// <summary>
-    /// The edge filter: where the four diagonal neighbours differ enough in brightness, it blends two
-    /// samples taken along the edge's direction (found from those differences); flat areas pass through.
-    /// A software rasteriser runs both sides of a branch, so where it can the filter runs only on the
-    /// pixels <see cref="EdgeMarkFragment"/> left undrawn; on its own it is still right everywhere.
-    /// </summary>
-    public const string EdgeFilterFragment = EdgeNeighbourhood +
-        """
-            if (even)
+            float lo, hi;
+            if (even(m.g, lnw, lne, lsw, lse, lo, hi))
             {
-                finalColor = vec4(m, 1.0);
+                finalColor = vec4(shade(m), 1.0);
                 return;
             }
             vec2 dir = vec2(-((lnw + lne) - (lsw + lse)), (lnw + lsw) - (lne + lse));
@@ -173,18 +196,31 @@ public static class ShaderSources
             float scale = 1.0 / (min(abs(dir.x), abs(dir.y)) + reduce);
             dir = clamp(dir * scale, vec2(-8.0), vec2(8.0)) * (texel / 3.0);
             vec3 b = 0.5 * (texture(texture0, uv - dir).rgb + texture(texture0, uv + dir).rgb);
-            finalColor = vec4((b.g < lo || b.g > hi) ? m : b, 1.0);
+            finalColor = vec4(shade((b.g < lo || b.g > hi) ? m : b), 1.0);
         }
         """;
 
     /// <summary>
     /// The edge filter's first pass: flat pixels are copied as they are and everything else is discarded,
-    /// so the depth test can keep the filter's own pass (and its filtered reads) to the edges.
+    /// so the depth test can keep the filter's own pass (and its filtered reads) to the edges. Drawn
+    /// inside a one-pixel border, so its neighbours are fixed offsets that never leave the texture; the
+    /// border is the filter's.
     /// </summary>
-    public const string EdgeMarkFragment = EdgeNeighbourhood +
+    public static string EdgeMarkFragment(bool vignette) => EdgeVariant(vignette, EdgeMarkBody);
+
+    private const string EdgeMarkBody =
         """
-            if (!even) discard;
-            finalColor = vec4(m, 1.0);
+        void main()
+        {
+            ivec2 p = ivec2(gl_FragCoord.xy);
+            vec3 m = texelFetch(texture0, p, 0).rgb;
+            float lnw = texelFetchOffset(texture0, p, 0, ivec2(-1, -1)).g;
+            float lne = texelFetchOffset(texture0, p, 0, ivec2(1, -1)).g;
+            float lsw = texelFetchOffset(texture0, p, 0, ivec2(-1, 1)).g;
+            float lse = texelFetchOffset(texture0, p, 0, ivec2(1, 1)).g;
+            float lo, hi;
+            if (!even(m.g, lnw, lne, lsw, lse, lo, hi)) discard;
+            finalColor = vec4(shade(m), 1.0);
         }
         """;
 

@@ -154,7 +154,10 @@ public sealed class DesktopSmokeTests(ITestOutputHelper output)
         // alone: shades gained by blurring the whole frame would blur the text too.
         var (filtered, money) = WorldShades(dll, "1");
         Assert.True(filtered > stepped * 3 / 2, $"{filtered} shades filtered against {stepped} stepped: the edge filter does not smooth");
-        Assert.True(crisp.SequenceEqual(money), "the money counter's text differs with the edges filtered: the interface went through the filter");
+        // The vignette under the counter's see-through pill is worked out in the filter's own pass, which
+        // rounds a level differently from the overlay; text that went through the filter moves by far more.
+        int worst = crisp.Zip(money, (a, b) => Math.Max(Math.Abs(a.Item1 - b.Item1), Math.Max(Math.Abs(a.Item2 - b.Item2), Math.Abs(a.Item3 - b.Item3)))).Max();
+        Assert.True(crisp.Count == money.Count && worst <= 2, $"the money counter's text differs by up to {worst} levels with the edges filtered: the interface went through the filter");
     }
 
     /// <summary>
