@@ -101,8 +101,7 @@ public sealed class DesktopHost : IDisposable
         var flags = ConfigFlags.ResizableWindow;
         // The bench measures the fallback (the filter, its own row in the table) on a plain window.
         if (edges is not ("1" or "off") && !options.Bench) flags |= ConfigFlags.Msaa4xHint;
-        Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(options.Width, options.Height, "Varnel");
+        AntiAlias.OpenWindow(options.Width, options.Height, "Varnel", flags);
         // Escape belongs to the game (its pause panel), not to closing the window.
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(160, 160);

@@ -210,6 +210,27 @@ public sealed partial class AntiAlias : IDisposable
     }
 
     /// <summary>
+    /// Opens the window. Multisampling asked for on a software rasteriser gives a framebuffer that costs
+    /// several times as much to draw into and smooths nothing (the filter does the work there), so it is
+    /// not asked for where the GL can only be software: Linux without a GPU device, or software forced.
+    /// The hint cannot be taken back once a window was made with it. A GPU taken for none still gets
+    /// the filter at the high setting.
+    /// </summary>
+    public static void OpenWindow(int width, int height, string title, ConfigFlags flags)
+    {
+        if (SoftwareOnly()) flags &= ~ConfigFlags.Msaa4xHint;
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(width, height, title);
+    }
+
+    private static bool SoftwareOnly()
+    {
+        if (Environment.GetEnvironmentVariable("LIBGL_ALWAYS_SOFTWARE") is { Length: > 0 } forced && forced != "0") return true;
+        if (Environment.GetEnvironmentVariable("GALLIUM_DRIVER") is "llvmpipe" or "softpipe") return true;
+        return OperatingSystem.IsLinux() && !Directory.Exists("/dev/dri") && !File.Exists("/dev/nvidia0");
+    }
+
+    /// <summary>
     /// Samples the window really smooths with. A software rasteriser (the virtual screen) reports a
     /// multisampled framebuffer, yet what it shows has stepped edges: it counts as none.
     /// </summary>
