@@ -11,6 +11,9 @@ public sealed class SceneGatherer
 {
     private readonly List<(float X0, float X1, float Z0, float Z1, float Top)> grounds = new(64);
     private readonly List<(Vector3 Centre, Vector3 Extents, float Bottom)> casters = new(2048);
+
+    // The first this many grounds are the merged scenery's; the rest are drawn on their own this frame.
+    private int sceneryGrounds;
     private readonly MeshCache meshes;
     private readonly TextureCache textures;
     private readonly ViewFrustum frustum = new();
@@ -128,6 +131,7 @@ public sealed class SceneGatherer
         int mask = cam?.CullingMask ?? -1;
         var list = world.Renderers;
         if (MergeScenery) GatherScenery(world, mask, frame);
+        sceneryGrounds = grounds.Count;
         for (int i = 0; i < list.Count; i++)
         {
             if (list[i] is not MeshRenderer r || !r.IsVisible) continue;
@@ -178,28 +182,114 @@ public sealed class SceneGatherer
         float strength = RenderSettings.ShadowStrength;
         foreach (var (c, e, bottom) in casters)
         {
-            float ground = 0f;
-            bool found = false;
-            foreach (var g in grounds)
-            {
-                if (c.X < g.X0 || c.X > g.X1 || c.Z < g.Z0 || c.Z > g.Z1 || g.Top > bottom + 0.05f) continue;
-                if (!found || g.Top > ground) ground = g.Top;
-                found = true;
-            }
-            float lift = MathF.Max(0f, bottom - ground);
-            // Fades and spreads as the object rises, gone a few metres up.
-            float fade = 1f - Math.Clamp(lift / 3f, 0f, 1f);
-            if (fade <= 0f) continue;
-            float spread = 1.15f + lift * 0.15f;
-            var blob = new ShadowBlob
-            {
-                Centre = new Vector3(c.X, ground + 0.015f, c.Z),
-                RadiusX = MathF.Max(0.15f, e.X * spread),
-                RadiusZ = MathF.Max(0.15f, e.Z * spread),
-                Strength = strength * 1.6f * fade,
-            };
+            var (ground, found) = GroundUnder(c, bottom, 0, grounds.Count);
+            var blob = Blob(c, e, bottom, ground);
+            if (blob.Strength <= 0f) continue;
+            blob.Strength *= strength;
             if (frustum.Intersects(blob.Centre, new Vector3(blob.RadiusX, 0f, blob.RadiusZ))) frame.Shadows.Add(blob);
         }
+        if (MergeScenery) AddSceneryShadows(world.Scenery, frame, strength);
+    }
+
+    /// <summary>The top of the highest ground in <c>grounds[from..to)</c> under a point at or above it, or 0 when there is none.</summary>
+    private (float Top, bool Found) GroundUnder(Vector3 c, float bottom, int from, int to)
+    {
+        float ground = 0f;
+        bool found = false;
+        for (int i = from; i < to; i++)
+        {
+            var g = grounds[i];
+            if (c.X < g.X0 || c.X > g.X1 || c.Z < g.Z0 || c.Z > g.Z1 || g.Top > bottom + 0.05f) continue;
+            if (!found || g.Top > ground) ground = g.Top;
+            found = true;
+        }
+        return (ground, found);
+    }
+
+    /// <summary>The contact shadow of a caster over ground at <paramref name="ground"/>, at strength 1 (0 when it is too high to cast one).</summary>
+    private static ShadowBlob Blob(Vector3 c, Vector3 e, float bottom, float ground)
+    {
+        float lift = MathF.Max(0f, bottom - ground);
+        // Fades and spreads as the object rises, gone a few metres up.
+        float fade = 1f - Math.Clamp(lift / 3f, 0f, 1f);
+        if (fade <= 0f) return default;
+        float spread = 1.15f + lift * 0.15f;
+        return new ShadowBlob
+        {
+            Centre = new Vector3(c.X, ground + 0.015f, c.Z),
+            RadiusX = MathF.Max(0.15f, e.X * spread),
+            RadiusZ = MathF.Max(0.15f, e.Z * spread),
+            Strength = 1.6f * fade,
+        };
+    }
+
+    /// <summary>
+    /// The merged scenery's contact shadows: worked out against the merged ground when a batch or that
+    /// ground changes, not every frame; ground that is drawn on its own this frame (moving, or in a batch
+    /// being rebuilt) is looked at here, for the shadows over it only.
+    /// </summary>
+    private void AddSceneryShadows(StaticScenery scenery, WorldFrame frame, float strength)
+    {
+        var built = meshes.Scenery;
+        var batches = scenery.Batches;
+        int stamp = 17;
+        for (int i = 0; i < batches.Count; i++)
+        {
+            var b = batches[i];
+            if (b.Key.Ground && b.Current && b.Members.Count > 0) stamp = stamp * 31 + b.Serial * 7919 + b.BuiltVersion;
+        }
+        for (int i = 0; i < batches.Count; i++)
+        {
+            var b = batches[i];
+            if (!b.Current || b.Members.Count == 0) continue;
+            var mesh = built.Of(b);
+            if (mesh == null || mesh.Casters.Count == 0) continue;
+            if (mesh.ShadowsVersion != b.BuiltVersion || mesh.ShadowsGrounds != stamp) WorkOutShadows(mesh, b.BuiltVersion, stamp);
+            var box = mesh.ShadowBounds;
+            if (!frustum.Intersects(box.Center, box.Extents)) continue;
+            bool overMoving = false;
+            for (int g = sceneryGrounds; g < grounds.Count && !overMoving; g++)
+            {
+                var d = grounds[g];
+                overMoving = d.X1 >= box.Min.X && d.X0 <= box.Max.X && d.Z1 >= box.Min.Z && d.Z0 <= box.Max.Z;
+            }
+            var shadows = mesh.Shadows;
+            for (int k = 0; k < shadows.Count; k++)
+            {
+                var (blob, ground, found) = shadows[k];
+                if (overMoving)
+                {
+                    var (c, e, bottom) = mesh.Casters[k];
+                    var (top, on) = GroundUnder(c, bottom, sceneryGrounds, grounds.Count);
+                    if (on && (!found || top > ground)) blob = Blob(c, e, bottom, top);
+                }
+                if (blob.Strength <= 0f) continue;
+                blob.Strength *= strength;
+                if (frustum.Intersects(blob.Centre, new Vector3(blob.RadiusX, 0f, blob.RadiusZ))) frame.Shadows.Add(blob);
+            }
+        }
+    }
+
+    private void WorkOutShadows(SceneryMeshes.Built mesh, int version, int stamp)
+    {
+        mesh.Shadows.Clear();
+        var all = new Bounds();
+        bool any = false;
+        foreach (var (c, e, bottom) in mesh.Casters)
+        {
+            var (ground, found) = GroundUnder(c, bottom, 0, sceneryGrounds);
+            var blob = Blob(c, e, bottom, ground);
+            mesh.Shadows.Add((blob, ground, found));
+            // The widest the shadow gets (three units up), and the height between its ground and the caster,
+            // where moving ground could lift it.
+            var box = new Bounds(new Vector3(c.X, (ground + bottom) * 0.5f, c.Z), new Vector3(MathF.Max(0.3f, e.X * 3.2f), MathF.Max(0.1f, bottom - ground + 0.1f), MathF.Max(0.3f, e.Z * 3.2f)));
+            if (!any) all = box;
+            else all.Encapsulate(box);
+            any = true;
+        }
+        mesh.ShadowBounds = all;
+        mesh.ShadowsVersion = version;
+        mesh.ShadowsGrounds = stamp;
     }
 
     /// <summary>
@@ -223,7 +313,6 @@ public sealed class SceneGatherer
             if (mesh == null) continue;
             // Ground and shadows count whether or not this camera sees them, as they do for the rest.
             grounds.AddRange(mesh.Grounds);
-            casters.AddRange(mesh.Casters);
             if ((mask & (1 << (b.Key.Layer & 31))) == 0) continue;
             var box = b.Bounds;
             if (!frustum.Intersects(box.Center, box.Extents)) continue;

@@ -36,6 +36,16 @@ public sealed unsafe class SceneryMeshes : IDisposable
         public readonly List<Chunk> Chunks = new(1);
         public readonly List<(float X0, float X1, float Z0, float Z1, float Top)> Grounds = new();
         public readonly List<(Vector3 Centre, Vector3 Extents, float Bottom)> Casters = new();
+
+        /// <summary>The casters' shadows on the merged ground, worked out when either changes; one per caster.</summary>
+        public readonly List<(ShadowBlob Blob, float Ground, bool Found)> Shadows = new();
+
+        /// <summary>Around every shadow of <see cref="Shadows"/>.</summary>
+        public Bounds ShadowBounds;
+
+        /// <summary>The batch version and ground stamp <see cref="Shadows"/> was worked out for.</summary>
+        public int ShadowsVersion = -1;
+        public int ShadowsGrounds;
     }
 
     private readonly MeshCache meshes;
