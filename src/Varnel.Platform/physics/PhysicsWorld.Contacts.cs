@@ -20,11 +20,18 @@ public sealed partial class PhysicsWorld
 
     private static long PairKey(int a, int b) => a < b ? ((long)a << 32) | (uint)b : ((long)b << 32) | (uint)a;
 
+    /// <summary>
+    /// Up to this many bodies, a static trigger checks each body's shapes instead of searching the
+    /// broad phase's tree, which would mostly turn up the floor and the shelves around it.
+    /// </summary>
+    private const int BodyScanLimit = 32;
+
     private void FindTriggerPairs()
     {
         (triggerPairs, lastTriggerPairs) = (lastTriggerPairs, triggerPairs);
         triggerPairs.Clear();
         var tree = world.DynamicTree;
+        bool scanBodies = bodies.Count <= BodyScanLimit;
         for (int i = 0; i < triggers.Count; i++)
         {
             var c = triggers[i];
@@ -33,22 +40,27 @@ public sealed partial class PhysicsWorld
             if (shape == null || body == null) continue;
             var cOri = body.Orientation;
             var cPos = body.Position;
-            shape.CalculateBoundingBox(cOri, cPos, out JBoundingBox box);
+            // The engine keeps every shape's box up to date after the step and after each move.
+            var box = shape.WorldBoundingBox;
+            if (scanBodies && c.bound == null)
+            {
+                // A static trigger only ever pairs with shapes on bodies.
+                for (int k = 0; k < bodies.Count; k++)
+                {
+                    var b = bodies[k].body;
+                    if (b == null) continue;
+                    foreach (var bs in b.Shapes)
+                    {
+                        if (bs is ColliderShape os && !JBoundingBox.Disjoint(box, os.WorldBoundingBox)) TryTriggerPair(c, shape, cOri, cPos, os);
+                    }
+                }
+                continue;
+            }
             candidates.Clear();
             tree.Query(candidates, box);
             for (int k = 0; k < candidates.Count; k++)
             {
-                if (candidates[k] is not ColliderShape os || os == shape) continue;
-                var o = os.Owner;
-                if (o.bound == null && c.bound == null) continue;
-                if (o.bound != null && o.bound == c.bound) continue;
-                if (o.boundAsTrigger && o.id < c.id) continue;
-                if (!Physics.LayersCollide(c.GameObject.Layer, o.GameObject.Layer)) continue;
-                var ob = o.body!;
-                var oOri = ob.Orientation;
-                var oPos = ob.Position;
-                if (!NarrowPhase.Overlap(shape, os, cOri, oOri, cPos, oPos)) continue;
-                triggerPairs[PairKey(c.id, o.id)] = new TriggerPair(c, o);
+                if (candidates[k] is ColliderShape os && os != shape) TryTriggerPair(c, shape, cOri, cPos, os);
             }
         }
         candidates.Clear();
@@ -60,6 +72,21 @@ public sealed partial class PhysicsWorld
         {
             if (!triggerPairs.ContainsKey(key)) events.Add(new ContactEvent(ContactKind.TriggerExit, pair.A, pair.B, null, null));
         }
+    }
+
+    private void TryTriggerPair(Collider c, ColliderShape shape, JQuaternion cOri, JVector cPos, ColliderShape os)
+    {
+        var o = os.Owner;
+        if (o.bound == null && c.bound == null) return;
+        if (o.bound != null && o.bound == c.bound) return;
+        // Two triggers meet once, from the one with the higher id.
+        if (o.boundAsTrigger && o.id < c.id) return;
+        if (!Physics.LayersCollide(c.GameObject.Layer, o.GameObject.Layer)) return;
+        var ob = o.body!;
+        var oOri = ob.Orientation;
+        var oPos = ob.Position;
+        if (!NarrowPhase.Overlap(shape, os, cOri, oOri, cPos, oPos)) return;
+        triggerPairs[PairKey(c.id, o.id)] = new TriggerPair(c, o);
     }
 
     private void FindCollisionPairs()

@@ -3,6 +3,7 @@ using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
+using System.Reflection;
 
 namespace Varnel.Platform.Physics;
 
@@ -36,8 +37,31 @@ public sealed partial class PhysicsWorld : RuntimeSystem, IBroadPhaseFilter
         world = new World { SolveMode = SolveMode.Deterministic };
         world.BroadPhaseFilter = this;
         world.DynamicTree.Filter = TreeFilter;
+        ShrinkPairTable(world.DynamicTree);
         world.Gravity = Physics.Gravity;
         rayFilter = RayPreFilter;
+    }
+
+    /// <summary>Slots of the engine's table of candidate pairs at the start: a shop has a few dozen pairs at most.</summary>
+    internal const int SmallPairTable = 256;
+
+    /// <summary>
+    /// The engine keeps candidate pairs in an open hash table of at least 16,384 slots and reads
+    /// every slot each step: in the shop, where a handful of pairs are live, that read was a sixth
+    /// of a headless run. The table starts small instead and grows by the engine's own rule once
+    /// pairs fill half of it. Left as it is if this engine version keeps its pairs otherwise.
+    /// </summary>
+    private static void ShrinkPairTable(DynamicTree tree)
+    {
+        const BindingFlags Private = BindingFlags.NonPublic | BindingFlags.Instance;
+        var set = typeof(DynamicTree).GetField("potentialPairs", Private)?.GetValue(tree);
+        var type = set?.GetType();
+        var slots = type?.GetField("Slots", BindingFlags.Public | BindingFlags.Instance);
+        var count = type?.GetField("count", Private);
+        if (set == null || slots == null || count?.GetValue(set) is not 0 || slots.GetValue(set) is not Array table) return;
+        var pair = table.GetType().GetElementType();
+        if (pair == null || table.Length <= SmallPairTable || (table.Length & (table.Length - 1)) != 0) return;
+        slots.SetValue(set, Array.CreateInstance(pair, SmallPairTable));
     }
 
     internal static PhysicsWorld Current => Runtime.Current.GetSystem<PhysicsWorld>();

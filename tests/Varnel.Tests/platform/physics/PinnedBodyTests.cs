@@ -63,8 +63,11 @@ public sealed class PinnedBodyTests
         Assert.Equal(Vector3.Zero, pinned.Transform.Position);
     }
 
-    [Fact]
-    public void A_pinned_body_walked_through_a_static_trigger_gets_enter_once_stay_inside_and_exit_once()
+    /// <summary>Alone or in a crowd (where triggers search the broad phase instead of checking every body).</summary>
+    [Theory]
+    [InlineData(0)]
+    [InlineData(60)]
+    public void A_pinned_body_walked_through_a_static_trigger_gets_enter_once_stay_inside_and_exit_once(int crowd)
     {
         Rigidbody walker = null!;
         ContactLog zone = null!;
@@ -73,6 +76,7 @@ public sealed class PinnedBodyTests
             zone = PhysicsScene.Box("Interact", new Vector3(0f, 0.5f, 0f), new Vector3(1f, 1f, 1f), trigger: true).AddComponent<ContactLog>();
             // A second customer standing in the zone must not change what the walker sees.
             Pinned("Waiting", new Vector3(0.2f, 0f, 0.2f));
+            for (int i = 0; i < crowd; i++) Pinned("Crowd " + i, new Vector3(5f + i % 8, 0f, i / 8));
             walker = Pinned("Walker", new Vector3(-2f, 0f, 0f));
         });
         for (int i = 0; i < 40; i++)
@@ -117,6 +121,20 @@ public sealed class PinnedBodyTests
             host.Step();
         }
         Assert.Equal([overlapStep], walker.GetComponent<ContactLog>()!.StepsOf("CollisionEnter"));
+    }
+
+    /// <summary>Hundreds of free bodies touching the floor at once: every pair is still found as the engine's pair list grows.</summary>
+    [Fact]
+    public void Six_hundred_crates_dropped_on_the_floor_all_land_on_it()
+    {
+        var crates = new List<Rigidbody>();
+        using var host = PhysicsScene.Host(_ =>
+        {
+            PhysicsScene.Floor();
+            for (int i = 0; i < 600; i++) crates.Add(PhysicsScene.Box("Crate " + i, new Vector3(-15f + i % 25 * 1.2f, 0.6f, -15f + i / 25 * 1.2f), Vector3.One).AddComponent<Rigidbody>());
+        });
+        host.RunFor(1f);
+        Assert.All(crates, c => Assert.InRange(c.Transform.Position.Y, 0.45f, 0.55f));
     }
 
     /// <summary>A body that becomes pushable while it overlaps a static box is stopped by it at once, not after it has moved on.</summary>
