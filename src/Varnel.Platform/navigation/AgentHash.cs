@@ -48,20 +48,24 @@ internal sealed class AgentHash
 
     private int Cell(float v) => (int)MathF.Floor(v / cell);
 
-    private static long Key(int x, int z) => ((long)x << 32) | (uint)z;
+    // Cells of one column (same x) sort by z and sit next to each other, negative z included.
+    private static long Key(int x, int z) => ((long)x << 32) | (uint)(z ^ int.MinValue);
 
-    /// <summary>Indices of the active agents in the nine cells around <paramref name="p"/>, ascending.</summary>
-    public void Near(Vector3 p, List<int> into)
+    /// <summary>
+    /// Indices above <paramref name="after"/> of the active agents in the nine cells around
+    /// <paramref name="p"/>, ascending: each pair of neighbours is found once, from its lower index.
+    /// </summary>
+    public void Near(Vector3 p, int after, List<int> into)
     {
         into.Clear();
         int cx = Cell(p.X), cz = Cell(p.Z);
         for (int dx = -1; dx <= 1; dx++)
         {
-            for (int dz = -1; dz <= 1; dz++)
+            // The column's three cells are one run of keys.
+            long last = Key(cx + dx, cz + 1);
+            for (int k = LowerBound(Key(cx + dx, cz - 1)); k < count && keys[k] <= last; k++)
             {
-                long key = Key(cx + dx, cz + dz);
-                int k = LowerBound(key);
-                while (k < count && keys[k] == key) into.Add(order[k++]);
+                if (order[k] > after) into.Add(order[k]);
             }
         }
         // Ascending, so the pushes add up in the same order as a check of every agent would.

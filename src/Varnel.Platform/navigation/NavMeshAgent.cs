@@ -217,23 +217,33 @@ public sealed class NavMeshAgent : Component
         while (cornerIndex < corners.Count - 1 && FlatDistance(pos, corners[cornerIndex]) <= threshold) cornerIndex++;
     }
 
-    /// <summary>Pushes away from the agents among <paramref name="near"/> (indices into <paramref name="agents"/>, ascending) that overlap this one.</summary>
+    internal void ClearSeparation() => separation = Vector3.Zero;
+
+    /// <summary>
+    /// Pushes this agent and each agent among <paramref name="near"/> (indices into
+    /// <paramref name="agents"/> above <paramref name="self"/>, ascending) apart where they overlap.
+    /// An agent switched off or without room pushes others but is not pushed.
+    /// </summary>
     internal void Separate(List<NavMeshAgent> agents, int self, List<int> near, ReadOnlySpan<Vector3> positions)
     {
-        separation = Vector3.Zero;
-        if (!IsActiveAndEnabled || radius <= 0f) return;
         var p = positions[self];
+        bool pushed = radius > 0f;
         foreach (int j in near)
         {
-            if (j == self) continue;
             var o = agents[j];
             float reach = radius + o.radius;
             var d = Flat(p - positions[j]);
             float dist = d.Length();
             if (dist >= reach) continue;
-            var away = dist > 1e-4f ? d / dist : new Vector3(MathF.Cos(self * 2.4f), 0f, MathF.Sin(self * 2.4f));
-            separation += away * ((reach - dist) / reach) * MathF.Max(speed, 1f) * 0.5f;
+            if (pushed) separation += Push(d, dist, reach, self);
+            if (o.radius > 0f && o.IsActiveAndEnabled) o.separation += o.Push(Flat(positions[j] - p), dist, reach, j);
         }
+    }
+
+    private Vector3 Push(Vector3 d, float dist, float reach, int index)
+    {
+        var away = dist > 1e-4f ? d / dist : new Vector3(MathF.Cos(index * 2.4f), 0f, MathF.Sin(index * 2.4f));
+        return away * ((reach - dist) / reach) * MathF.Max(speed, 1f) * 0.5f;
     }
 
     internal void Move(NavGrid grid, float dt)

@@ -234,10 +234,13 @@ public sealed class NavigationWorld : RuntimeSystem
         if (dt <= 0f) return;
         for (int i = 0; i < agents.Count; i++) agents[i].Plan(dt);
         hash.Build(agents);
+        for (int i = 0; i < agents.Count; i++) agents[i].ClearSeparation();
+        // Each pair once, from its lower index: an agent is pushed by those below it as they are
+        // visited, then by those above it, so its pushes still add up in ascending order.
         for (int i = 0; i < agents.Count; i++)
         {
-            if (agents[i].IsActiveAndEnabled) hash.Near(hash.Positions[i], near);
-            else near.Clear();
+            if (!agents[i].IsActiveAndEnabled) continue;
+            hash.Near(hash.Positions[i], i, near);
             agents[i].Separate(agents, i, near, hash.Positions);
         }
         for (int i = 0; i < agents.Count; i++) agents[i].Move(grid!, dt);

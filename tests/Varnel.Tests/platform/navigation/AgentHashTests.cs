@@ -9,7 +9,7 @@ public sealed class AgentHashTests
     [InlineData(1, 40)]
     [InlineData(2, 300)]
     [InlineData(3, 120)]
-    public void Every_agent_within_reach_is_among_the_neighbours_in_ascending_order(int seed, int count)
+    public void Every_agent_within_reach_above_the_asking_one_is_among_its_neighbours_in_ascending_order(int seed, int count)
     {
         var agents = new List<NavMeshAgent>();
         var rng = new System.Random(seed);
@@ -32,12 +32,13 @@ public sealed class AgentHashTests
         for (int i = 0; i < agents.Count; i++)
         {
             if (!agents[i].IsActiveAndEnabled) continue;
-            hash.Near(agents[i].Transform.Position, near);
+            hash.Near(agents[i].Transform.Position, i, near);
             Assert.Equal(near.Order(), near);
+            Assert.All(near, j => Assert.True(j > i, $"agent {j} offered to {i}: pairs are found from the lower index"));
             Assert.All(near, j => Assert.True(agents[j].IsActiveAndEnabled, $"disabled agent {j} offered"));
             for (int j = 0; j < agents.Count; j++)
             {
-                if (j == i || !agents[j].IsActiveAndEnabled) continue;
+                if (j <= i || !agents[j].IsActiveAndEnabled) continue;
                 var d = agents[i].Transform.Position - agents[j].Transform.Position;
                 float flat = MathF.Sqrt(d.X * d.X + d.Z * d.Z);
                 if (flat < agents[i].Radius + agents[j].Radius) Assert.Contains(j, near);
