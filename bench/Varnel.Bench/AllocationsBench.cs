@@ -6,8 +6,9 @@ using Varnel.Bot;
 namespace Varnel.Bench;
 
 /// <summary>
-/// Where the busy shop's garbage comes from: bytes per frame on the main thread and the types the
-/// runtime saw allocated most, from its allocation samples (one per about 100 KB).
+/// Where the busy shop's garbage comes from: bytes per frame on the main thread, window by window after a
+/// minute of warming up (with the pooled copies made and reused in each), and the types the runtime saw
+/// allocated most, from its allocation samples (one per about 100 KB).
 /// </summary>
 public sealed class AllocationsBench : IBenchmark
 {
@@ -38,21 +39,33 @@ public sealed class AllocationsBench : IBenchmark
     public void Run(IReadOnlyList<string> args)
     {
         int frames = args.Count > 0 ? int.Parse(args[0], CultureInfo.InvariantCulture) : 30000;
+        const int windows = 5;
+        int perWindow = Math.Max(1, frames / windows);
         using var host = new HeadlessHost(BusyShop.Wrap(GameScenes.Create()), seed: 7, frameTime: 1f / 60f, rethrow: false);
         host.Load(GameScenes.ArcadeIdle);
         host.RunFor(60f);
-        var pools = host.Runtime.FindSystem<ObjectPools>();
-        int madeBefore = pools?.Made ?? 0, reusedBefore = pools?.Reused ?? 0;
+        var pools = host.Runtime.GetSystem<ObjectPools>();
+        bool pooled = host.Runtime.PoolCopies;
+        Console.WriteLine(pooled ? "pooled copies on (VARNEL_POOLS=off turns them off)" : "pooled copies off");
         using var sampler = new Sampler();
-        long before = GC.GetAllocatedBytesForCurrentThread();
         sampler.On = true;
-        for (int f = 0; f < frames; f++) host.Step();
+        long total = 0;
+        var perFrame = new double[windows];
+        for (int w = 0; w < windows; w++)
+        {
+            int made = pools.Made, reused = pools.Reused;
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int f = 0; f < perWindow; f++) host.Step();
+            long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            total += bytes;
+            perFrame[w] = bytes / (double)perWindow;
+            Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "window {0} ({1} frames): {2,8:F1} bytes/frame on the main thread; copies made {3}, reused {4}",
+                w + 1, perWindow, perFrame[w], pools.Made - made, pools.Reused - reused));
+        }
         sampler.On = false;
-        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
-        Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "{0} frames: {1:F0} bytes/frame on the main thread", frames, bytes / (double)frames));
-        Console.WriteLine(pools == null || !host.Runtime.PoolCopies
-            ? "pooled copies: off (VARNEL_POOLS=off)"
-            : $"pooled copies while measured: {pools.Made - madeBefore} made, {pools.Reused - reusedBefore} reused; {pools.Dropped} not reusable, {pools.Resting} resting");
+        // A pool grows until it covers the busiest moment seen; after that the shop runs on what it has.
+        Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "{0} frames: {1:F0} bytes/frame on the main thread; steady (best window) {2:F1}",
+            perWindow * windows, total / (double)(perWindow * windows), perFrame.Min()));
         lock (sampler.ByType)
         {
             foreach (var (type, n) in sampler.ByType.OrderByDescending(k => k.Value).Take(25)) Console.WriteLine($"{n,6}  {type}");

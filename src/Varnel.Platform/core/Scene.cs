@@ -43,31 +43,60 @@ public sealed class Scene
         for (int i = 0; i < t.ChildCount; i++) Walk(t.GetChild(i).GameObject, visit, includeInactive);
     }
 
-    private static GameObject? First(GameObject go, Func<GameObject, bool> match, bool includeInactive)
+    // The look-ups below walk by hand: a matching delegate would capture what it looks for on every call.
+    private static bool Skipped(GameObject go, bool includeInactive)
+        => go.IsDestroyed || go.pendingDestroy || (!includeInactive && !go.activeInHierarchy);
+
+    private static GameObject? FirstTagged(GameObject go, string tag)
     {
-        if (go.IsDestroyed || go.pendingDestroy || (!includeInactive && !go.activeInHierarchy)) return null;
-        if (match(go)) return go;
+        if (Skipped(go, false)) return null;
+        if (go.Tag == tag) return go;
         var t = go.Transform;
         for (int i = 0; i < t.ChildCount; i++)
         {
-            var f = First(t.GetChild(i).GameObject, match, includeInactive);
+            var f = FirstTagged(t.GetChild(i).GameObject, tag);
             if (f != null) return f;
         }
         return null;
     }
 
-    private GameObject? First(Func<GameObject, bool> match, bool includeInactive)
+    private static GameObject? FirstNamed(GameObject go, string name)
     {
-        for (int i = 0; i < roots.Count; i++)
+        if (Skipped(go, false)) return null;
+        if (go.Name == name) return go;
+        var t = go.Transform;
+        for (int i = 0; i < t.ChildCount; i++)
         {
-            var f = First(roots[i], match, includeInactive);
+            var f = FirstNamed(t.GetChild(i).GameObject, name);
+            if (f != null) return f;
+        }
+        return null;
+    }
+
+    private static T? FirstComponent<T>(GameObject go, bool includeInactive) where T : class
+    {
+        if (Skipped(go, includeInactive)) return null;
+        var found = go.GetComponent<T>();
+        if (found != null) return found;
+        var t = go.Transform;
+        for (int i = 0; i < t.ChildCount; i++)
+        {
+            var f = FirstComponent<T>(t.GetChild(i).GameObject, includeInactive);
             if (f != null) return f;
         }
         return null;
     }
 
     /// <summary>The first active object with the tag, in hierarchy order.</summary>
-    public GameObject? FindWithTag(string tag) => First(go => go.Tag == tag, false);
+    public GameObject? FindWithTag(string tag)
+    {
+        for (int i = 0; i < roots.Count; i++)
+        {
+            var f = FirstTagged(roots[i], tag);
+            if (f != null) return f;
+        }
+        return null;
+    }
 
     public GameObject[] FindAllWithTag(string tag)
     {
@@ -76,17 +105,24 @@ public sealed class Scene
         return list.ToArray();
     }
 
-    public GameObject? FindByName(string name) => First(go => go.Name == name, false);
+    public GameObject? FindByName(string name)
+    {
+        for (int i = 0; i < roots.Count; i++)
+        {
+            var f = FirstNamed(roots[i], name);
+            if (f != null) return f;
+        }
+        return null;
+    }
 
     public T? FindFirstComponent<T>(bool includeInactive) where T : class
     {
-        T? found = null;
-        First(go =>
+        for (int i = 0; i < roots.Count; i++)
         {
-            found = go.GetComponent<T>();
-            return found != null;
-        }, includeInactive);
-        return found;
+            var f = FirstComponent<T>(roots[i], includeInactive);
+            if (f != null) return f;
+        }
+        return null;
     }
 
     public T[] FindAllComponents<T>(bool includeInactive) where T : class

@@ -37,7 +37,18 @@ public sealed class GameSingleton : Component
     /// The shell's controllers for any gameplay code, with or without a locator in the scene: the one
     /// place that looks the "Settings" object up.
     /// </summary>
-    public static ShellContext Shell => new(GameObject.FindWithTag(Tags.Settings));
+    public static ShellContext Shell => new(SettingsObject());
+
+    // Customers and stations ask for the shell all the time: the last "Settings" object found stands while
+    // it is still the active one of the active scene, so the scene is walked only when it went.
+    [ThreadStatic] private static GameObject? settingsSeen;
+
+    private static GameObject? SettingsObject()
+    {
+        var seen = settingsSeen;
+        if (seen != null && seen.ActiveInHierarchy && !seen.IsBeingDestroyed && seen.Scene == Runtime.Current.ActiveScene && seen.CompareTag(Tags.Settings)) return seen;
+        return settingsSeen = GameObject.FindWithTag(Tags.Settings);
+    }
 
     [ResetOnNewSession]
     private static void ResetStatics()
