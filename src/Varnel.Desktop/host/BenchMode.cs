@@ -149,7 +149,12 @@ public static class BenchMode
         Console.WriteLine(string.Format(inv, "median {0:F2} ms/frame ({1:F0} fps), p95 {2:F2} ms, p99 {3:F2} ms, max {4:F2} ms", times.P50, 1000.0 / times.P50, times.P95, times.P99, times.Max));
         Console.WriteLine(string.Format(inv, "allocated {0:F0} bytes/frame (main thread), {1:F0} bytes/frame (all threads)",
             measured > 0 ? (mainAfter - mainBefore) / (double)measured : double.NaN, measured > 0 ? (allAfter - allBefore) / (double)measured : double.NaN));
-        if (wr != null) Console.WriteLine(string.Format(inv, "world: {0} meshes drawn after culling, {1} draw calls, {2} triangles", drawn, wr.DrawCalls, wr.Triangles));
+        var last = host.Renderer?.LastFrame;
+        if (wr != null && last != null)
+        {
+            Console.WriteLine(string.Format(inv, "world: {0} meshes drawn one by one and {1} merged into {2} pieces of scenery after culling, {3} draw calls, {4} triangles",
+                drawn, last.MergedRenderers, last.Static.Count, wr.DrawCalls, wr.Triangles));
+        }
         if (host.Renderer?.Interface.Last is { } ui)
         {
             Console.WriteLine(string.Format(inv, "interface: {0} draw calls, {1} quads, {2:F0} k pixels blended, {3:F0} k written opaque (last frame)",

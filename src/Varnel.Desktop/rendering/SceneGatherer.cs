@@ -319,6 +319,7 @@ public sealed class SceneGatherer
             var key = b.Key;
             int texture = key.Texture != null ? (int)textures.Get(key.Texture).Id : 0;
             var emission = ToRl(key.Emission);
+            frame.MergedRenderers += b.Members.Count;
             foreach (var c in mesh.Chunks)
             {
                 frame.Static.Add(new StaticDraw

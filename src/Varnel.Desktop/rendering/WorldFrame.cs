@@ -64,6 +64,9 @@ public sealed class WorldFrame
 
     /// <summary>Merged scenery in view, in its fixed drawing order (ground last).</summary>
     public readonly List<StaticDraw> Static = new(512);
+
+    /// <summary>Renderers inside the merged pieces of <see cref="Static"/>.</summary>
+    public int MergedRenderers;
     public readonly List<ShadowBlob> Shadows = new(1024);
     public readonly List<Billboard> Billboards = new(1024);
     public readonly List<(Vector3 A, Vector3 B, float Width, RlColor Color)> Lines = new(256);
@@ -96,6 +99,7 @@ public sealed class WorldFrame
         Items.Clear();
         Transparent.Clear();
         Static.Clear();
+        MergedRenderers = 0;
         Shadows.Clear();
         Billboards.Clear();
         Lines.Clear();

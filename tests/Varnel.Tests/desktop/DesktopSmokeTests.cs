@@ -205,7 +205,7 @@ public sealed class DesktopSmokeTests(ITestOutputHelper output)
         var (code, text) = RunDesktop(dll, "--bench", "--frames", "40");
         Assert.True(code == 0, $"exit code {code}: {text}");
         Assert.Contains("allocated 0 bytes/frame (main thread)", text);
-        Assert.Matches(@"world: \d+ meshes drawn after culling", text);
+        Assert.Matches(@"world: \d+ meshes drawn one by one and \d+ merged into \d+ pieces of scenery after culling", text);
         // The edge filter's cost has its own row.
         Assert.Matches(@"antialias\s+\d+\.\d+", text);
     }
