@@ -8,5 +8,12 @@ public interface IBenchmark
 
     string Description { get; }
 
+    /// <summary>
+    /// A batch run of a few seconds, timed whole: it spends much of them in quickly compiled code
+    /// before the runtime recompiles its hot paths, so it runs in a process that compiles every
+    /// method optimized at once. Frame benches measure after warming up and keep the usual tiers.
+    /// </summary>
+    bool CompilesUpFront => false;
+
     void Run(IReadOnlyList<string> args);
 }

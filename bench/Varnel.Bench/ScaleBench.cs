@@ -11,6 +11,7 @@ namespace Varnel.Bench;
 /// stations, interface) costs the same whatever the crowd, so the series starts with the shop emptied
 /// of customers and also prints each row's cost over it per customer: linear in agents means that
 /// column stays flat. The aisle does not grow with N, so large N also measures a denser crowd.
+/// A busy shop with 170 strollers runs untimed first, so every row is measured in compiled-hot code.
 /// </summary>
 public sealed class ScaleBench : IBenchmark
 {
@@ -23,6 +24,9 @@ public sealed class ScaleBench : IBenchmark
     public void Run(IReadOnlyList<string> args)
     {
         int[] extras = args.Count > 0 ? args.Select(a => int.Parse(a, CultureInfo.InvariantCulture)).ToArray() : [0, 70, 170, 300, 470];
+        // Untimed: the first shop of a process runs largely in quickly compiled code, which would
+        // make whichever row comes first look dearer per customer than it is.
+        Measure(extra: 170, emptied: false);
         var empty = Measure(extra: 0, emptied: true);
         Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "the shop without customers: {0:F3} ms per frame (p50 {1:F3}), {2:F0} bytes per frame", empty.Mean, empty.P50, empty.Bytes));
         Console.WriteLine("customers   ms/frame (p50)   µs per customer   over the empty shop   bytes/frame");

@@ -14,6 +14,8 @@ public sealed class SimulateBench : IBenchmark
 {
     public string Name => "simulate";
 
+    public bool CompilesUpFront => true;
+
     public string Description => "bot plays N game minutes headless (simulate [minutes] [seed]); prints unlock times, money and XP for the bot and a slower player, the same for the same seed";
 
     public void Run(IReadOnlyList<string> args)
