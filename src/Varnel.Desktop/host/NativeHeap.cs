@@ -20,18 +20,24 @@ public static partial class NativeHeap
     private static partial MallInfo2 Info();
 
     /// <summary>Bytes in use in every arena, mapped blocks included, or NaN where that cannot be read.</summary>
-    public static double InUseBytes()
+    public static double InUseBytes() => Read(out var i) ? (double)i.UordBlks + i.HBlkHd : double.NaN;
+
+    /// <summary>Bytes free inside the arenas: kept by the allocator, resident once touched, not given back.</summary>
+    public static double FreeBytes() => Read(out var i) ? (double)i.FordBlks : double.NaN;
+
+    private static bool Read(out MallInfo2 info)
     {
-        if (!available) return double.NaN;
+        info = default;
+        if (!available) return false;
         try
         {
-            var i = Info();
-            return (double)i.UordBlks + i.HBlkHd;
+            info = Info();
+            return true;
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {
             available = false;
-            return double.NaN;
+            return false;
         }
     }
 }

@@ -51,11 +51,11 @@ public static class PlayBench
             peakResident = Math.Max(peakResident, p.PeakWorkingSet64);
             var fonts = host.Renderer?.Fonts;
             Console.WriteLine(string.Format(inv,
-                "{0}: {1} frames, p50 {2:F2} ms, p99 {3:F2} ms, max {4:F2} ms, {5} over 2x median; resident {6:F0} MB (peak {7:F0}), managed {8:F1} MB ({14:F1} committed), native heap {15:F1} MB, allocated {9:F0} B/frame (all threads), {10:F0} (main); glyph pages {11} ({12:F1} MB), {13} built",
+                "{0}: {1} frames, p50 {2:F2} ms, p99 {3:F2} ms, max {4:F2} ms, {5} over 2x median; resident {6:F0} MB (peak {7:F0}), managed {8:F1} MB ({14:F1} committed), native heap {15:F1} MB ({16:F1} free in its arenas), allocated {9:F0} B/frame (all threads), {10:F0} (main); glyph pages {11} ({12:F1} MB), {13} built",
                 label, count, t.P50, t.P99, t.Max, slowFrames, resident / 1048576.0, peakResident / 1048576.0, GC.GetTotalMemory(false) / 1048576.0,
                 count > 0 ? alloc / (double)count : 0.0, count > 0 ? main / (double)count : 0.0,
                 fonts?.ResidentPages ?? 0, (fonts?.ResidentBytes ?? 0) / 1048576.0, fonts?.PagesBuilt ?? 0,
-                GC.GetGCMemoryInfo().TotalCommittedBytes / 1048576.0, NativeHeap.InUseBytes() / 1048576.0));
+                GC.GetGCMemoryInfo().TotalCommittedBytes / 1048576.0, NativeHeap.InUseBytes() / 1048576.0, NativeHeap.FreeBytes() / 1048576.0));
             if (session)
             {
                 string causes = notes.SessionCauses();
