@@ -41,7 +41,8 @@ public sealed partial class AntiAlias : IDisposable
     {
         if (WindowSamples < 0)
         {
-            WindowSamples = ReadSamples();
+            WindowSamples = ReadSamples(out int raw);
+            if (raw >= 2 && WindowSamples < 2) DevLog.Warning($"edges: the window is {raw}x multisampled on a software rasteriser, which smooths nothing and only slows drawing");
             DevLog.Info(WindowSamples >= 2 ? $"edges: {WindowSamples}x multisampling" : Forced == false ? "edges: not smoothed" : "edges: no multisampling here; the high quality setting filters them");
         }
         if (Forced is { } forced) return forced;
@@ -234,13 +235,15 @@ public sealed partial class AntiAlias : IDisposable
     /// Samples the window really smooths with. A software rasteriser (the virtual screen) reports a
     /// multisampled framebuffer, yet what it shows has stepped edges: it counts as none.
     /// </summary>
-    private static int ReadSamples()
+    private static int ReadSamples(out int raw)
     {
+        raw = 0;
         try
         {
             int samples = 0, buffers = 0;
             GlGetIntegerv(GlSamples, ref samples);
             GlGetIntegerv(GlSampleBuffers, ref buffers);
+            raw = buffers > 0 ? samples : 0;
             string renderer = Marshal.PtrToStringAnsi(GlGetString(GlRenderer)) ?? "";
             return buffers > 0 && !IsSoftware(renderer) ? Math.Max(0, samples) : 0;
         }

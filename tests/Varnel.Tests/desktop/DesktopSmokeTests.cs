@@ -198,6 +198,20 @@ public sealed class DesktopSmokeTests(ITestOutputHelper output)
         }
     }
 
+    /// <summary>
+    /// On the virtual screen the GL is a software rasteriser: a multisampled window there smooths nothing
+    /// and makes every frame of play far dearer, so the game does not ask for one.
+    /// </summary>
+    [DesktopFact]
+    public void Play_on_a_software_rasteriser_gets_no_multisampled_window()
+    {
+        var dll = Prepare();
+        var (code, text) = RunDesktopWith(dll, [], "--fresh", "--size", "540x960", "--frames", "5");
+        Assert.True(code == 0, $"exit code {code}: {text}");
+        Assert.Contains("edges:", text);
+        Assert.DoesNotContain("multisampled on a software rasteriser", text);
+    }
+
     [DesktopFact]
     public void Bench_draws_its_heavy_scene_without_allocating_once_warm()
     {
