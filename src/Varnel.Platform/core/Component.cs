@@ -111,6 +111,12 @@ public abstract class Component : EngineObject
     /// <summary>Starts a timed sequence owned by this component; its first step runs now.</summary>
     public Coroutine StartCoroutine(IEnumerator routine) => Runtime.Current.Coroutines.Start(this, routine);
 
+    /// <summary>
+    /// Starts a timed sequence nobody waits on or stops by handle (it still stops with its owner, like any
+    /// other): without a handle to hand out, the runtime reuses its bookkeeping, so frequent ones make no garbage.
+    /// </summary>
+    public void RunSequence(IEnumerator routine) => Runtime.Current.Coroutines.Start(this, routine, recycled: true);
+
     public void StopCoroutine(Coroutine? routine) => Runtime.Current.Coroutines.Stop(routine);
 
     public void StopAllCoroutines() => Runtime.CurrentOrNull?.Coroutines.StopAll(this);

@@ -25,6 +25,9 @@ public sealed class Coroutine : YieldInstruction
     internal Coroutine? child;
     internal int resumedFrame;
 
+    /// <summary>Started without handing out its handle: once done, the scheduler takes it for a later sequence.</summary>
+    internal bool recycled;
+
     public bool IsDone { get; internal set; }
 
     internal Component? Owner => owner;
@@ -46,15 +49,21 @@ public sealed class CoroutineScheduler
 
     internal IReadOnlyList<Coroutine> Running => running;
 
-    internal Coroutine Start(Component owner, IEnumerator routine)
+    // Done sequences whose handle nobody has, ready to run another.
+    private readonly Stack<Coroutine> spare = new();
+
+    internal Coroutine Start(Component owner, IEnumerator routine, bool recycled = false)
     {
         ArgumentNullException.ThrowIfNull(routine);
-        var co = new Coroutine { owner = owner };
+        var co = recycled && spare.Count > 0 ? spare.Pop() : new Coroutine();
+        co.owner = owner;
+        co.recycled = recycled;
         co.stack.Push(routine);
         if (!owner.GameObject.ActiveInHierarchy || owner.IsDestroyed)
         {
             DevLog.Error($"Sequence not started: '{owner.Name}' is inactive");
             co.IsDone = true;
+            if (recycled) Recycle(co);
             return co;
         }
         running.Add(co);
@@ -207,12 +216,27 @@ public sealed class CoroutineScheduler
         }
     }
 
+    private void Recycle(Coroutine co)
+    {
+        co.stack.Clear();
+        co.owner = null;
+        co.wait = Coroutine.WaitKind.Frame;
+        co.deadline = 0;
+        co.predicate = null;
+        co.child = null;
+        co.recycled = false;
+        co.IsDone = false;
+        spare.Push(co);
+    }
+
     private void Compact()
     {
         int w = 0;
         for (int r = 0; r < running.Count; r++)
         {
-            if (!running[r].IsDone) running[w++] = running[r];
+            var co = running[r];
+            if (!co.IsDone) running[w++] = co;
+            else if (co.recycled) Recycle(co);
         }
         if (w < running.Count) running.RemoveRange(w, running.Count - w);
     }

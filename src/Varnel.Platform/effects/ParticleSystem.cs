@@ -21,7 +21,8 @@ public sealed class ParticleSystem : Component
         seedCounter = 0;
     }
 
-    [NonCloned] private Particle[] particles = Array.Empty<Particle>();
+    // Only entries below the count are alive, so a reused copy keeps its grown buffer.
+    [NonCloned, KeptOnReuse] private Particle[] particles = Array.Empty<Particle>();
     [NonCloned] private int count;
     // A reused copy carries on with its own stream: as unpredictable as the new seed a new copy would draw.
     [NonCloned, KeptOnReuse] private System.Random random = new(Interlocked.Increment(ref seedCounter) * 7919);

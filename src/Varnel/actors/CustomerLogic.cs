@@ -181,7 +181,7 @@ public sealed class CustomerLogic : Component
                 station.isInbound = true;
                 if (station.waitingEnabled && station.waitingLogic != null) station.waitingLogic.isOnPoint = true;
                 CurrentStation = station;
-                StartCoroutine(InteractLogic(station));
+                RunSequence(InteractLogic(station));
             }
         }
         if (tag == "Interact_PathWay" && canCollide && paths.Count > 0)
@@ -212,53 +212,112 @@ public sealed class CustomerLogic : Component
     /// <summary>The visit; its first step runs inside the trigger handling.</summary>
     public IEnumerator InteractLogic(StationIdentity stationID)
     {
-        canCollide = false;
-        stationID.isInbound = false;
-        while (!IsReady(stationID))
+        // Every customer visits, so the steps live in one object the customer keeps from visit to visit.
+        if (visit is not { Busy: false }) visit = new Visit(this);
+        visit.Begin(stationID);
+        return visit;
+    }
+
+    // Kept when a pooled customer is made new again: each visit starts it over from its first step.
+    [KeptOnReuse] private Visit? visit;
+
+    /// <summary>
+    /// The visit's steps: wave while the station is not ready (or give up once patience runs out), then be
+    /// served, pay after <see cref="PayDelay"/> of real time and leave after <see cref="waitTime"/>.
+    /// </summary>
+    private sealed class Visit(CustomerLogic customer) : IEnumerator
+    {
+        private StationIdentity station = null!;
+        private int step;
+
+        public bool Busy { get; private set; }
+
+        public object? Current { get; private set; }
+
+        public void Begin(StationIdentity at)
         {
-            if (frustrationEnabled)
+            station = at;
+            step = 0;
+            Current = null;
+            Busy = true;
+        }
+
+        public bool MoveNext()
+        {
+            var c = customer;
+            switch (step)
             {
-                frustrateElapsed += Time.DeltaTime;
-                if (frustrateElapsed >= frustrationTime)
-                {
-                    Frustrated(stationID);
-                    yield break;
-                }
-                animator?.SetBool("wave", true);
+                case 0:
+                    c.canCollide = false;
+                    station.isInbound = false;
+                    step = 1;
+                    goto case 1;
+                case 1:
+                    if (!IsReady(station))
+                    {
+                        if (c.frustrationEnabled)
+                        {
+                            c.frustrateElapsed += Time.DeltaTime;
+                            if (c.frustrateElapsed >= c.frustrationTime)
+                            {
+                                c.Frustrated(station);
+                                return Finish();
+                            }
+                            c.animator?.SetBool("wave", true);
+                        }
+                        else
+                        {
+                            c.frustrateElapsed = 0f;
+                            c.animator?.SetBool("wave", true);
+                            c.FacePlayer();
+                        }
+                        Current = null;
+                        return true;
+                    }
+                    c.animator?.SetBool("wave", false);
+                    c.IsServed = true;
+                    c.VisualFeedbacks();
+                    Consume(station);
+                    Current = PayWait;
+                    step = 2;
+                    return true;
+                case 2:
+                    c.canOverride = true;
+                    c.animator?.SetBool("canMove", false);
+                    // A station without a cash module serves for experience alone.
+                    if (station != null && station.moneyLogic != null) station.moneyLogic.AddMoney();
+                    Current = c.leaveWait ??= WaitForSecondsRealtime.Of(c.waitTime);
+                    step = 3;
+                    return true;
+                case 3:
+                    if (c.isCarryingObject && station != null)
+                    {
+                        c.animator?.SetBool("carry", true);
+                        var factory = ItemControl.Instance;
+                        if (factory != null) factory.SpawnedItem(station.itemType, c.spawnPoint ?? c.Transform, false);
+                    }
+                    if (c.statsManager != null)
+                    {
+                        c.statsManager.satisfiedVisitors += 1f;
+                        c.statsManager.CheckAchievements();
+                    }
+                    c.ChangeMovementTargets(station!);
+                    return Finish();
+                default:
+                    return false;
             }
-            else
-            {
-                frustrateElapsed = 0f;
-                animator?.SetBool("wave", true);
-                FacePlayer();
-            }
-            yield return null;
         }
 
-        animator?.SetBool("wave", false);
-        IsServed = true;
-        VisualFeedbacks();
-        Consume(stationID);
-
-        yield return PayWait;
-        canOverride = true;
-        animator?.SetBool("canMove", false);
-        // A station without a cash module serves for experience alone.
-        if (stationID != null && stationID.moneyLogic != null) stationID.moneyLogic.AddMoney();
-
-        yield return leaveWait ??= WaitForSecondsRealtime.Of(waitTime);
-        if (isCarryingObject && stationID != null)
+        private bool Finish()
         {
-            animator?.SetBool("carry", true);
-            var factory = ItemControl.Instance;
-            if (factory != null) factory.SpawnedItem(stationID.itemType, spawnPoint ?? Transform, false);
+            step = 4;
+            Current = null;
+            station = null!;
+            Busy = false;
+            return false;
         }
-        if (statsManager != null)
-        {
-            statsManager.satisfiedVisitors += 1f;
-            statsManager.CheckAchievements();
-        }
-        ChangeMovementTargets(stationID!);
+
+        public void Reset() => throw new NotSupportedException();
     }
 
     /// <summary>Gives up the visit: no experience, no payment, the station left as it was.</summary>

@@ -275,7 +275,7 @@ public sealed class HelperLogic : Component, ISavesState
     {
         _ = destroy;
         if (carriedObjs.Count == 0 || emptying) return;
-        StartCoroutine(ObjDestroyer());
+        RunSequence(ObjDestroyer());
     }
 
     /// <summary>

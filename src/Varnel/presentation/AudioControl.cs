@@ -144,7 +144,7 @@ public sealed class AudioControl : Component
     {
         var idle = firstSourcePlaying ? sourceBGM[1] : sourceBGM[0];
         var playing = firstSourcePlaying ? sourceBGM[0] : sourceBGM[1];
-        StartCoroutine(CrossFade(idle, playing, newClip, 0f));
+        RunSequence(CrossFade(idle, playing, newClip, 0f));
     }
 
     public IEnumerator CrossFade(AudioSource x, AudioSource y, AudioClip newClip, float t)

@@ -373,33 +373,83 @@ public sealed class UIControl : Component
     /// <summary>A cash icon flies from a world position to the money icon; only a picture, the caller counts the money.</summary>
     public IEnumerator UIMoneySpawner(Vector3 worldPos, int index)
     {
-        yield return null;
-        if (collectiblePrefab == null || inGamePanel == null || moneyUIImage == null) yield break;
-        var cam = Camera.Main;
-        var projected = cam != null ? cam.WorldToScreenPoint(worldPos) : worldPos;
-        var icon = EngineObject.InstantiatePooled(collectiblePrefab, inGamePanel.Transform);
-        icon.SetActive(true);
-        var image = icon.GetComponentInChildren<Image>(true);
-        if (image != null && index >= 0 && index < collectibleSprites.Length) image.Sprite = collectibleSprites[index];
-        var rect = UIElement.RectOf(icon);
-        rect.Position = new Vector2(projected.X, projected.Y);
-        icon.Transform.LocalScale = Vector3.Zero;
-        float timer = 0f;
-        while (!icon.IsDestroyed && !moneyUIImage.IsDestroyed)
+        // Every collected bundle flies: finished flights wait here for the next one instead of being made anew.
+        var flight = idleFlights.Count > 0 ? idleFlights.Pop() : new Flight(this);
+        flight.Begin(worldPos, index);
+        return flight;
+    }
+
+    private readonly Stack<Flight> idleFlights = new();
+
+    /// <summary>One icon's flight: a frame's wait, then the icon appears where the cash was and closes in on the counter.</summary>
+    private sealed class Flight(UIControl ui) : IEnumerator
+    {
+        private Vector3 worldPos;
+        private int index;
+        private int step;
+        private GameObject? icon;
+        private RectTransform? rect;
+        private float timer;
+
+        public object? Current => null;
+
+        public void Begin(Vector3 at, int iconIndex)
         {
-            timer += Time.DeltaTime * 75f;
-            var target = moneyUIImage.Position;
-            rect.Position = MoveTowards(rect.Position, target, timer);
-            var s = icon.Transform.LocalScale;
-            icon.Transform.LocalScale = s + (Vector3.One - s) * Mathf.Clamp01(Time.DeltaTime * 15f);
-            if (Vector2.Distance(rect.Position, target) < 0.3f)
-            {
-                EngineObject.Destroy(icon);
-                moneyBump?.SetTrigger("add");
-                yield break;
-            }
-            yield return null;
+            worldPos = at;
+            index = iconIndex;
+            step = 0;
+            timer = 0f;
         }
+
+        public bool MoveNext()
+        {
+            switch (step)
+            {
+                case 0:
+                    step = 1;
+                    return true;
+                case 1:
+                    if (ui.collectiblePrefab == null || ui.inGamePanel == null || ui.moneyUIImage == null) return Finish();
+                    var cam = Camera.Main;
+                    var projected = cam != null ? cam.WorldToScreenPoint(worldPos) : worldPos;
+                    icon = EngineObject.InstantiatePooled(ui.collectiblePrefab, ui.inGamePanel.Transform);
+                    icon.SetActive(true);
+                    var image = icon.GetComponentInChildren<Image>(true);
+                    if (image != null && index >= 0 && index < ui.collectibleSprites.Length) image.Sprite = ui.collectibleSprites[index];
+                    rect = UIElement.RectOf(icon);
+                    rect.Position = new Vector2(projected.X, projected.Y);
+                    icon.Transform.LocalScale = Vector3.Zero;
+                    step = 2;
+                    goto case 2;
+                case 2:
+                    if (icon!.IsDestroyed || ui.moneyUIImage!.IsDestroyed) return Finish();
+                    timer += Time.DeltaTime * 75f;
+                    var target = ui.moneyUIImage.Position;
+                    rect!.Position = MoveTowards(rect.Position, target, timer);
+                    var s = icon.Transform.LocalScale;
+                    icon.Transform.LocalScale = s + (Vector3.One - s) * Mathf.Clamp01(Time.DeltaTime * 15f);
+                    if (Vector2.Distance(rect.Position, target) < 0.3f)
+                    {
+                        EngineObject.Destroy(icon);
+                        ui.moneyBump?.SetTrigger("add");
+                        return Finish();
+                    }
+                    return true;
+                default:
+                    return false;
+            }
+        }
+
+        private bool Finish()
+        {
+            step = 3;
+            icon = null;
+            rect = null;
+            ui.idleFlights.Push(this);
+            return false;
+        }
+
+        public void Reset() => throw new NotSupportedException();
     }
 
     private static Vector2 MoveTowards(Vector2 from, Vector2 to, float maxStep)

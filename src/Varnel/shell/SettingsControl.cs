@@ -342,7 +342,7 @@ public sealed class SettingsControl : Component
     public void ShakeCamera(float delay, float maxRange)
     {
         if (shakeReciever == null) return;
-        StartCoroutine(CamShakeDelayer(delay, maxRange));
+        RunSequence(CamShakeDelayer(delay, maxRange));
         CustomDebug("Game Event : Camera Shake, force : " + maxRange.ToString(CultureInfo.CurrentCulture));
     }
 

@@ -312,7 +312,7 @@ public sealed class PlayerLogic : Component, ISavesState
 
     private void FlyCash(Vector3 from)
     {
-        if (ui != null) StartCoroutine(ui.UIMoneySpawner(from, 0));
+        if (ui != null) RunSequence(ui.UIMoneySpawner(from, 0));
     }
 
     private void Feedback(AudioClip? clip)

@@ -58,7 +58,7 @@ public sealed class ProcessLogic : Component
         if (processing || processedItem != null) return;
         var display = stationIdentity?.itemLogic?.filledItems;
         if (display == null || display.Count == 0) return;
-        StartCoroutine(Process(takeFromDisplay: true));
+        RunSequence(Process(takeFromDisplay: true));
     }
 
     /// <summary>Takes the product away and makes the station ready for the next job.</summary>
@@ -88,7 +88,7 @@ public sealed class ProcessLogic : Component
         else if (state == 1)
         {
             processElapsed = Math.Max(0f, elapsed);
-            StartCoroutine(Process(takeFromDisplay: false));
+            RunSequence(Process(takeFromDisplay: false));
         }
     }
 
