@@ -58,6 +58,7 @@ public static class BenchMode
         var stamps = new long[measured + 1];
         long mainBefore = 0, mainAfter = 0, allBefore = 0, allAfter = 0;
         int customersAtStart = 0, customersAtEnd = 0;
+        (double DrawCalls, double Quads, double BlendedPixels, double OpaquePixels) ui = default;
         int settledAt = shop || mine ? -1 : 0;
         float settledGameTime = 0f;
         BusyShop? busy = null;
@@ -111,12 +112,14 @@ public static class BenchMode
                 if (mine) (minersAtStart, visitorsAtStart) = (BusyMine.Miners(), BusyMine.Visitors());
                 FrameProfile.Enabled = true;
                 FrameProfile.Reset();
+                host.Renderer?.Interface.ResetTotals();
             }
             else if (f == measured)
             {
                 mainAfter = GC.GetAllocatedBytesForCurrentThread();
                 allAfter = GC.GetTotalAllocatedBytes(precise: true);
                 if (shop) customersAtEnd = BusyShop.Customers();
+                if (host.Renderer != null) ui = host.Renderer.Interface.Mean;
                 for (int p = 0; p < cpuMs.Length; p++)
                 {
                     cpuMs[p] = FrameProfile.MeanMs((FramePhase)p);
@@ -155,11 +158,8 @@ public static class BenchMode
             Console.WriteLine(string.Format(inv, "world: {0} meshes drawn one by one and {1} merged into {2} pieces of scenery after culling, {3} draw calls, {4} triangles",
                 drawn, last.MergedRenderers, last.Static.Count, wr.DrawCalls, wr.Triangles));
         }
-        if (host.Renderer?.Interface.Last is { } ui)
-        {
-            Console.WriteLine(string.Format(inv, "interface: {0} draw calls, {1} quads, {2:F0} k pixels blended, {3:F0} k written opaque (last frame)",
-                ui.DrawCalls, ui.Quads, ui.BlendedPixels / 1000.0, ui.OpaquePixels / 1000.0));
-        }
+        Console.WriteLine(string.Format(inv, "interface: {0:F1} draw calls, {1:F0} quads, {2:F0} k pixels blended, {3:F0} k written opaque (means per measured frame)",
+            ui.DrawCalls, ui.Quads, ui.BlendedPixels / 1000.0, ui.OpaquePixels / 1000.0));
         // Marks run after the bench's own stamp, so the phase means cover the same frames the median does.
         Console.WriteLine("phase        mean ms   drained ms   bytes");
         for (int p = 0; p < cpuMs.Length; p++)

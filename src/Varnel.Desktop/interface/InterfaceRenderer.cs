@@ -88,7 +88,9 @@ public sealed class InterfaceRenderer : IDisposable
             if (go.GetComponent<Varnel.Platform.UI.Shadow>() is { Enabled: true } shadow)
             {
                 var off = new Vector2(shadow.EffectDistance.X, -shadow.EffectDistance.Y) * item.Scale;
-                DrawGraphic(item, off, Tint(shadow.EffectColor, item.Color.A), 0f, false, edgeCover ?? fillCover);
+                var dark = Tint(shadow.EffectColor, item.Color.A);
+                if (outline == null && fill.A is > 0 and < 255 && !Unbaked && item.Graphic is UiImage see && IsPlainShape(see) && ShadowBaked(item, see, off, fill, dark)) continue;
+                DrawGraphic(item, off, dark, 0f, false, edgeCover ?? fillCover);
             }
             if (item.Graphic is Text label && !Unbaked) DrawText(item, label, Vector2.Zero, fill, 0f, outline != null ? edge : default, grow);
             else if (item.Graphic is Text old)
@@ -128,6 +130,37 @@ public sealed class InterfaceRenderer : IDisposable
         float a = c.A / 255f;
         float dense = 1f - (1f - a) * (1f - a) * (1f - a);
         return new RlColor(c.R, c.G, c.B, (byte)MathF.Round(dense * 255f));
+    }
+
+    /// <summary>
+    /// A see-through shape and its drop shadow in one layer where they overlap: the shadow is drawn only
+    /// where it shows beside the shape, and the shape's pieces over the rest take the two colours mixed,
+    /// so those pixels are blended once instead of twice. False when the shadow is not a straight drop.
+    /// </summary>
+    private bool ShadowBaked(in UIDrawItem item, UiImage img, Vector2 off, RlColor fill, RlColor dark)
+    {
+        if (off.X != 0f || off.Y <= 0f || dark.A == 0) return false;
+        var top = BoxOf(item, img, 0f);
+        var under = top with { Y = top.Y + off.Y };
+        Span<ShapePiece> pieces = stackalloc ShapePiece[RoundedRectCut.MaxPieces];
+        Span<bool> over = stackalloc bool[RoundedRectCut.MaxPieces];
+        Span<ShapePiece> shadow = stackalloc ShapePiece[RoundedRectCut.MaxPieces];
+        int n = RoundedRectCut.CutOver(top, under, pieces, over, shadow, out int m);
+        if (n < 0) return false;
+        UseSheet();
+        Span<bool> none = stackalloc bool[m];
+        shapes.Pieces(under.Radius, shadow[..m], none, dark, dark);
+        shapes.Pieces(top.Radius, pieces[..n], over[..n], fill, Over(fill, dark));
+        return true;
+    }
+
+    /// <summary>One colour that blends like <paramref name="top"/> laid over <paramref name="under"/>.</summary>
+    private static RlColor Over(RlColor top, RlColor under)
+    {
+        float ta = top.A / 255f, ua = under.A / 255f;
+        float a = ta + ua * (1f - ta);
+        float Mix(byte t, byte u) => (t * ta + u * ua * (1f - ta)) / a;
+        return new RlColor((byte)MathF.Round(Mix(top.R, under.R)), (byte)MathF.Round(Mix(top.G, under.G)), (byte)MathF.Round(Mix(top.B, under.B)), (byte)MathF.Round(a * 255f));
     }
 
     /// <summary>

@@ -24,6 +24,19 @@ public sealed class InterfaceStats
     /// <summary>The same figures of the last whole frame.</summary>
     public (int DrawCalls, int Quads, double BlendedPixels, double OpaquePixels) Last { get; private set; }
 
+    /// <summary>Means per frame since <see cref="ResetTotals"/>: what a bench reports, since one frame depends on what happened to be on screen.</summary>
+    public (double DrawCalls, double Quads, double BlendedPixels, double OpaquePixels) Mean
+        => frames == 0 ? default : (totalDraws / (double)frames, totalQuads / (double)frames, totalBlended / frames, totalOpaque / frames);
+
+    private long frames, totalDraws, totalQuads;
+    private double totalBlended, totalOpaque;
+
+    public void ResetTotals()
+    {
+        frames = totalDraws = totalQuads = 0;
+        totalBlended = totalOpaque = 0;
+    }
+
     public void BeginFrame(int width, int height)
     {
         DrawCalls = Quads = 0;
@@ -32,7 +45,15 @@ public sealed class InterfaceStats
         Clip(0f, 0f, width, height);
     }
 
-    public void EndFrame() => Last = (DrawCalls, Quads, BlendedPixels, OpaquePixels);
+    public void EndFrame()
+    {
+        Last = (DrawCalls, Quads, BlendedPixels, OpaquePixels);
+        frames++;
+        totalDraws += DrawCalls;
+        totalQuads += Quads;
+        totalBlended += BlendedPixels;
+        totalOpaque += OpaquePixels;
+    }
 
     /// <summary>Pixels outside this window rect are not drawn (the screen, or a scroll view's scissor).</summary>
     public void Clip(float x0, float y0, float x1, float y1) => (clipX0, clipY0, clipX1, clipY1) = (x0, y0, x1, y1);

@@ -156,6 +156,26 @@ public sealed unsafe class ShapeSprites : IDisposable
         Rlgl.SetTexture(0);
     }
 
+    /// <summary>Pieces already cut, in <paramref name="color"/>, or <paramref name="overColor"/> where flagged.</summary>
+    public void Pieces(float radius, ReadOnlySpan<ShapePiece> pieces, ReadOnlySpan<bool> over, RlColor color, RlColor overColor)
+    {
+        if (pieces.Length == 0) return;
+        discUv = sheet.Uv[sheet.LevelFor(radius)];
+        Rlgl.CheckRenderBatchLimit(4 * pieces.Length);
+        Rlgl.SetTexture(sheet.Texture);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Normal3f(0f, 0f, 1f);
+        for (int i = 0; i < pieces.Length; i++)
+        {
+            var c = over[i] ? overColor : color;
+            if (c.A == 0) continue;
+            Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+            SheetQuad(pieces[i]);
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
     public void Circle(Vector2 centre, float radius, RlColor color) => RoundedRect(centre.X - radius, centre.Y - radius, radius * 2f, radius * 2f, radius, color);
 
     /// <summary>A textured quad through the same batch.</summary>

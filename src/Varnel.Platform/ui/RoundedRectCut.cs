@@ -18,6 +18,15 @@ public readonly record struct RoundedBox(float X, float Y, float W, float H, flo
     /// <summary>The full-width band between the corners.</summary>
     public (float X0, float Y0, float X1, float Y1) Band => (X, Y + Radius, X + W, Y + H - Radius);
 
+    /// <summary>Pixels of the outline smoothed from the disc: what lies under them still shows a little.</summary>
+    public const float Fringe = 1f;
+
+    /// <summary>The column without its smoothed top and bottom rows: what the shape hides completely.</summary>
+    public (float X0, float Y0, float X1, float Y1) SolidColumn => (X + Radius, Y + Fringe, X + W - Radius, Y + H - Fringe);
+
+    /// <summary>The band without its smoothed side columns.</summary>
+    public (float X0, float Y0, float X1, float Y1) SolidBand => (X + Fringe, Y + Radius, X + W - Fringe, Y + H - Radius);
+
     /// <summary>Whether a point is inside the rounded outline (for tests and tools).</summary>
     public bool Contains(float px, float py)
     {
@@ -45,8 +54,8 @@ public readonly record struct ShapePiece(float X0, float Y0, float X1, float Y1,
 /// </summary>
 public static class RoundedRectCut
 {
-    /// <summary>Enough room for any cut: nine slices, each split in two by each of the cover's two solid parts.</summary>
-    public const int MaxPieces = 40;
+    /// <summary>Room for the cuts that happen: a piece is split only while there is room for four more, else kept whole.</summary>
+    public const int MaxPieces = 64;
 
     private const float M = 0.5f;
 
@@ -65,9 +74,61 @@ public static class RoundedRectCut
         // Each of the cover's two solid parts, one after the other; a piece can split in two each time.
         Span<ShapePiece> mid = stackalloc ShapePiece[MaxPieces];
         int m = 0;
-        for (int i = 0; i < n; i++) m += Subtract(raw[i], c.Column, mid[m..]);
+        for (int i = 0; i < n; i++) m += Subtract(raw[i], c.SolidColumn, mid[m..]);
         int k = 0;
-        for (int i = 0; i < m; i++) k += Subtract(mid[i], c.Band, output[k..]);
+        for (int i = 0; i < m; i++) k += Subtract(mid[i], c.SolidBand, output[k..]);
+        return k;
+    }
+
+    /// <summary>
+    /// A see-through <paramref name="top"/> over its own drop shadow <paramref name="under"/> (the same
+    /// shape moved straight down): the shadow's pieces without what the top's solid column hides, and
+    /// the top's pieces, each flagged when it lies over that hidden part, where it is drawn in the two
+    /// colours mixed. −1 when the shadow is not such a copy, so the caller draws both whole.
+    /// </summary>
+    public static int CutOver(in RoundedBox top, in RoundedBox under, Span<ShapePiece> output, Span<bool> over, Span<ShapePiece> shadow, out int shadowCount)
+    {
+        if (output.Length < MaxPieces || over.Length < MaxPieces || shadow.Length < MaxPieces) throw new ArgumentException("the outputs hold fewer than MaxPieces pieces");
+        shadowCount = 0;
+        const float Slack = 0.01f;
+        float d = under.Y - top.Y;
+        if (top.IsEmpty || MathF.Abs(under.X - top.X) > Slack || MathF.Abs(under.W - top.W) > Slack || MathF.Abs(under.H - top.H) > Slack
+            || MathF.Abs(under.Radius - top.Radius) > Slack || d < 0f) return -1;
+        // Deeper than half the radius, the shadow's corners reach under the top's band: the cut would take part of them.
+        if (top.Radius > 0f && d > top.Radius * 0.5f) return -1;
+        Span<ShapePiece> raw = stackalloc ShapePiece[9];
+        // The shadow loses only what the top's solid column hides: its corners and sides keep what they cover.
+        int m = Slices(under, false, raw);
+        for (int i = 0; i < m; i++) shadowCount += Subtract(raw[i], top.SolidColumn, shadow[shadowCount..]);
+        int n = Slices(top, false, raw);
+        float sy0 = under.Y, sy1 = under.Y + under.H;
+        var (c0x, c0y, c1x, _) = top.SolidColumn;
+        float c1y = top.SolidColumn.Y1;
+        int k = 0;
+        for (int i = 0; i < n; i++)
+        {
+            var p = raw[i];
+            bool inColumn = p.X0 >= c0x - Slack && p.X1 <= c1x + Slack;
+            float y0 = MathF.Max(MathF.Max(c0y, sy0), p.Y0), y1 = MathF.Min(MathF.Min(c1y, sy1), p.Y1);
+            if (!inColumn || y1 - y0 <= Slack)
+            {
+                output[k] = p;
+                over[k++] = false;
+                continue;
+            }
+            if (y0 > p.Y0 + Slack)
+            {
+                output[k] = Part(p, p.X0, p.Y0, p.X1, y0);
+                over[k++] = false;
+            }
+            output[k] = Part(p, p.X0, y0, p.X1, y1);
+            over[k++] = true;
+            if (y1 < p.Y1 - Slack)
+            {
+                output[k] = Part(p, p.X0, y1, p.X1, p.Y1);
+                over[k++] = false;
+            }
+        }
         return k;
     }
 
@@ -123,34 +184,25 @@ public static class RoundedRectCut
         return 1;
     }
 
-    /// <summary>The piece minus a solid rectangle, as up to two pieces; the texture coordinates follow the cut.</summary>
+    /// <summary>The piece minus a solid rectangle, as up to four pieces; the texture coordinates follow the cut.</summary>
     private static int Subtract(in ShapePiece p, (float X0, float Y0, float X1, float Y1) s, Span<ShapePiece> o)
     {
-        if (s.X1 - s.X0 <= 0f || s.Y1 - s.Y0 <= 0f || s.X0 >= p.X1 || s.X1 <= p.X0 || s.Y0 >= p.Y1 || s.Y1 <= p.Y0)
+        // A hundredth of a pixel of slack: a border's corner and its shape's corner meet at sums that round differently.
+        const float Slack = 0.01f;
+        if (s.X1 - s.X0 <= 0f || s.Y1 - s.Y0 <= 0f || s.X0 >= p.X1 - Slack || s.X1 <= p.X0 + Slack || s.Y0 >= p.Y1 - Slack || s.Y1 <= p.Y0 + Slack
+            || o.Length < 4)
         {
             o[0] = p;
             return 1;
         }
-        // A hundredth of a pixel of slack: a border's corner and its shape's corner meet at sums that round differently.
-        const float Slack = 0.01f;
-        bool spansX = s.X0 <= p.X0 + Slack && s.X1 >= p.X1 - Slack, spansY = s.Y0 <= p.Y0 + Slack && s.Y1 >= p.Y1 - Slack;
-        if (spansX && spansY) return 0;
+        float y0 = MathF.Max(p.Y0, s.Y0), y1 = MathF.Min(p.Y1, s.Y1);
         int n = 0;
-        if (spansX)
-        {
-            if (s.Y0 > p.Y0) o[n++] = Part(p, p.X0, p.Y0, p.X1, s.Y0);
-            if (s.Y1 < p.Y1) o[n++] = Part(p, p.X0, s.Y1, p.X1, p.Y1);
-            return n;
-        }
-        if (spansY)
-        {
-            if (s.X0 > p.X0) o[n++] = Part(p, p.X0, p.Y0, s.X0, p.Y1);
-            if (s.X1 < p.X1) o[n++] = Part(p, s.X1, p.Y0, p.X1, p.Y1);
-            return n;
-        }
-        // Hidden only at a corner of the piece: what is left is not a rectangle, so keep it whole.
-        o[0] = p;
-        return 1;
+        // Whole rows above and below the hole, then what is left of it beside the hole.
+        if (s.Y0 > p.Y0 + Slack) o[n++] = Part(p, p.X0, p.Y0, p.X1, s.Y0);
+        if (s.Y1 < p.Y1 - Slack) o[n++] = Part(p, p.X0, s.Y1, p.X1, p.Y1);
+        if (s.X0 > p.X0 + Slack) o[n++] = Part(p, p.X0, y0, s.X0, y1);
+        if (s.X1 < p.X1 - Slack) o[n++] = Part(p, s.X1, y0, p.X1, y1);
+        return n;
     }
 
     private static ShapePiece Part(in ShapePiece p, float x0, float y0, float x1, float y1)

@@ -102,8 +102,8 @@ public sealed class RoundedRectCutTests
                     if (cover.Contains(px, py))
                     {
                         // Hidden: may or may not be drawn, but never inside the cover's solid cross.
-                        var (c0x, c0y, c1x, c1y) = cover.Column;
-                        var (b0x, b0y, b1x, b1y) = cover.Band;
+                        var (c0x, c0y, c1x, c1y) = cover.SolidColumn;
+                        var (b0x, b0y, b1x, b1y) = cover.SolidBand;
                         bool solid = (px > c0x && px < c1x && py > c0y && py < c1y) || (px > b0x && px < b1x && py > b0y && py < b1y);
                         if (solid && seen != null) Assert.Fail($"{name}: a hidden point ({px}, {py}) is drawn");
                         continue;
@@ -118,6 +118,77 @@ public sealed class RoundedRectCutTests
             }
             Assert.True(drawn < full * 0.5f || full < 12000f, $"{name}: {drawn:F0} of {full:F0} pixels still drawn");
         }
+    }
+
+    public static TheoryData<string, float, float, float, float, float, float> Drops => new()
+    {
+        // name, box x, y, w, h, radius, shadow depth
+        { "hint pill", 373.3f, 60f, 533.3f, 80f, 40f, 3.3f },
+        { "money pill", 24f, 22f, 267f, 73f, 36.5f, 3.3f },
+        { "square", 50f, 50f, 120f, 40f, 0f, 5f },
+        { "soft card", 100f, 100f, 300f, 200f, 30f, 8f },
+    };
+
+    [Theory]
+    [MemberData(nameof(Drops))]
+    public void A_see_through_shape_over_its_drop_shadow_blends_each_pixel_once_and_looks_the_same(string name, float x, float y, float w, float h, float r, float depth)
+    {
+        var top = RoundedBox.Of(x, y, w, h, r);
+        var shadow = RoundedBox.Of(x, y + depth, w, h, r);
+        var pieces = new ShapePiece[RoundedRectCut.MaxPieces];
+        var over = new bool[RoundedRectCut.MaxPieces];
+        var under = new ShapePiece[RoundedRectCut.MaxPieces];
+        int n = RoundedRectCut.CutOver(top, shadow, pieces, over, under, out int m);
+        var cutShadow = under[..m];
+        Assert.True(n > 0, name);
+        // Layers as "a" = shadow alone, "b" = top alone, "c" = the two mixed: painted the old way and the baked way.
+        for (float py = y - 2.13f; py < y + h + depth + 2f; py += 0.5f)
+        {
+            for (float px = x - 2.29f; px < x + w + 2f; px += 0.5f)
+            {
+                bool inShadow = shadow.Contains(px, py), inTop = top.Contains(px, py);
+                // Pixels on an outline are smoothed from the disc either way; compare the solid ones.
+                bool edge = Near(shadow, px, py) || Near(top, px, py);
+                if (edge) continue;
+                string old = (inShadow ? "a" : "") + (inTop ? "b" : "");
+                string baked = "";
+                int drawnShadow = cutShadow.Count(p => Inside(p, px, py));
+                if (inShadow && drawnShadow > 0) baked += "a";
+                for (int i = 0; i < n; i++)
+                {
+                    if (inTop && Inside(pieces[i], px, py)) baked += over[i] ? "c" : "b";
+                }
+                string expected = old == "ab" && !baked.StartsWith('a') ? "c" : old;
+                Assert.True(expected == baked, $"{name}: at ({px}, {py}) painted '{baked}', the old way '{old}'");
+                Assert.True(drawnShadow <= 1 && baked.Length <= 2, $"{name}: ({px}, {py}) painted twice by one layer");
+            }
+        }
+        // Most of the shadow is no longer drawn under the top.
+        Assert.True(cutShadow.Sum(p => p.Area) < shadow.W * shadow.H * 0.6f, name);
+    }
+
+    /// <summary>Within a pixel of the outline, where the disc smooths the edge.</summary>
+    private static bool Near(RoundedBox b, float px, float py)
+    {
+        bool inside = b.Contains(px, py);
+        for (int k = 0; k < 8; k++)
+        {
+            var (sn, cs) = MathF.SinCos(k * MathF.PI / 4f);
+            if (b.Contains(px + cs * 1.1f, py + sn * 1.1f) != inside) return true;
+        }
+        return false;
+    }
+
+    [Fact]
+    public void A_shadow_that_is_not_a_straight_drop_is_left_to_be_drawn_whole()
+    {
+        var top = RoundedBox.Of(0f, 0f, 200f, 60f, 30f);
+        var pieces = new ShapePiece[RoundedRectCut.MaxPieces];
+        var over = new bool[RoundedRectCut.MaxPieces];
+        var under = new ShapePiece[RoundedRectCut.MaxPieces];
+        Assert.Equal(-1, RoundedRectCut.CutOver(top, top with { X = 3f }, pieces, over, under, out _));
+        Assert.Equal(-1, RoundedRectCut.CutOver(top, top with { Y = 20f }, pieces, over, under, out _));
+        Assert.Equal(-1, RoundedRectCut.CutOver(top, RoundedBox.Of(0f, 4f, 200f, 60f, 10f), pieces, over, under, out _));
     }
 
     [Fact]
