@@ -3,15 +3,22 @@ namespace Varnel.Platform.Navigation;
 /// <summary>
 /// The frame's active agents sorted into square cells as wide as the largest reach between two agents,
 /// so an agent finds every one it can touch in the nine cells around it instead of checking all of them.
-/// Arrays grow once and are reused: building and querying allocate nothing.
+/// The cells are a flat table over the rectangle the agents stand in, filled by counting, so a cell is
+/// found without a search and lists its agents in ascending order. Arrays grow once and are reused:
+/// building and querying allocate nothing.
 /// </summary>
 internal sealed class AgentHash
 {
-    private long[] keys = new long[64];
+    /// <summary>Cells the table may span; agents spread wider get wider cells (more to check, same answers).</summary>
+    private const int MaxCells = 1 << 18;
+
     private int[] order = new int[64];
+    private int[] cellOf = new int[64];
     private Vector3[] positions = new Vector3[64];
+    private int[] starts = new int[256];
     private int count;
     private float cell = 1f;
+    private int minX, minZ, width, depth;
 
     /// <summary>Where each agent stood when the hash was built, by its index in the list.</summary>
     public ReadOnlySpan<Vector3> Positions => positions;
@@ -21,35 +28,69 @@ internal sealed class AgentHash
         if (positions.Length < agents.Count)
         {
             int size = Math.Max(agents.Count, positions.Length * 2);
-            Array.Resize(ref keys, size);
             Array.Resize(ref order, size);
+            Array.Resize(ref cellOf, size);
             Array.Resize(ref positions, size);
         }
         float widest = 0f;
-        for (int i = 0; i < agents.Count; i++)
-        {
-            var a = agents[i];
-            if (a.IsActiveAndEnabled) widest = MathF.Max(widest, a.Radius);
-        }
-        cell = MathF.Max(0.05f, widest * 2f);
         count = 0;
         for (int i = 0; i < agents.Count; i++)
         {
             var a = agents[i];
             if (!a.IsActiveAndEnabled) continue;
-            var p = a.Transform.Position;
-            positions[i] = p;
-            keys[count] = Key(Cell(p.X), Cell(p.Z));
-            order[count] = i;
+            widest = MathF.Max(widest, a.Radius);
+            positions[i] = a.Transform.Position;
             count++;
         }
-        Array.Sort(keys, order, 0, count);
+        cell = MathF.Max(0.05f, widest * 2f);
+        if (count == 0)
+        {
+            width = depth = 0;
+            return;
+        }
+        while (true)
+        {
+            minX = minZ = int.MaxValue;
+            int maxX = int.MinValue, maxZ = int.MinValue;
+            for (int i = 0; i < agents.Count; i++)
+            {
+                if (!agents[i].IsActiveAndEnabled) continue;
+                int x = Cell(positions[i].X), z = Cell(positions[i].Z);
+                minX = Math.Min(minX, x);
+                maxX = Math.Max(maxX, x);
+                minZ = Math.Min(minZ, z);
+                maxZ = Math.Max(maxZ, z);
+            }
+            // A border cell on every side, so the nine cells around any agent lie in the table.
+            minX--;
+            minZ--;
+            width = maxX - minX + 2;
+            depth = maxZ - minZ + 2;
+            if ((long)width * depth <= MaxCells) break;
+            cell *= 2f;
+        }
+        int cells = width * depth;
+        if (starts.Length < cells + 1) starts = new int[Math.Max(cells + 1, starts.Length * 2)];
+        Array.Clear(starts, 0, cells + 1);
+        for (int i = 0; i < agents.Count; i++)
+        {
+            if (!agents[i].IsActiveAndEnabled) continue;
+            int c = (Cell(positions[i].X) - minX) + (Cell(positions[i].Z) - minZ) * width;
+            cellOf[i] = c;
+            starts[c + 1]++;
+        }
+        for (int c = 0; c < cells; c++) starts[c + 1] += starts[c];
+        // Filled in index order: each cell lists its agents ascending. A cell's fill point is the
+        // next cell's start until its agents are in, then the starts are moved back one cell.
+        for (int i = 0; i < agents.Count; i++)
+        {
+            if (agents[i].IsActiveAndEnabled) order[starts[cellOf[i]]++] = i;
+        }
+        for (int c = cells; c > 0; c--) starts[c] = starts[c - 1];
+        starts[0] = 0;
     }
 
     private int Cell(float v) => (int)MathF.Floor(v / cell);
-
-    // Cells of one column (same x) sort by z and sit next to each other, negative z included.
-    private static long Key(int x, int z) => ((long)x << 32) | (uint)(z ^ int.MinValue);
 
     /// <summary>
     /// Indices above <paramref name="after"/> of the active agents in the nine cells around
@@ -58,12 +99,15 @@ internal sealed class AgentHash
     public void Near(Vector3 p, int after, List<int> into)
     {
         into.Clear();
-        int cx = Cell(p.X), cz = Cell(p.Z);
-        for (int dx = -1; dx <= 1; dx++)
+        if (count == 0) return;
+        int cx = Cell(p.X) - minX, cz = Cell(p.Z) - minZ;
+        int x0 = Math.Max(0, cx - 1), x1 = Math.Min(width - 1, cx + 1);
+        if (x0 > x1) return;
+        for (int z = Math.Max(0, cz - 1); z <= Math.Min(depth - 1, cz + 1); z++)
         {
-            // The column's three cells are one run of keys.
-            long last = Key(cx + dx, cz + 1);
-            for (int k = LowerBound(Key(cx + dx, cz - 1)); k < count && keys[k] <= last; k++)
+            // The row's three cells are one run of the table.
+            int end = starts[x1 + 1 + z * width];
+            for (int k = starts[x0 + z * width]; k < end; k++)
             {
                 if (order[k] > after) into.Add(order[k]);
             }
@@ -79,17 +123,5 @@ internal sealed class AgentHash
             }
             into[j + 1] = v;
         }
-    }
-
-    private int LowerBound(long key)
-    {
-        int lo = 0, hi = count;
-        while (lo < hi)
-        {
-            int mid = (lo + hi) >>> 1;
-            if (keys[mid] < key) lo = mid + 1;
-            else hi = mid;
-        }
-        return lo;
     }
 }

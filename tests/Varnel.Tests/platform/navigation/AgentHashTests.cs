@@ -5,11 +5,14 @@ namespace Varnel.Tests.Platform.Navigation;
 
 public sealed class AgentHashTests
 {
+    /// <summary>Crowds of every density; agents spread over kilometres get wider cells and must still find each other.</summary>
     [Theory]
-    [InlineData(1, 40)]
-    [InlineData(2, 300)]
-    [InlineData(3, 120)]
-    public void Every_agent_within_reach_above_the_asking_one_is_among_its_neighbours_in_ascending_order(int seed, int count)
+    [InlineData(1, 40, 15f)]
+    [InlineData(2, 300, 15f)]
+    [InlineData(3, 120, 15f)]
+    [InlineData(4, 200, 2f)]
+    [InlineData(5, 150, 3000f)]
+    public void Every_agent_within_reach_above_the_asking_one_is_among_its_neighbours_in_ascending_order(int seed, int count, float spread)
     {
         var agents = new List<NavMeshAgent>();
         var rng = new System.Random(seed);
@@ -19,7 +22,8 @@ public sealed class AgentHashTests
             {
                 var go = new GameObject("a" + i);
                 // Negative coordinates too: cells on both sides of zero must meet.
-                go.Transform.Position = new Vector3((float)(rng.NextDouble() * 30 - 15), (float)rng.NextDouble(), (float)(rng.NextDouble() * 30 - 15));
+                float s = rng.Next(3) == 0 ? 2f : spread;
+                go.Transform.Position = new Vector3((float)(rng.NextDouble() * 2 * s - s), (float)rng.NextDouble(), (float)(rng.NextDouble() * 2 * s - s));
                 var a = go.AddComponent<NavMeshAgent>();
                 a.Radius = rng.Next(5) == 0 ? 1.6f : (float)(0.2 + rng.NextDouble() * 0.5);
                 if (rng.Next(6) == 0) a.Enabled = false;
