@@ -14,7 +14,7 @@ public sealed class AllocationsBench : IBenchmark
 {
     public string Name => "allocs";
 
-    public string Description => "busy first shop: bytes per frame and the most allocated types (allocs [frames])";
+    public string Description => "busy first shop: bytes per frame and the most allocated types (allocs [frames]; allocs play [minutes]: the bot playing from a fresh save)";
 
     private sealed class Sampler : EventListener
     {
@@ -38,6 +38,11 @@ public sealed class AllocationsBench : IBenchmark
 
     public void Run(IReadOnlyList<string> args)
     {
+        if (args.Count > 0 && args[0] == "play")
+        {
+            Play(args.Count > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 10);
+            return;
+        }
         int frames = args.Count > 0 ? int.Parse(args[0], CultureInfo.InvariantCulture) : 30000;
         const int windows = 5;
         int perWindow = Math.Max(1, frames / windows);
@@ -69,6 +74,24 @@ public sealed class AllocationsBench : IBenchmark
         lock (sampler.ByType)
         {
             foreach (var (type, n) in sampler.ByType.OrderByDescending(k => k.Value).Take(25)) Console.WriteLine($"{n,6}  {type}");
+        }
+    }
+
+    // The game as played: the bot from a fresh save, minute by minute at 60 frames a second (its own
+    // thinking counts too, so this is an upper bound on the game's garbage).
+    private static void Play(int minutes)
+    {
+        var journal = new BotJournal { SampleEvery = 60f };
+        using var host = BotRun.Start(journal, seed: 7, frameTime: 1f / 60f, rethrow: false);
+        var pools = host.Runtime.GetSystem<ObjectPools>();
+        for (int m = 0; m < minutes; m++)
+        {
+            int made = pools.Made, reused = pools.Reused;
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int f = 0; f < 3600; f++) host.Step();
+            long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "minute {0,2}: {1,8:F1} bytes/frame on the main thread; copies made {2}, reused {3}",
+                m + 1, bytes / 3600.0, pools.Made - made, pools.Reused - reused));
         }
     }
 }
