@@ -244,6 +244,8 @@ public sealed class DesktopHost : IDisposable
             }
             Raylib.EndDrawing();
             FrameProfile.Mark(FramePhase.Present);
+            // Once every ten seconds or so, right after a frame is shown, where the frame cap leaves time.
+            if (frames % TrimEveryFrames == 0) NativeHeap.Trim();
             if (double.IsNaN(FirstFrameMs)) FirstFrameMs = SinceProcessStartMs();
             audio!.Mirror(rt);
             if (last) break;
@@ -261,6 +263,8 @@ public sealed class DesktopHost : IDisposable
         if (script != null && !script.Finished) Console.Error.WriteLine($"script stopped at line {script.Line} before its end");
         return (options.Screenshot != null && !screenshotTaken) || failedShots > 0 ? 1 : 0;
     }
+
+    private const int TrimEveryFrames = 600;
 
     /// <summary>Game time per frame while a script plays.</summary>
     public const float ScriptFrameTime = 1f / 60f;

@@ -19,6 +19,27 @@ public static partial class NativeHeap
     [LibraryImport("libc", EntryPoint = "mallinfo2")]
     private static partial MallInfo2 Info();
 
+    [LibraryImport("libc", EntryPoint = "malloc_trim")]
+    private static partial int MallocTrim(nuint pad);
+
+    /// <summary>
+    /// Gives the pages of the allocator's free blocks back to the system. The GL driver frees and
+    /// allocates buffers all the time; the allocator keeps what it freed, resident, in holes it rarely
+    /// reuses whole, so without this resident memory grows for as long as the game runs.
+    /// </summary>
+    public static void Trim()
+    {
+        if (!available) return;
+        try
+        {
+            MallocTrim(0);
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            available = false;
+        }
+    }
+
     /// <summary>Bytes in use in every arena, mapped blocks included, or NaN where that cannot be read.</summary>
     public static double InUseBytes() => Read(out var i) ? (double)i.UordBlks + i.HBlkHd : double.NaN;
 
