@@ -27,6 +27,16 @@ public readonly record struct RoundedBox(float X, float Y, float W, float H, flo
     /// <summary>The band without its smoothed side columns.</summary>
     public (float X0, float Y0, float X1, float Y1) SolidBand => (X + Fringe, Y + Radius, X + W - Fringe, Y + H - Radius);
 
+    /// <summary>The largest rectangle inside the corners' arcs: all a circle hides beyond its cross, which for a circle is empty.</summary>
+    public (float X0, float Y0, float X1, float Y1) SolidCore
+    {
+        get
+        {
+            float k = Radius * (1f - 0.70710677f) + Fringe;
+            return (X + k, Y + k, X + W - k, Y + H - k);
+        }
+    }
+
     /// <summary>Whether a point is inside the rounded outline (for tests and tools).</summary>
     public bool Contains(float px, float py)
     {
@@ -55,7 +65,7 @@ public readonly record struct ShapePiece(float X0, float Y0, float X1, float Y1,
 public static class RoundedRectCut
 {
     /// <summary>Room for the cuts that happen: a piece is split only while there is room for four more, else kept whole.</summary>
-    public const int MaxPieces = 64;
+    public const int MaxPieces = 96;
 
     private const float M = 0.5f;
 
@@ -77,7 +87,12 @@ public static class RoundedRectCut
         for (int i = 0; i < n; i++) m += Subtract(raw[i], c.SolidColumn, mid[m..]);
         int k = 0;
         for (int i = 0; i < m; i++) k += Subtract(mid[i], c.SolidBand, output[k..]);
-        return k;
+        if (c.Radius <= 0f) return k;
+        // What the arcs leave between the cross's arms; the pieces move back to the scratch for it.
+        output[..k].CopyTo(mid);
+        int j = 0;
+        for (int i = 0; i < k; i++) j += Subtract(mid[i], c.SolidCore, output[j..]);
+        return j;
     }
 
     /// <summary>

@@ -104,7 +104,9 @@ public sealed class RoundedRectCutTests
                         // Hidden: may or may not be drawn, but never inside the cover's solid cross.
                         var (c0x, c0y, c1x, c1y) = cover.SolidColumn;
                         var (b0x, b0y, b1x, b1y) = cover.SolidBand;
-                        bool solid = (px > c0x && px < c1x && py > c0y && py < c1y) || (px > b0x && px < b1x && py > b0y && py < b1y);
+                        var (k0x, k0y, k1x, k1y) = cover.SolidCore;
+                        bool solid = (px > c0x && px < c1x && py > c0y && py < c1y) || (px > b0x && px < b1x && py > b0y && py < b1y)
+                            || (px > k0x && px < k1x && py > k0y && py < k1y);
                         if (solid && seen != null) Assert.Fail($"{name}: a hidden point ({px}, {py}) is drawn");
                         continue;
                     }
@@ -116,7 +118,7 @@ public sealed class RoundedRectCutTests
                     Assert.Equal(wv, v, 3);
                 }
             }
-            Assert.True(drawn < full * 0.5f || full < 12000f, $"{name}: {drawn:F0} of {full:F0} pixels still drawn");
+            Assert.True(drawn < full * 0.65f, $"{name}: {drawn:F0} of {full:F0} pixels still drawn");
         }
     }
 
