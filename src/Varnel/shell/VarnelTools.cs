@@ -73,7 +73,8 @@ public static class VarnelTools
     {
         int minutes = (int)MathF.Floor(x / 60f);
         int seconds = x - 60 * minutes;
-        return string.Format(CultureInfo.CurrentCulture, "{0:0}:{1:00}", minutes, seconds);
+        // Formatted in place: the play clock makes a new text every second, without boxing its two numbers.
+        return string.Create(CultureInfo.CurrentCulture, $"{minutes:0}:{seconds:00}");
     }
 
     public static float Remap(float value, float min, float max, float newMin, float newMax)
