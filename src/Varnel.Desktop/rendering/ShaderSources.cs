@@ -4,92 +4,122 @@ namespace Varnel.Desktop.Rendering;
 public static class ShaderSources
 {
     // Every world draw but the merged scenery is instanced (a group of one is fine), so one shader serves all
-    // meshes; each instance brings its matrix and its colour, so one draw takes a shape in every colour. Light is worked
-    // out once per facet: each triangle's last corner carries its facet normal and the result goes to the
-    // pixels flat, which keeps the low-poly look and leaves the software rasteriser little to do per pixel.
-    public const string LitVertex =
+    // meshes; each instance brings its matrix and its colour, so one draw takes a shape in every colour. Light
+    // is worked out once per facet: each triangle's last corner carries its facet normal and the result goes
+    // to the pixels flat, which keeps the low-poly look. As everything but a texture and fog is the same over
+    // a facet, the facet's whole colour (light, emission, colour grade) is worked out there too and an
+    // untextured pixel only copies it: the software rasteriser pays for every line a pixel runs.
+    private const string InstancedVertexStart =
         """
-        #version 330
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
         in vec3 vertexNormal;
         in mat4 instanceTransform;
         in vec4 instanceColor;
-        uniform mat4 mvp;
-        uniform vec3 viewPos;
-        uniform vec3 lightDir;
-        uniform vec3 lightColor;
-        uniform vec3 skyAmbient;
-        uniform vec3 groundAmbient;
-        out vec3 fragPosition;
-        out vec2 fragTexCoord;
-        flat out vec3 fragLight;
-        flat out vec4 fragTint;
-        void main()
-        {
+        """;
+
+    private const string InstancedVertexMain =
+        """
             vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
-            fragTint = instanceColor;
+            vec4 tint = instanceColor;
             // Cofactors: the normal matrix up to scale, and no division when an axis is squashed to nothing.
             mat3 m = mat3(instanceTransform);
             mat3 cof = mat3(cross(m[1], m[2]), cross(m[2], m[0]), cross(m[0], m[1]));
             vec3 n = cof * vertexNormal;
             n = dot(n, n) > 0.0 ? normalize(n) : vec3(0.0, 1.0, 0.0);
-            // The corner lies in its facet's plane, so this turns the whole facet toward the eye.
-            if (dot(n, viewPos - world.xyz) < 0.0) n = -n;
-            float diff = max(dot(n, -lightDir), 0.0);
-            fragLight = mix(groundAmbient, skyAmbient, n.y * 0.5 + 0.5) + lightColor * diff;
-            fragPosition = world.xyz;
-            fragTexCoord = vertexTexCoord;
-            gl_Position = mvp * world;
-        }
+            vec3 p = world.xyz;
         """;
 
     // Merged scenery: corners already in the world with their facet normals, the colour on each corner.
-    // The same light as the lit vertex shader, without the per-instance matrix work.
-    public const string SceneryVertex =
+    private const string MergedVertexStart =
         """
-        #version 330
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
         in vec3 vertexNormal;
         in vec4 vertexColor;
+        """;
+
+    private const string MergedVertexMain =
+        """
+            vec4 tint = vertexColor;
+            vec3 n = vertexNormal;
+            vec3 p = vertexPosition;
+        """;
+
+    private const string VertexUniforms =
+        """
         uniform mat4 mvp;
         uniform vec3 viewPos;
         uniform vec3 lightDir;
         uniform vec3 lightColor;
         uniform vec3 skyAmbient;
         uniform vec3 groundAmbient;
+        uniform vec3 emission;
+        uniform float unlit;
+        uniform vec3 gradeR;
+        uniform vec3 gradeG;
+        uniform vec3 gradeB;
+        uniform vec3 gradeOffset;
+        #ifdef FOG
         out vec3 fragPosition;
+        #endif
+        #ifdef TEXTURED
         out vec2 fragTexCoord;
-        flat out vec3 fragLight;
-        flat out vec4 fragTint;
+        flat out vec3 fragAdd;
+        #endif
+        flat out vec4 fragShade;
         void main()
         {
-            vec3 n = vertexNormal;
-            if (dot(n, viewPos - vertexPosition) < 0.0) n = -n;
+        """;
+
+    private const string VertexShade =
+        """
+            // The corner lies in its facet's plane, so this turns the whole facet toward the eye.
+            if (dot(n, viewPos - p) < 0.0) n = -n;
             float diff = max(dot(n, -lightDir), 0.0);
-            fragLight = mix(groundAmbient, skyAmbient, n.y * 0.5 + 0.5) + lightColor * diff;
-            fragTint = vertexColor;
-            fragPosition = vertexPosition;
+            vec3 light = mix(groundAmbient, skyAmbient, n.y * 0.5 + 0.5) + lightColor * diff;
+        #ifdef TEXTURED
+            // The texel is multiplied by this and the emission added in the pixel.
+            fragShade = vec4(tint.rgb * mix(light, vec3(1.0), unlit), tint.a);
+            fragAdd = emission;
             fragTexCoord = vertexTexCoord;
-            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        #else
+            vec3 c = mix(tint.rgb * light, tint.rgb, unlit) + emission;
+        #ifndef FOG
+        #ifdef GRADE
+            c = clamp(c, 0.0, 1.0);
+            c = clamp(vec3(dot(gradeR, c), dot(gradeG, c), dot(gradeB, c)) + gradeOffset, 0.0, 1.0);
+        #endif
+        #endif
+            fragShade = vec4(c, tint.a);
+        #endif
+        #ifdef FOG
+            fragPosition = p;
+        #endif
+            gl_Position = mvp * vec4(p, 1.0);
         }
         """;
 
-    // Built per use (textured or not, fog or not): the software rasteriser pays for every line a pixel runs.
+    /// <summary>The lit vertex shader for instanced meshes, or for merged scenery when <paramref name="merged"/>; the options as for <see cref="LitFragment"/>.</summary>
+    public static string LitVertex(bool textured, bool fog, bool grade, bool merged = false)
+        => Defines(textured, fog, grade) + (merged ? MergedVertexStart : InstancedVertexStart) + VertexUniforms
+           + (merged ? MergedVertexMain : InstancedVertexMain) + VertexShade;
+
     private const string LitFragmentBody =
         """
+        #ifdef FOG
         in vec3 fragPosition;
+        #endif
+        #ifdef TEXTURED
         in vec2 fragTexCoord;
-        flat in vec3 fragLight;
+        flat in vec3 fragAdd;
+        #endif
+        flat in vec4 fragShade;
         uniform sampler2D texture0;
-        flat in vec4 fragTint;
         uniform vec2 uvScale;
         uniform vec3 viewPos;
         uniform vec4 fogColor;
         uniform vec4 fogRange;
-        uniform vec3 emission;
-        uniform float unlit;
         uniform vec3 gradeR;
         uniform vec3 gradeG;
         uniform vec3 gradeB;
@@ -98,11 +128,13 @@ public static class ShaderSources
         void main()
         {
         #ifdef TEXTURED
-            vec4 base = texture(texture0, fragTexCoord * uvScale) * fragTint;
+            vec4 t = texture(texture0, fragTexCoord * uvScale);
+            vec3 c = t.rgb * fragShade.rgb + fragAdd;
+            float a = t.a * fragShade.a;
         #else
-            vec4 base = fragTint;
+            vec3 c = fragShade.rgb;
+            float a = fragShade.a;
         #endif
-            vec3 c = mix(base.rgb * fragLight, base.rgb, unlit) + emission;
         #ifdef FOG
             // Linear between start and end, or exponential (squared) by density.
             float dist = length(viewPos - fragPosition);
@@ -110,19 +142,21 @@ public static class ShaderSources
                 : fogRange.w < 1.5 ? 1.0 - exp(-fogRange.z * dist) : 1.0 - exp(-(fogRange.z * dist) * (fogRange.z * dist));
             c = mix(c, fogColor.rgb, f * fogColor.a);
         #endif
-        #ifdef GRADE
+        #if defined(GRADE) && (defined(TEXTURED) || defined(FOG))
             // The colour grade is affine, so it runs here instead of in a pass over a copy of the screen;
-            // clamped first, as the copy would have been.
+            // clamped first, as the copy would have been. Without texture or fog the facet did it already.
             c = clamp(c, 0.0, 1.0);
             c = clamp(vec3(dot(gradeR, c), dot(gradeG, c), dot(gradeB, c)) + gradeOffset, 0.0, 1.0);
         #endif
-            finalColor = vec4(c, base.a);
+            finalColor = vec4(c, a);
         }
         """;
 
+    private static string Defines(bool textured, bool fog, bool grade)
+        => "#version 330\n" + (textured ? "#define TEXTURED\n" : "") + (fog ? "#define FOG\n" : "") + (grade ? "#define GRADE\n" : "");
+
     /// <summary>The lit fragment shader (for instanced and merged meshes alike), sampling the texture, applying fog and the colour grade only when asked.</summary>
-    public static string LitFragment(bool textured, bool fog, bool grade = false)
-        => "#version 330\n" + (textured ? "#define TEXTURED\n" : "") + (fog ? "#define FOG\n" : "") + (grade ? "#define GRADE\n" : "") + LitFragmentBody;
+    public static string LitFragment(bool textured, bool fog, bool grade = false) => Defines(textured, fog, grade) + LitFragmentBody;
 
     // What the two edge passes share: uniforms, the vignette (applied after the filter, so the ring
     // overlay's blended pass over the world is not needed), and the test that calls a spot flat from the

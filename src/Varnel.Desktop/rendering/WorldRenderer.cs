@@ -125,7 +125,7 @@ public sealed unsafe class WorldRenderer : IDisposable
 
         public LitShader(bool textured, bool fog, bool grade, bool merged)
         {
-            Shader = Raylib.LoadShaderFromMemory(merged ? ShaderSources.SceneryVertex : ShaderSources.LitVertex, ShaderSources.LitFragment(textured, fog, grade));
+            Shader = Raylib.LoadShaderFromMemory(ShaderSources.LitVertex(textured, fog, grade, merged), ShaderSources.LitFragment(textured, fog, grade));
             // Instanced draws send the per-object matrix in this attribute.
             Shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(Shader, "instanceTransform");
             InstanceColor = Raylib.GetShaderLocationAttrib(Shader, "instanceColor");
