@@ -31,7 +31,9 @@ public sealed class SceneGatherer
         this.meshes = meshes;
         this.textures = textures;
         // Shapes drawn coarser when small keep their per-object detail; see-through textures are drawn blended.
-        mergeable = r => (r.Mesh == PrimitiveType.Custom || meshes.OneDetail((int)r.Mesh)) && !textures.IsSeeThrough(r.GetSharedMaterial(0).MainTexture);
+        // A custom mesh too large for one merged piece's 16-bit indices is drawn on its own.
+        mergeable = r => (r.Mesh == PrimitiveType.Custom ? SceneryMeshes.Fits(meshes[meshes.IdOf(r.CustomMesh!)]) : meshes.OneDetail((int)r.Mesh))
+            && !textures.IsSeeThrough(r.GetSharedMaterial(0).MainTexture);
     }
 
     /// <summary>Merges scenery that stays put into meshes uploaded once; off, every renderer is drawn on its own.</summary>

@@ -58,6 +58,9 @@ public sealed unsafe class SceneryMeshes : IDisposable
 
     public SceneryMeshes(MeshCache meshes) => this.meshes = meshes;
 
+    /// <summary>Whether a mesh fits in one merged piece (the scenery only takes meshes that do).</summary>
+    public static bool Fits(Mesh mesh) => mesh.VertexCount <= MaxCorners;
+
     /// <summary>Corners merged in the last <see cref="Refresh"/>.</summary>
     public int CornersMerged { get; private set; }
 
@@ -102,7 +105,6 @@ public sealed unsafe class SceneryMeshes : IDisposable
             var r = members[m];
             var mesh = meshes[r.Mesh == PrimitiveType.Custom ? meshes.IdOf(r.CustomMesh!) : (int)r.Mesh];
             int count = mesh.VertexCount;
-            if (count > MaxCorners) continue;
             if (v + count > MaxCorners)
             {
                 Upload(into, chunk++, v, n);
