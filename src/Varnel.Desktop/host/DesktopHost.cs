@@ -91,12 +91,12 @@ public sealed class DesktopHost : IDisposable
         GCSettings.LatencyMode = GCLatencyMode.SustainedLowLatency;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         // Testers compare the ways of smoothing edges: VARNEL_EDGE_FILTER=1 filters instead of
-        // multisampling (the fallback), 1pass filters every pixel in one pass (what the split must
-        // match), 0 multisamples only, off does neither.
+        // multisampling (the fallback), split filters only the edges a first pass finds (it must match
+        // the one pass), 0 multisamples only, off does neither.
         string? edges = Environment.GetEnvironmentVariable("VARNEL_EDGE_FILTER");
-        AntiAlias.Forced = edges switch { "1" or "1pass" => true, "0" or "off" => false, _ => AntiAlias.Forced };
-        AntiAlias.SinglePass = edges == "1pass";
-        if (edges == "1pass") edges = "1";
+        AntiAlias.Forced = edges switch { "1" or "1pass" or "split" => true, "0" or "off" => false, _ => AntiAlias.Forced };
+        AntiAlias.SinglePass = edges != "split";
+        if (edges is "1pass" or "split") edges = "1";
         // Multisampled edges where the GPU offers them; without, the renderer filters the edges itself.
         var flags = ConfigFlags.ResizableWindow;
         // The bench measures the fallback (the filter, its own row in the table) on a plain window.

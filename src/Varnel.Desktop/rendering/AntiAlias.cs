@@ -33,8 +33,12 @@ public sealed partial class AntiAlias : IDisposable
     /// <summary>Forces the filter on or off (the bench compares both); null follows quality and multisampling.</summary>
     public static bool? Forced { get; set; }
 
-    /// <summary>Runs the filter over every pixel in one pass instead of only over the edges (to compare the two).</summary>
-    public static bool SinglePass { get; set; }
+    /// <summary>
+    /// Runs the filter over every pixel in one pass instead of only over the edges a first pass finds.
+    /// The split does less work on one rasteriser thread but loses to the one pass on many threads
+    /// (the bench's drained antialias row), so one pass is the default.
+    /// </summary>
+    public static bool SinglePass { get; set; } = true;
 
     /// <summary>Whether this frame goes through the filter.</summary>
     public bool FilterWanted()
@@ -76,10 +80,10 @@ public sealed partial class AntiAlias : IDisposable
 
     /// <summary>
     /// Ends the off-screen world and draws it through the filter onto the screen, the frame's vignette
-    /// (none when <paramref name="f"/> is null or a grading pass drew it) laid over as it goes. A software
-    /// rasteriser runs both sides of a branch but skips pixels that fail an early depth test, so the flat
-    /// pixels are copied first with their depth written, and the filter then runs only where nothing was
-    /// drawn.
+    /// (none when <paramref name="f"/> is null or a grading pass drew it) laid over as it goes. Split (not
+    /// <see cref="SinglePass"/>): a software rasteriser runs both sides of a branch but skips pixels that
+    /// fail an early depth test, so the flat pixels are copied first with their depth written, and the
+    /// filter then runs only where nothing was drawn.
     /// </summary>
     public void End(WorldFrame? f = null)
     {

@@ -199,9 +199,8 @@ public static class ShaderSources
     /// The edge filter: where the four diagonal neighbours differ enough in brightness, it blends two
     /// samples taken along the edge's direction (found from those differences); flat areas pass through.
     /// Kept cheap for a software rasteriser: exact texel reads for the centre and the diagonals, two
-    /// filtered reads along the edge. Such a rasteriser runs both sides of a branch, so where it can the
-    /// filter runs only on the pixels <see cref="EdgeMarkFragment"/> left undrawn; on its own it is still
-    /// right everywhere.
+    /// filtered reads along the edge. Such a rasteriser runs both sides of a branch, so split in two it
+    /// runs only on the pixels <see cref="EdgeMarkFragment"/> left undrawn; on its own it is right everywhere.
     /// </summary>
     public static string EdgeFilterFragment(bool vignette) => EdgeVariant(vignette, EdgeFilterBody);
 

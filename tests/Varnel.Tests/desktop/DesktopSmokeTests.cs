@@ -183,8 +183,8 @@ public sealed class DesktopSmokeTests(ITestOutputHelper output)
                 Assert.True(code == 0, $"exit code {code}: {text}");
                 return PngPixels.Read(Path.Combine(shots, $"still-{size}.png"));
             }
-            var split = Shot("1");
-            var whole = Shot("1pass");
+            var split = Shot("split");
+            var whole = Shot("1");
             int differing = 0;
             for (int i = 0; i < whole.Data.Length; i++)
             {
