@@ -109,7 +109,6 @@ public sealed partial class AntiAlias : IDisposable
     private static EdgeShader Variant(EdgeShader?[] set, bool vignette, Func<bool, string> source)
         => set[vignette ? 1 : 0] ??= new EdgeShader(source(vignette));
 
-    private const int RingSides = 32;
 
     /// <summary>The flat pixels copied, with the depth test then set to pass only where they were not.</summary>
     private bool BeginMarked(WorldFrame? f, float amount)
@@ -134,7 +133,7 @@ public sealed partial class AntiAlias : IDisposable
         float cx = width * 0.5f, cy = height * 0.5f;
         // Outside its inner radius the vignette adds nothing: the middle is drawn without it.
         float inner = amount > 0f ? MathF.Max(0f, (1.1f - 1.3f * Math.Clamp(f!.VignetteSmoothness, 0.05f, 1f)) * Math.Min(width, height)) : 0f;
-        float outer = 0.5f * MathF.Sqrt(width * (float)width + height * (float)height) / MathF.Cos(MathF.PI / RingSides) + 2f;
+        float outer = VignetteRing.Outer(width, height);
         var plain = Variant(marks, false, ShaderSources.EdgeMarkFragment);
         if (inner > 0f)
         {
@@ -167,15 +166,7 @@ public sealed partial class AntiAlias : IDisposable
         Rlgl.SetTexture(texture);
         Rlgl.Begin(DrawMode.Quads);
         Rlgl.Color4ub(255, 255, 255, 255);
-        for (int i = 0; i < RingSides; i++)
-        {
-            var (s0, c0) = MathF.SinCos(MathF.Tau * i / RingSides);
-            var (s1, c1) = MathF.SinCos(MathF.Tau * (i + 1) / RingSides);
-            Rlgl.Vertex2f(cx + c0 * r0, cy + s0 * r0);
-            Rlgl.Vertex2f(cx + c0 * r1, cy + s0 * r1);
-            Rlgl.Vertex2f(cx + c1 * r1, cy + s1 * r1);
-            Rlgl.Vertex2f(cx + c1 * r0, cy + s1 * r0);
-        }
+        VignetteRing.Emit(cx, cy, r0, r1);
         Rlgl.End();
         Rlgl.DrawRenderBatchActive();
         Rlgl.SetTexture(0);

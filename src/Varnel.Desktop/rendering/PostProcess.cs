@@ -28,7 +28,6 @@ public sealed class PostProcess : IDisposable
     /// <summary>The graded pass is needed only for a hue rotation; the rest of the grade is drawn with the world.</summary>
     public static bool NeedsPass(WorldFrame f) => f.Grading && f.HueShift != 0f;
 
-    private const int RingSides = 32;
 
     /// <summary>
     /// The vignette blended over what is on screen. Inside the radius where it starts it adds nothing, so
@@ -40,7 +39,7 @@ public sealed class PostProcess : IDisposable
         float shortSide = Math.Min(w, h);
         float inner = MathF.Max(0f, (1.1f - 1.3f * Math.Clamp(f.VignetteSmoothness, 0.05f, 1f)) * shortSide);
         // The outer polygon's edges stay outside the screen's corners.
-        float outer = 0.5f * MathF.Sqrt(w * (float)w + h * (float)h) / MathF.Cos(MathF.PI / RingSides) + 2f;
+        float outer = VignetteRing.Outer(w, h);
         Raylib.SetShaderValue(vignette, vAmount, f.Vignette, ShaderUniformDataType.Float);
         Raylib.SetShaderValue(vignette, vSmooth, f.VignetteSmoothness, ShaderUniformDataType.Float);
         Raylib.SetShaderValue(vignette, vColor, f.VignetteColor, ShaderUniformDataType.Vec3);
@@ -52,15 +51,7 @@ public sealed class PostProcess : IDisposable
         Rlgl.Begin(DrawMode.Quads);
         Rlgl.Color4ub(255, 255, 255, 255);
         float cx = w * 0.5f, cy = h * 0.5f;
-        for (int i = 0; i < RingSides; i++)
-        {
-            var (s0, c0) = MathF.SinCos(MathF.Tau * i / RingSides);
-            var (s1, c1) = MathF.SinCos(MathF.Tau * (i + 1) / RingSides);
-            Rlgl.Vertex2f(cx + c0 * inner, cy + s0 * inner);
-            Rlgl.Vertex2f(cx + c0 * outer, cy + s0 * outer);
-            Rlgl.Vertex2f(cx + c1 * outer, cy + s1 * outer);
-            Rlgl.Vertex2f(cx + c1 * inner, cy + s1 * inner);
-        }
+        VignetteRing.Emit(cx, cy, inner, outer);
         Rlgl.End();
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
