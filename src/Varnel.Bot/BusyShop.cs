@@ -1,6 +1,7 @@
 using Varnel.Content;
 using Varnel.Actors;
 using Varnel.Presentation;
+using Varnel.Progression;
 using Varnel.Shell;
 using Varnel.Stations;
 
@@ -109,10 +110,22 @@ public sealed class BusyShop : Component
 
     private float quietFor;
 
-    /// <summary>Puts the end card away, then waits for the achievement banners queued behind it to pass.</summary>
+    private bool quieted;
+
+    /// <summary>
+    /// Puts the end card and the start hint away and counts every achievement as earned (the shop keeps
+    /// selling, and its next milestone would bring a banner up in the middle of the measurement), then
+    /// waits for the banners already queued to pass.
+    /// </summary>
     private void Settle(UIControl? ui)
     {
         if (ui == null) return;
+        if (!quieted)
+        {
+            quieted = true;
+            foreach (var rule in AchievementRules.All) PrefsStore.SetInt(rule.Key, 1);
+            ui.tutorial?.SetActive(false);
+        }
         if (ui.EndPanelOpen)
         {
             ui.winPanel?.SetActive(false);
