@@ -3,19 +3,18 @@ namespace Varnel.Platform.Navigation;
 /// <summary>
 /// The frame's active agents sorted into square cells as wide as the largest reach between two agents,
 /// so an agent finds every one it can touch in the nine cells around it instead of checking all of them.
-/// The cells are a flat table over the rectangle the agents stand in, filled by counting, so a cell is
-/// found without a search and lists its agents in ascending order. Arrays grow once and are reused:
-/// building and querying allocate nothing.
+/// The cells are numbered row by row over the rectangle the agents stand in and the agents sorted by
+/// cell, then index: a row's three cells are one run found by a binary search, their agents ascending,
+/// and the cost follows the number of agents, not the area they spread over. Arrays grow once and are
+/// reused: building and querying allocate nothing.
 /// </summary>
 internal sealed class AgentHash
 {
     /// <summary>Cells the table may span; agents spread wider get wider cells (more to check, same answers).</summary>
     private const int MaxCells = 1 << 18;
 
-    private int[] order = new int[64];
-    private int[] cellOf = new int[64];
+    private long[] keys = new long[64];
     private Vector3[] positions = new Vector3[64];
-    private int[] starts = new int[256];
     private int count;
     private float cell = 1f;
     private int minX, minZ, width, depth;
@@ -28,8 +27,7 @@ internal sealed class AgentHash
         if (positions.Length < agents.Count)
         {
             int size = Math.Max(agents.Count, positions.Length * 2);
-            Array.Resize(ref order, size);
-            Array.Resize(ref cellOf, size);
+            Array.Resize(ref keys, size);
             Array.Resize(ref positions, size);
         }
         float widest = 0f;
@@ -69,28 +67,31 @@ internal sealed class AgentHash
             if ((long)width * depth <= MaxCells) break;
             cell *= 2f;
         }
-        int cells = width * depth;
-        if (starts.Length < cells + 1) starts = new int[Math.Max(cells + 1, starts.Length * 2)];
-        Array.Clear(starts, 0, cells + 1);
+        // Each agent's cell in row-major order above its index: sorted, a cell's agents form one run
+        // in ascending order, and so do the three cells of a row, without a table as big as the area.
+        int n = 0;
         for (int i = 0; i < agents.Count; i++)
         {
             if (!agents[i].IsActiveAndEnabled) continue;
-            int c = (Cell(positions[i].X) - minX) + (Cell(positions[i].Z) - minZ) * width;
-            cellOf[i] = c;
-            starts[c + 1]++;
+            long c = (Cell(positions[i].X) - minX) + (long)(Cell(positions[i].Z) - minZ) * width;
+            keys[n++] = (c << 32) | (uint)i;
         }
-        for (int c = 0; c < cells; c++) starts[c + 1] += starts[c];
-        // Filled in index order: each cell lists its agents ascending. A cell's fill point is the
-        // next cell's start until its agents are in, then the starts are moved back one cell.
-        for (int i = 0; i < agents.Count; i++)
-        {
-            if (agents[i].IsActiveAndEnabled) order[starts[cellOf[i]]++] = i;
-        }
-        for (int c = cells; c > 0; c--) starts[c] = starts[c - 1];
-        starts[0] = 0;
+        Array.Sort(keys, 0, n);
     }
 
     private int Cell(float v) => (int)MathF.Floor(v / cell);
+
+    private int FirstAtLeast(long key)
+    {
+        int lo = 0, hi = count;
+        while (lo < hi)
+        {
+            int mid = (lo + hi) >> 1;
+            if (keys[mid] < key) lo = mid + 1;
+            else hi = mid;
+        }
+        return lo;
+    }
 
     /// <summary>
     /// Indices above <paramref name="after"/> of the active agents in the nine cells around
@@ -105,11 +106,12 @@ internal sealed class AgentHash
         if (x0 > x1) return;
         for (int z = Math.Max(0, cz - 1); z <= Math.Min(depth - 1, cz + 1); z++)
         {
-            // The row's three cells are one run of the table.
-            int end = starts[x1 + 1 + z * width];
-            for (int k = starts[x0 + z * width]; k < end; k++)
+            // The row's three cells are one run of the sorted keys.
+            long first = (long)(x0 + z * width) << 32, last = (long)(x1 + z * width);
+            for (int k = FirstAtLeast(first); k < count && (keys[k] >> 32) <= last; k++)
             {
-                if (order[k] > after) into.Add(order[k]);
+                int i = (int)(uint)keys[k];
+                if (i > after) into.Add(i);
             }
         }
         // Ascending, so the pushes add up in the same order as a check of every agent would.

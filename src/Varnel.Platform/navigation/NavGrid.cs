@@ -3,7 +3,10 @@ namespace Varnel.Platform.Navigation;
 /// <summary>
 /// Walkable cells on the XZ plane and paths across them: A* over eight neighbours (no corner
 /// cutting), then string pulling so agents walk straight wherever the line is clear. Planning
-/// reuses its buffers and allocates only the corners it returns.
+/// reuses its buffers and allocates only the corners it returns. A goal that cannot be reached
+/// gives the path to the reachable cell nearest to it; the cells reachable from each other are
+/// labelled once per grid, so such a search stops as soon as no cell left could be nearer,
+/// instead of exploring every reachable cell, with the same result.
 /// </summary>
 public sealed class NavGrid
 {
@@ -20,8 +23,14 @@ public sealed class NavGrid
     private readonly List<int> cellPath = new();
     private readonly int[] heap;
     private readonly float[] heapKey;
+    private readonly int[] region;
+    private readonly List<int> nearest = new();
     private int heapCount;
     private int generation;
+    private bool regionsKnown;
+
+    /// <summary>Off: a search for a goal out of reach explores every reachable cell (the plain search, for comparing).</summary>
+    internal bool StopsEarly { get; set; } = true;
 
     public NavGrid(Vector3 origin, int width, int depth, float cellSize)
     {
@@ -41,6 +50,7 @@ public sealed class NavGrid
         heapIndex = new int[n];
         heap = new int[n];
         heapKey = new float[n];
+        region = new int[n];
     }
 
     /// <summary>The world corner (minimum X and Z) of cell (0, 0); Y is the ground height.</summary>
@@ -72,7 +82,11 @@ public sealed class NavGrid
 
     public void SetWalkable(int x, int z, bool value)
     {
-        if (x >= 0 && z >= 0 && x < Width && z < Depth) walkable[x + z * Width] = value;
+        if (x < 0 || z < 0 || x >= Width || z >= Depth) return;
+        ref bool cell = ref walkable[x + z * Width];
+        if (cell == value) return;
+        cell = value;
+        regionsKnown = false;
     }
 
     public (int X, int Z) CellOf(Vector3 world)
@@ -131,7 +145,7 @@ public sealed class NavGrid
         int start = sx + sz * Width;
         int goal = goalInside ? gx + gz * Width : -1;
 
-        int best = Search(start, goal, to);
+        int best = StopsEarly && !Connected(start, goal) ? SearchOutOfReach(start, goal, to) : Search(start, goal, to);
         cellPath.Clear();
         for (int c = best; c != -1; c = parent[c]) cellPath.Add(c);
         cellPath.Reverse();
@@ -142,7 +156,80 @@ public sealed class NavGrid
         return complete ? NavPathStatus.Complete : NavPathStatus.Partial;
     }
 
-    private int Search(int start, int goal, Vector3 target)
+    private int Search(int start, int goal, Vector3 target) => Search(start, goal, target, float.NaN);
+
+    /// <summary>Whether the goal cell can be reached from the start cell (a goal of -1 never can).</summary>
+    private bool Connected(int start, int goal)
+    {
+        if (goal < 0) return false;
+        if (!regionsKnown) LabelRegions();
+        return region[start] == region[goal];
+    }
+
+    /// <summary>Numbers the groups of cells the search can walk between (same steps: no corner cutting); 0 is blocked.</summary>
+    private void LabelRegions()
+    {
+        Array.Clear(region);
+        int label = 0;
+        for (int seed = 0; seed < walkable.Length; seed++)
+        {
+            if (!walkable[seed] || region[seed] != 0) continue;
+            label++;
+            region[seed] = label;
+            // The heap is free between searches: it serves as the fill's stack.
+            int top = 0;
+            heap[top++] = seed;
+            while (top > 0)
+            {
+                int cur = heap[--top];
+                int cx = cur % Width, cz = cur / Width;
+                for (int k = 0; k < 8; k++)
+                {
+                    int nx = cx + Dx[k], nz = cz + Dz[k];
+                    if (!IsWalkable(nx, nz)) continue;
+                    if (k >= 4 && (!IsWalkable(cx + Dx[k], cz) || !IsWalkable(cx, cz + Dz[k]))) continue;
+                    int n = nx + nz * Width;
+                    if (region[n] != 0) continue;
+                    region[n] = label;
+                    heap[top++] = n;
+                }
+            }
+        }
+        regionsKnown = true;
+    }
+
+    /// <summary>
+    /// The plain search, stopped once the best cell so far can no longer change: every reachable
+    /// cell its comparison could still prefer has been closed. <paramref name="nearestDistance"/> is
+    /// the smallest distance of any reachable cell to the target; <see cref="nearest"/> lists the
+    /// reachable cells within a margin of it, a superset of those that comparison could prefer once
+    /// the best is within its tolerance of that smallest distance.
+    /// </summary>
+    private int SearchOutOfReach(int start, int goal, Vector3 target)
+    {
+        if (!regionsKnown) LabelRegions();
+        float tx = (target.X - Origin.X) / CellSize - 0.5f, tz = (target.Z - Origin.Z) / CellSize - 0.5f;
+        int label = region[start];
+        float least = float.MaxValue;
+        for (int c = 0; c < region.Length; c++)
+        {
+            if (region[c] != label) continue;
+            float d = Distance(c, tx, tz);
+            if (d < least) least = d;
+        }
+        nearest.Clear();
+        for (int c = 0; c < region.Length; c++)
+        {
+            if (region[c] == label && Distance(c, tx, tz) - least <= NearMargin) nearest.Add(c);
+        }
+        return Search(start, goal, target, least);
+    }
+
+    // Two distances this close count as a tie; the margin leaves room for a chain of ties and rounding.
+    private const float Tie = 1e-4f;
+    private const float NearMargin = 1e-3f;
+
+    private int Search(int start, int goal, Vector3 target, float nearestDistance)
     {
         generation++;
         if (generation == int.MaxValue)
@@ -165,11 +252,12 @@ public sealed class NavGrid
             if (cur == goal) return goal;
             closed[cur] = generation;
             float d = Distance(cur, tx, tz);
-            if (d < bestDistance - 1e-4f || (MathF.Abs(d - bestDistance) <= 1e-4f && cost[cur] < cost[best]))
+            if (d < bestDistance - Tie || (MathF.Abs(d - bestDistance) <= Tie && cost[cur] < cost[best]))
             {
                 bestDistance = d;
                 best = cur;
             }
+            if (bestDistance - nearestDistance <= Tie && Settled(bestDistance, tx, tz)) return best;
             int cx = cur % Width, cz = cur / Width;
             for (int k = 0; k < 8; k++)
             {
@@ -193,6 +281,19 @@ public sealed class NavGrid
             }
         }
         return best;
+    }
+
+    /// <summary>No open cell among the nearest could still replace a best at <paramref name="bestDistance"/>.</summary>
+    private bool Settled(float bestDistance, float tx, float tz)
+    {
+        for (int i = 0; i < nearest.Count; i++)
+        {
+            int c = nearest[i];
+            if (closed[c] == generation) continue;
+            float d = Distance(c, tx, tz);
+            if (d < bestDistance - Tie || MathF.Abs(d - bestDistance) <= Tie) return false;
+        }
+        return true;
     }
 
     private float Heuristic(int cell, float tx, float tz)

@@ -131,8 +131,10 @@ public sealed class NavigationWorld : RuntimeSystem
         bool any = false;
         if (physics != null)
         {
-            foreach (var c in physics.Colliders)
+            var all = physics.Colliders;
+            for (int i = 0; i < all.Count; i++)
             {
+                var c = all[i];
                 if (!BlocksOrCarries(c)) continue;
                 obstacleBuffer.Add(c);
                 var b = c.Bounds;
@@ -185,8 +187,11 @@ public sealed class NavigationWorld : RuntimeSystem
     {
         physics.SyncTransforms();
         int n = 0;
-        foreach (var c in physics.Colliders)
+        // Indexed: an enumerator through the read-only list would be boxed on every check.
+        var all = physics.Colliders;
+        for (int i = 0; i < all.Count; i++)
         {
+            var c = all[i];
             if (!BlocksOrCarries(c)) continue;
             if (n >= bakedObstacles.Count) return false;
             var (id, trigger, bounds) = bakedObstacles[n++];
