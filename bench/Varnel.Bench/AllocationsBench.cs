@@ -54,6 +54,8 @@ public sealed class AllocationsBench : IBenchmark
         Console.WriteLine(pooled ? "pooled copies on (VARNEL_POOLS=off turns them off)" : "pooled copies off");
         using var sampler = new Sampler();
         sampler.On = true;
+        var probe = new AllocationProbe();
+        host.Runtime.AllocationProbe = probe;
         long total = 0;
         var perFrame = new double[windows];
         for (int w = 0; w < windows; w++)
@@ -71,10 +73,25 @@ public sealed class AllocationsBench : IBenchmark
         // A pool grows until it covers the busiest moment seen; after that the shop runs on what it has.
         Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "{0} frames: {1:F0} bytes/frame on the main thread; steady (best window) {2:F1}",
             perWindow * windows, total / (double)(perWindow * windows), perFrame.Min()));
+        host.Runtime.AllocationProbe = null;
+        PrintSites(probe);
         lock (sampler.ByType)
         {
             foreach (var (type, n) in sampler.ByType.OrderByDescending(k => k.Value).Take(25)) Console.WriteLine($"{n,6}  {type}");
         }
+    }
+
+    // Where the main thread's bytes went, by frame phase and the type that ran (a sequence step's own type after it).
+    private static void PrintSites(AllocationProbe probe)
+    {
+        if (probe.Frames == 0) return;
+        Console.WriteLine("bytes/frame by phase and type:");
+        foreach (var (site, bytes, calls) in probe.Sites().Take(30))
+        {
+            Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "{0,9:F2}  {1,7} calls  {2}: {3}{4}",
+                bytes / (double)probe.Frames, calls, site.Phase, site.Type.Name, site.Detail == null ? "" : " / " + site.Detail));
+        }
+        Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "{0,9:F2}  outside any hook", probe.Unattributed / (double)probe.Frames));
     }
 
     // The game as played: the bot from a fresh save, minute by minute at 60 frames a second (its own
@@ -84,6 +101,7 @@ public sealed class AllocationsBench : IBenchmark
         var journal = new BotJournal { SampleEvery = 60f };
         using var host = BotRun.Start(journal, seed: 7, frameTime: 1f / 60f, rethrow: false);
         var pools = host.Runtime.GetSystem<ObjectPools>();
+        var probe = new AllocationProbe();
         for (int m = 0; m < minutes; m++)
         {
             int made = pools.Made, reused = pools.Reused;
@@ -92,6 +110,10 @@ public sealed class AllocationsBench : IBenchmark
             long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
             Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "minute {0,2}: {1,8:F1} bytes/frame on the main thread; copies made {2}, reused {3}",
                 m + 1, bytes / 3600.0, pools.Made - made, pools.Reused - reused));
+            // The first minute builds the shop and fills the pools; later minutes are play.
+            if (m == 0) host.Runtime.AllocationProbe = probe;
         }
+        host.Runtime.AllocationProbe = null;
+        PrintSites(probe);
     }
 }

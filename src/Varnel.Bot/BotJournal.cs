@@ -84,10 +84,22 @@ public sealed class BotJournal
     {
         Scan();
         if (TutorialDoneAt == null && Time > 1f && AllGone(steps)) TutorialDoneAt = Time;
-        foreach (var (id, price, bought) in Purchases())
+        // Looked at every second: the two lists by hand rather than through the enumerator, which is made anew each call.
+        foreach (var station in stations)
         {
-            if (bought && seen.Add(id)) Unlocks.Add(new Unlock(Time, id, price));
+            if (station == null || station.purchasePrice <= 0f) continue;
+            var p = station.GetComponent<PurchaseLogic>();
+            if (p != null && p.isPurchased == PurchaseState.Open) Seen(station.stationName, station.purchasePrice);
         }
+        foreach (var zone in zones)
+        {
+            if (zone != null && zone.isPurchased == PurchaseState.Open) Seen(zone.objectID, zone.purchasePrice);
+        }
+    }
+
+    private void Seen(string id, float price)
+    {
+        if (seen.Add(id)) Unlocks.Add(new Unlock(Time, id, price));
     }
 
     private static bool AllGone(List<TutorialLogic> list)

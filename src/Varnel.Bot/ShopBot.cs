@@ -153,6 +153,7 @@ public sealed class ShopBot : Component
         standElapsed = 0f;
         guide?.Choose();
         var stations = Stations();
+        Runtime.Current.ActiveScene.FindAllComponents(zones, false);
 
         if (guide is { goal: GuideArrow.Goal.Tutorial, target: { } step })
         {
@@ -183,8 +184,12 @@ public sealed class ShopBot : Component
             }
         }
 
-        var richest = stations.Where(s => s.moneyLogic != null && s.moneyLogic.spawnedCash.Count > 0)
-            .OrderByDescending(s => s.moneyLogic!.spawnedCash.Count).FirstOrDefault();
+        // The first of the stations with the most cash lying about.
+        StationIdentity? richest = null;
+        foreach (var s in stations)
+        {
+            if (s.moneyLogic != null && s.moneyLogic.spawnedCash.Count > 0 && (richest == null || s.moneyLogic.spawnedCash.Count > richest.moneyLogic!.spawnedCash.Count)) richest = s;
+        }
         if (richest != null && richest.moneyLogic!.spawnedCash.Count >= cashDetour && Spot(richest, "Money") is { } bigPile)
         {
             Set(Job.Cash, bigPile, richest, 8f);
@@ -227,8 +232,19 @@ public sealed class ShopBot : Component
         if (carried > 0)
         {
             // Deliver what is carried to the neediest shelf of that type; with no taker, bin it.
-            var taker = stations.Where(s => s.itemLogic != null && Carried(s.itemType) > 0 && s.itemLogic.collectibles.Count < s.itemLogic.collectibleLimit && Spot(s, "Refill") != null)
-                .OrderBy(s => s.itemLogic!.collectibles.Count + s.itemLogic.filledItems.Count).FirstOrDefault();
+            // The first of the emptiest shelves that takes something carried.
+            StationIdentity? taker = null;
+            int takerStock = 0;
+            foreach (var s in stations)
+            {
+                if (s.itemLogic == null || Carried(s.itemType) <= 0 || s.itemLogic.collectibles.Count >= s.itemLogic.collectibleLimit || Spot(s, "Refill") == null) continue;
+                int stock = s.itemLogic.collectibles.Count + s.itemLogic.filledItems.Count;
+                if (taker == null || stock < takerStock)
+                {
+                    taker = s;
+                    takerStock = stock;
+                }
+            }
             if (taker != null)
             {
                 Set(Job.Stock, Spot(taker, "Refill")!.Value, taker, 10f);
@@ -373,19 +389,26 @@ public sealed class ShopBot : Component
 
     // ---- reading the shop ---------------------------------------------------------------------
 
-    private static List<StationIdentity> Stations()
+    // Filled again at every choice, in the scene's order (ties go to the first), into lists kept for it.
+    private readonly List<StationIdentity> found = new();
+    private readonly List<StationIdentity> stations = new();
+    private readonly List<CollectibleZone> zones = new();
+
+    private List<StationIdentity> Stations()
     {
-        var list = new List<StationIdentity>();
-        foreach (var s in GameObject.FindObjectsByType<StationIdentity>(false))
+        Runtime.Current.ActiveScene.FindAllComponents(found, false);
+        stations.Clear();
+        foreach (var s in found)
         {
-            if (s.purchaseLogic == null || s.purchaseLogic.isPurchased == PurchaseState.Open) list.Add(s);
+            if (s.purchaseLogic == null || s.purchaseLogic.isPurchased == PurchaseState.Open) stations.Add(s);
         }
-        return list;
+        found.Clear();
+        return stations;
     }
 
-    private static CollectibleZone? Source(int type)
+    private CollectibleZone? Source(int type)
     {
-        foreach (var z in GameObject.FindObjectsByType<CollectibleZone>(false))
+        foreach (var z in zones)
         {
             if (z.itemType == type) return z;
         }

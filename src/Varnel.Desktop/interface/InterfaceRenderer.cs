@@ -326,10 +326,10 @@ public sealed class InterfaceRenderer : IDisposable
     /// </summary>
     private void DrawText(in UIDrawItem item, Text text, Vector2 offset, RlColor color, float grow, RlColor outline, float outlineWidth)
     {
-        string s = text.Value;
+        // Read as characters: a label set through SetChars is never made into a string to be drawn.
+        var s = text.Chars;
         bool caret = ReferenceEquals(text, caretText) && grow == 0f && offset == Vector2.Zero;
-        if (string.IsNullOrEmpty(s) && !caret) return;
-        s ??= "";
+        if (s.IsEmpty && !caret) return;
         var (x, y, w, h) = ToWindow(item.Rect);
         int px = FontCache.SnapSize(text.FontSize * item.Scale);
         if (text.BestFit)
@@ -344,11 +344,10 @@ public sealed class InterfaceRenderer : IDisposable
         float top = y + (h - blockH) * (1f - text.AlignY);
         int shown = lines.Count;
         if (text.VerticalOverflow == VerticalWrapMode.Truncate) shown = Math.Min(shown, Math.Max(1, (int)MathF.Floor(h / lineH + 0.01f)));
-        var span = s.AsSpan();
         for (int i = 0; i < shown; i++)
         {
             var (start, len) = lines[i];
-            var line = span.Slice(start, len);
+            var line = s.Slice(start, len);
             float lw = fonts.MeasureLine(line, px);
             float lx = x + (w - lw) * text.AlignX + offset.X;
             float ly = top + i * lineH + offset.Y + (lineH - px * 1.2f) * 0.5f;
@@ -388,24 +387,22 @@ public sealed class InterfaceRenderer : IDisposable
         }
     }
 
-    private bool Fits(string s, Text text, int px, float w, float h)
+    private bool Fits(ReadOnlySpan<char> s, Text text, int px, float w, float h)
     {
         Layout(s, text, px, w);
         float lineH = px * 1.2f * text.LineSpacing;
         if (lines.Count * lineH > h + 0.5f) return false;
-        var span = s.AsSpan();
         foreach (var (start, len) in lines)
         {
-            if (fonts.MeasureLine(span.Slice(start, len), px) > w + 0.5f) return false;
+            if (fonts.MeasureLine(s.Slice(start, len), px) > w + 0.5f) return false;
         }
         return true;
     }
 
     /// <summary>Splits into lines at newlines and, when wrapping, at spaces so each line fits the width.</summary>
-    private void Layout(string s, Text text, int px, float width)
+    private void Layout(ReadOnlySpan<char> span, Text text, int px, float width)
     {
         lines.Clear();
-        var span = s.AsSpan();
         int at = 0;
         while (at <= span.Length)
         {
@@ -417,7 +414,7 @@ public sealed class InterfaceRenderer : IDisposable
             if (nl < 0) break;
             at = end + 1;
         }
-        if (s.Length == 0) lines.Clear();
+        if (span.Length == 0) lines.Clear();
     }
 
     private void WrapParagraph(ReadOnlySpan<char> s, int start, int end, int px, float width)

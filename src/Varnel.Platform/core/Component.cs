@@ -99,12 +99,32 @@ public abstract class Component : EngineObject
     internal void CallApplicationPause(bool paused) => OnApplicationPause(paused);
     internal void CallApplicationFocus(bool focused) => OnApplicationFocus(focused);
     internal void CallApplicationQuit() => OnApplicationQuit();
-    internal void CallTriggerEnter(Collider other) => OnTriggerEnter(other);
-    internal void CallTriggerStay(Collider other) => OnTriggerStay(other);
-    internal void CallTriggerExit(Collider other) => OnTriggerExit(other);
-    internal void CallCollisionEnter(Collision c) => OnCollisionEnter(c);
-    internal void CallCollisionStay(Collision c) => OnCollisionStay(c);
-    internal void CallCollisionExit(Collision c) => OnCollisionExit(c);
+    internal void CallTriggerEnter(Collider other) => Contact(other, static (c, o) => c.OnTriggerEnter(o), "trigger enter");
+    internal void CallTriggerStay(Collider other) => Contact(other, static (c, o) => c.OnTriggerStay(o), "trigger stay");
+    internal void CallTriggerExit(Collider other) => Contact(other, static (c, o) => c.OnTriggerExit(o), "trigger exit");
+    internal void CallCollisionEnter(Collision c) => Contact(c, static (c, o) => c.OnCollisionEnter(o), "collision enter");
+    internal void CallCollisionStay(Collision c) => Contact(c, static (c, o) => c.OnCollisionStay(o), "collision stay");
+    internal void CallCollisionExit(Collision c) => Contact(c, static (c, o) => c.OnCollisionExit(o), "collision exit");
+
+    // Contact hooks run inside the physics step; the allocation probe charges them to their own type.
+    private void Contact<T>(T with, Action<Component, T> hook, string what)
+    {
+        var probe = Runtime.CurrentOrNull?.AllocationProbe;
+        if (probe == null)
+        {
+            hook(this, with);
+            return;
+        }
+        long at = probe.Enter();
+        try
+        {
+            hook(this, with);
+        }
+        finally
+        {
+            probe.Exit(at, GetType(), what);
+        }
+    }
 
     // Sequences.
 

@@ -148,6 +148,8 @@ public sealed class CoroutineScheduler
             }
             var top = co.stack.Peek();
             bool moved;
+            var probe = runtime.AllocationProbe;
+            long at = probe?.Enter() ?? 0;
             try
             {
                 moved = top.MoveNext();
@@ -157,6 +159,10 @@ public sealed class CoroutineScheduler
                 DevLog.Exception(e, co.owner);
                 Stop(co);
                 return;
+            }
+            finally
+            {
+                probe?.Exit(at, co.owner?.GetType() ?? typeof(Coroutine), top.GetType().Name);
             }
             if (co.IsDone) return;
             if (!moved)

@@ -88,6 +88,8 @@ public sealed class InvokeScheduler
             entries[i] = e;
             if (e.Target.IsActiveAndEnabled || e.Repeat <= 0f)
             {
+                var probe = runtime.AllocationProbe;
+                long at = probe?.Enter() ?? 0;
                 try
                 {
                     e.Call(e.Target);
@@ -95,6 +97,10 @@ public sealed class InvokeScheduler
                 catch (TargetInvocationException ex) when (!runtime.RethrowExceptions)
                 {
                     DevLog.Exception(ex.InnerException ?? ex, e.Target);
+                }
+                finally
+                {
+                    probe?.Exit(at, e.Target.GetType(), e.Name);
                 }
             }
         }

@@ -238,6 +238,8 @@ public sealed class Lifecycle
     /// </summary>
     internal void Guard(Component c, Action<Component> call)
     {
+        var probe = runtime.AllocationProbe;
+        long at = probe?.Enter() ?? 0;
         try
         {
             call(c);
@@ -245,6 +247,10 @@ public sealed class Lifecycle
         catch (Exception e) when (!runtime.RethrowExceptions)
         {
             DevLog.Exception(e, c);
+        }
+        finally
+        {
+            probe?.Exit(at, c.GetType());
         }
     }
 }

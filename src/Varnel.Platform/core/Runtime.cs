@@ -249,25 +249,40 @@ public sealed class Runtime : IDisposable
     public void Tick(float realDeltaSeconds)
     {
         MakeCurrent();
+        var probe = AllocationProbe;
+        probe?.BeginFrame();
         Input.BeginFrame();
         Time.Advance(realDeltaSeconds);
-        for (int i = 0; i < systems.Count; i++) systems[i].EarlyUpdate();
+        SetPhase("early");
+        for (int i = 0; i < systems.Count; i++) RunSystem(systems[i], SystemPhase.Early, 0f);
 
+        SetPhase("start");
         Lifecycle.RunPendingStarts();
         RunFixedSteps();
-        for (int i = 0; i < systems.Count; i++) systems[i].AfterFixedSteps();
+        SetPhase("after fixed");
+        for (int i = 0; i < systems.Count; i++) RunSystem(systems[i], SystemPhase.AfterFixed, 0f);
+        SetPhase("start");
         Lifecycle.RunPendingStarts();
 
+        SetPhase("update");
         Lifecycle.RunUpdate();
+        SetPhase("sequences");
         Coroutines.Tick();
+        SetPhase("invokes");
         Invokes.Tick();
-        for (int i = 0; i < systems.Count; i++) systems[i].Update(Time.DeltaTime);
+        SetPhase("systems");
+        for (int i = 0; i < systems.Count; i++) RunSystem(systems[i], SystemPhase.Update, Time.DeltaTime);
+        SetPhase("late update");
         Lifecycle.RunLateUpdate();
-        for (int i = 0; i < systems.Count; i++) systems[i].LateUpdate(Time.DeltaTime);
+        SetPhase("late systems");
+        for (int i = 0; i < systems.Count; i++) RunSystem(systems[i], SystemPhase.Late, Time.DeltaTime);
+        SetPhase("end of frame");
         Coroutines.TickEndOfFrame();
+        SetPhase("destroy");
         RunDestroys();
         // Whatever asked for the load, the scene it drops is saved as it ends.
         if (pendingLoadIndex >= 0) Prefs.RequestCheckpoint();
+        SetPhase("save");
         EndOfFrameSave();
 
         if (pendingLoadIndex >= 0)
@@ -278,6 +293,45 @@ public sealed class Runtime : IDisposable
             PendingLoad = null;
             LoadSceneNow(index);
             if (load != null) load.IsDone = true;
+        }
+        probe?.EndFrame();
+    }
+
+    /// <summary>When set, every frame charges what the main thread allocates to the hook, step or system that did it.</summary>
+    public AllocationProbe? AllocationProbe { get; set; }
+
+    private void SetPhase(string phase)
+    {
+        if (AllocationProbe is { } p) p.Phase = phase;
+    }
+
+    private enum SystemPhase : byte
+    {
+        Early,
+        Fixed,
+        AfterFixed,
+        Update,
+        Late,
+    }
+
+    private void RunSystem(RuntimeSystem s, SystemPhase phase, float dt)
+    {
+        var probe = AllocationProbe;
+        long at = probe?.Enter() ?? 0;
+        try
+        {
+            switch (phase)
+            {
+                case SystemPhase.Early: s.EarlyUpdate(); break;
+                case SystemPhase.Fixed: s.FixedStep(dt); break;
+                case SystemPhase.AfterFixed: s.AfterFixedSteps(); break;
+                case SystemPhase.Update: s.Update(dt); break;
+                default: s.LateUpdate(dt); break;
+            }
+        }
+        finally
+        {
+            probe?.Exit(at, s.GetType());
         }
     }
 
@@ -297,8 +351,11 @@ public sealed class Runtime : IDisposable
             Time.InFixedStep = true;
             try
             {
+                SetPhase("fixed update");
                 Lifecycle.RunFixedUpdate();
-                for (int i = 0; i < systems.Count; i++) systems[i].FixedStep(step);
+                SetPhase("fixed systems");
+                for (int i = 0; i < systems.Count; i++) RunSystem(systems[i], SystemPhase.Fixed, step);
+                SetPhase("fixed sequences");
                 Coroutines.TickFixed();
             }
             finally

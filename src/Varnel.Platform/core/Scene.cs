@@ -128,8 +128,23 @@ public sealed class Scene
     public T[] FindAllComponents<T>(bool includeInactive) where T : class
     {
         var list = new List<T>();
-        Walk(go => { if (!go.pendingDestroy) go.GetComponents(list); }, includeInactive);
+        FindAllComponents(list, includeInactive);
         return list.ToArray();
+    }
+
+    /// <summary>Fills <paramref name="results"/> with what <see cref="FindAllComponents{T}(bool)"/> returns, in the same order, without a new array.</summary>
+    public void FindAllComponents<T>(List<T> results, bool includeInactive) where T : class
+    {
+        results.Clear();
+        for (int i = 0; i < roots.Count; i++) CollectComponents(roots[i], results, includeInactive);
+    }
+
+    private static void CollectComponents<T>(GameObject go, List<T> results, bool includeInactive) where T : class
+    {
+        if (go.IsDestroyed || (!includeInactive && !go.activeInHierarchy)) return;
+        if (!go.pendingDestroy) go.GetComponents(results);
+        var t = go.Transform;
+        for (int i = 0; i < t.ChildCount; i++) CollectComponents(t.GetChild(i).GameObject, results, includeInactive);
     }
 
     internal List<GameObject> SnapshotRoots() => new(roots);

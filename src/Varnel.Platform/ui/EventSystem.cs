@@ -435,7 +435,7 @@ public sealed class EventSystem : RuntimeSystem
             if (comps[i] is not Graphic g || !g.Enabled || g.IsDestroyed || g.hiddenByOwner) continue;
             var color = g.Color * g.stateTint;
             color = color with { A = color.A * state.Alpha };
-            bool drawn = color.A > 0.001f && !(g is Text t && string.IsNullOrEmpty(t.Value));
+            bool drawn = color.A > 0.001f && !(g is Text t && t.Chars.IsEmpty);
             if (drawn) drawList.items.Add(new UIDrawItem(g, screenRect, color, state.Clip, state.Clipped, space.ToScreen.Scale.Y, state.Canvas));
             if (g.RaycastTarget && state.Blocks) hits.Add(new Hit(g, screenRect, state.Clip, state.Clipped));
         }

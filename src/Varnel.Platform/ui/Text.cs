@@ -43,7 +43,44 @@ public sealed class Text : Graphic
         Color = new Color(0.2f, 0.2f, 0.2f);
     }
 
-    public string Value { get; set; } = "";
+    private string? value = "";
+    // Set through SetChars: the label's own characters, made into a string only if someone reads Value.
+    private char[]? chars;
+    private int charCount = -1;
+
+    public string Value
+    {
+        get
+        {
+            if (charCount >= 0)
+            {
+                value = new string(chars!, 0, charCount);
+                charCount = -1;
+            }
+            return value!;
+        }
+        set
+        {
+            this.value = value;
+            charCount = -1;
+        }
+    }
+
+    /// <summary>What is shown, without making a string: the renderer reads this every frame.</summary>
+    public ReadOnlySpan<char> Chars => charCount >= 0 ? chars.AsSpan(0, charCount) : value.AsSpan();
+
+    /// <summary>
+    /// Shows <paramref name="text"/>, copied into the label's own buffer, so a number or clock that changes
+    /// often makes no garbage (reading <see cref="Value"/> afterwards makes the string once).
+    /// </summary>
+    public void SetChars(ReadOnlySpan<char> text)
+    {
+        if (text.SequenceEqual(Chars)) return;
+        if (chars == null || chars.Length < text.Length) chars = new char[Math.Max(16, text.Length * 2)];
+        text.CopyTo(chars);
+        charCount = text.Length;
+        value = null;
+    }
 
     public float FontSize { get; set; } = 40f;
 

@@ -99,7 +99,7 @@ public sealed class DebugControl : Component
     {
         float played = PrefsStore.GetFloat(GameTimeKey, 0f) + Time.DeltaTime;
         PrefsStore.SetFloat(GameTimeKey, played);
-        if (totalGameTimeText != null) totalGameTimeText.Value = playedText.Of((int)MathF.Floor(played), static v => VarnelTools.TimeFormatter((int)v));
+        playedText.Show(totalGameTimeText, (int)MathF.Floor(played), static (double v, Span<char> into, out int n) => VarnelTools.TryTimeFormatter((int)v, into, out n));
         if (!debuggerActive)
         {
             wasOpen = false;

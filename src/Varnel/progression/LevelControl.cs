@@ -107,12 +107,13 @@ public sealed class LevelControl : Component, ISavesState
         var ui = UI;
         if (ui != null)
         {
-            Show(ui.playerXpValueDetail, XpText);
-            Show(ui.playerXpValueHUD, XpText);
+            var xp = xpChars.Format(currentXP, FormatXp);
+            ui.playerXpValueDetail?.SetChars(xp);
+            ui.playerXpValueHUD?.SetChars(xp);
             Glide(ui.playerXPBarDetail);
             Glide(ui.playerXPBarHUD);
-            Show(ui.levelValueHUD, LevelText);
-            Show(ui.levelValueDetail, LevelDetailText);
+            levelChars.Show(ui.levelValueHUD, currentLevel, static (double v, Span<char> into, out int n) => ((int)v).TryFormat(into, out n, default, CultureInfo.InvariantCulture));
+            levelDetailChars.Show(ui.levelValueDetail, currentLevel, FormatLevelDetail);
         }
         SaveData();
     }
@@ -124,8 +125,24 @@ public sealed class LevelControl : Component, ISavesState
 
     public string LevelDetailText => levelDetailText.Of(currentLevel, static v => "Level " + ((int)v).ToString(CultureInfo.InvariantCulture));
 
-    // The labels are refreshed every frame: formatted again only when the numbers change.
-    private NumberText xpText, levelText, levelDetailText;
+    // The texts above written by hand: an interpolated write boxes its numbers until fully compiled.
+    private static bool FormatXp(double v, Span<char> into, out int n)
+    {
+        if (!v.TryFormat(into, out n, "F0", CultureInfo.InvariantCulture) || !"xp".TryCopyTo(into[n..])) return false;
+        n += 2;
+        return true;
+    }
+
+    private static bool FormatLevelDetail(double v, Span<char> into, out int n)
+    {
+        n = 0;
+        if (!"Level ".TryCopyTo(into) || !((int)v).TryFormat(into[6..], out int digits, default, CultureInfo.InvariantCulture)) return false;
+        n = 6 + digits;
+        return true;
+    }
+
+    // The labels are refreshed every frame: formatted again only when the numbers change, into kept buffers.
+    private NumberText xpText, levelText, levelDetailText, xpChars, levelChars, levelDetailChars;
 
     /// <summary>The title last put on screen.</summary>
     public string ShownTitle => shownTitle;
@@ -159,11 +176,6 @@ public sealed class LevelControl : Component, ISavesState
         if (bar == null) return;
         float v = bar.Value;
         bar.Value = v + ((float)currentXP - v) * 0.125f;
-    }
-
-    private static void Show(Text? label, string value)
-    {
-        if (label != null) label.Value = value;
     }
 
     private void PlayLevelUpFeedback()

@@ -130,9 +130,9 @@ public sealed class GameControl : Component, ISavesState
         if (BitConverter.SingleToInt32Bits(stored) != BitConverter.SingleToInt32Bits(lastStoredMoney)) PrefsStore.RequestCheckpoint();
         lastStoredMoney = stored;
         if (uIControl == null) return;
-        string shown = moneyText.Of(stored, static v => VarnelTools.CrunchNumbers(v));
-        if (uIControl.moneyText != null) uIControl.moneyText.Value = shown;
-        if (uIControl.moneyDetailText != null) uIControl.moneyDetailText.Value = shown;
+        var shown = moneyText.Format(stored, static (double v, Span<char> into, out int n) => VarnelTools.TryCrunchNumbers(v, into, out n));
+        uIControl.moneyText?.SetChars(shown);
+        uIControl.moneyDetailText?.SetChars(shown);
     }
 
     /// <summary>At a checkpoint the money is written as the frame ends, after every payment in it.</summary>

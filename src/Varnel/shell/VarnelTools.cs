@@ -39,42 +39,75 @@ public static class VarnelTools
     /// <summary>Money and counts in the short form: 999, 1000, 1.00K, 2.50B, 1000.00aa.</summary>
     public static string CrunchNumbers(double x)
     {
+        // Long enough for the plain digits of the largest negative number.
+        Span<char> into = stackalloc char[400];
+        TryCrunchNumbers(x, into, out int n);
+        return new string(into[..n]);
+    }
+
+    /// <summary><see cref="CrunchNumbers"/> written into <paramref name="into"/>; false when it is too short.</summary>
+    public static bool TryCrunchNumbers(double x, Span<char> into, out int written)
+    {
         var culture = CultureInfo.CurrentCulture;
-        if (double.IsNaN(x)) return "0";
-        if (x <= 1000) return Fixed(x, 0, culture);
+        if (double.IsNaN(x)) return TryAppend(into, 0, "0", out written);
+        if (x <= 1000) return TryFixed(x, 0, culture, into, out written);
         foreach (var (bound, divisor, suffix) in Rows)
         {
-            if (x <= bound) return Fixed(x / divisor, 2, culture) + suffix;
+            if (x <= bound) return TryFixed(x / divisor, 2, culture, into, out written) && TryAppend(into, written, suffix, out written);
         }
         // Past the table: keep the same step of a thousand with the next letters ("ah".."az"),
         // then plain scientific notation; float money tops out near 3.4e38, inside "ah".
         double div = 1e36;
         for (char c = 'h'; c <= 'z'; c++)
         {
-            if (x <= div * 1000) return Fixed(x / div, 2, culture) + "a" + c;
+            if (x <= div * 1000)
+            {
+                ReadOnlySpan<char> letters = ['a', c];
+                return TryFixed(x / div, 2, culture, into, out written) && TryAppend(into, written, letters, out written);
+            }
             div *= 1000;
         }
-        return x.ToString("0.00E+0", culture);
+        return x.TryFormat(into, out written, "0.00E+0", culture);
+    }
+
+    private static bool TryAppend(Span<char> into, int at, ReadOnlySpan<char> tail, out int written)
+    {
+        written = at + tail.Length;
+        return tail.TryCopyTo(into[at..]);
     }
 
     // Halves round away from zero on the decimal digits (the runtime's own formatting rounds them to even).
-    private static string Fixed(double x, int decimals, CultureInfo culture)
+    private static bool TryFixed(double x, int decimals, CultureInfo culture, Span<char> into, out int written)
     {
         string format = decimals == 0 ? "F0" : "F2";
-        if (Math.Abs(x) >= 1e15) return x.ToString(format, culture);
+        if (Math.Abs(x) >= 1e15) return x.TryFormat(into, out written, format, culture);
         decimal rounded = Math.Round((decimal)x, decimals, MidpointRounding.AwayFromZero);
         // -0.4 would read "-0"; a minus sign on nothing is noise.
         if (rounded == 0m) rounded = 0m;
-        return rounded.ToString(format, culture);
+        return rounded.TryFormat(into, out written, format, culture);
     }
 
     /// <summary>Seconds as minutes and seconds, "m:ss"; minutes are floored, so -5 gives -1:55.</summary>
     public static string TimeFormatter(int x)
     {
+        Span<char> into = stackalloc char[32];
+        TryTimeFormatter(x, into, out int n);
+        return new string(into[..n]);
+    }
+
+    /// <summary><see cref="TimeFormatter"/> written into <paramref name="into"/>, for the play clock that changes every second.</summary>
+    public static bool TryTimeFormatter(int x, Span<char> into, out int written)
+    {
         int minutes = (int)MathF.Floor(x / 60f);
         int seconds = x - 60 * minutes;
-        // Formatted in place: the play clock makes a new text every second, without boxing its two numbers.
-        return string.Create(CultureInfo.CurrentCulture, $"{minutes:0}:{seconds:00}");
+        // By hand rather than through an interpolated write, whose generic parts box the numbers until
+        // the method is fully compiled, which for a call once a second takes minutes.
+        if (!minutes.TryFormat(into, out written, default, CultureInfo.CurrentCulture) || into.Length < written + 3) return false;
+        into[written] = ':';
+        into[written + 1] = (char)('0' + seconds / 10);
+        into[written + 2] = (char)('0' + seconds % 10);
+        written += 3;
+        return true;
     }
 
     public static float Remap(float value, float min, float max, float newMin, float newMax)

@@ -34,6 +34,10 @@ public static class PurchaseCore
     /// <summary>What a pad shows while locked: the price still to pay, as the player reads it.</summary>
     public static string Remaining(float invested, float price) => (price - invested).ToString("G7", CultureInfo.InvariantCulture);
 
+    /// <summary><see cref="Remaining"/> written into <paramref name="into"/>: the pad's label changes every frame of a pay-in.</summary>
+    public static bool TryRemaining(float invested, float price, Span<char> into, out int written)
+        => (price - invested).TryFormat(into, out written, "G7", CultureInfo.InvariantCulture);
+
     /// <summary>Share of the price paid, 0..1; a free pad shows full rather than dividing by zero.</summary>
     public static float Fill(float invested, float price) => price > 0f ? Math.Clamp(invested / price, 0f, 1f) : 1f;
 }

@@ -45,7 +45,7 @@ public sealed class PurchaseLogic : Component
     public float FillAmount { get; private set; }
 
     /// <summary>What the pad shows: the price still to pay.</summary>
-    public string RemainingText { get; private set; } = "";
+    public string RemainingText => remaining.Of(purchasePrice - investedPrice, static v => PurchaseCore.Remaining(0f, (float)v));
 
     public void InitializeReferences()
     {
@@ -78,16 +78,10 @@ public sealed class PurchaseLogic : Component
         }
     }
 
-    private void ShowRemaining()
-    {
-        RemainingText = Remaining();
-        if (purchaseText != null) purchaseText.Value = RemainingText;
-    }
+    private void ShowRemaining() => remainingChars.Show(purchaseText, purchasePrice - investedPrice, static (double v, Span<char> into, out int n) => PurchaseCore.TryRemaining(0f, (float)v, into, out n));
 
-    // Shown every frame while locked: formatted again only when the amount left changes.
-    private NumberText remaining;
-
-    private string Remaining() => remaining.Of(purchasePrice - investedPrice, static v => PurchaseCore.Remaining(0f, (float)v));
+    // Shown every frame while locked: formatted again only when the amount left changes, into a kept buffer.
+    private NumberText remaining, remainingChars;
 
     private void PurchaseAnalytics()
     {

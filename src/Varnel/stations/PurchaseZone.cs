@@ -145,7 +145,7 @@ public sealed class PurchaseZone : Component, ISavesState
             default:
                 design?.SetActive(false);
                 purchaseObj?.SetActive(true);
-                if (purchaseText != null) purchaseText.Value = remaining.Of(purchasePrice - investedPrice, static v => PurchaseCore.Remaining(0f, (float)v));
+                remaining.Show(purchaseText, purchasePrice - investedPrice, static (double v, Span<char> into, out int n) => PurchaseCore.TryRemaining(0f, (float)v, into, out n));
                 isPurchased = PurchaseCore.AfterPayIn(isPurchased, investedPrice, purchasePrice);
                 return;
         }
