@@ -23,14 +23,30 @@ public sealed class EventSystem : RuntimeSystem
         public bool Clipped { get; }
     }
 
-    private readonly record struct WalkState(UISolution Space, float Alpha, bool Blocks, Rect Clip, bool Clipped, Canvas Canvas);
+    private struct WalkState
+    {
+        public WalkState(UISolution space, Canvas canvas)
+        {
+            Space = space;
+            Alpha = 1f;
+            Blocks = true;
+            Canvas = canvas;
+        }
+
+        public UISolution Space;
+        public float Alpha;
+        public bool Blocks;
+        public Rect Clip;
+        public bool Clipped;
+        public Canvas Canvas;
+    }
 
     private readonly List<Canvas> canvases = new();
     private readonly List<Selectable> selectables = new();
     private readonly List<ScrollRect> scrollRects = new();
     private readonly List<Joystick> joysticks = new();
     private readonly List<Hit> hits = new(256);
-    private readonly List<(Canvas Canvas, float Key, int Index)> order = new();
+    private readonly List<(Canvas Canvas, float Key, float Depth, int Index)> order = new();
     private readonly UIDrawList drawList = new();
     private readonly PointerEventData pointer = new();
 
@@ -332,22 +348,30 @@ public sealed class EventSystem : RuntimeSystem
         drawList.Clear();
         hits.Clear();
         order.Clear();
+        // Nothing in the pass moves a camera or a root canvas: the main camera and each world
+        // canvas's depth are looked up once.
+        var main = Camera.Main;
         for (int i = 0; i < canvases.Count; i++)
         {
             var c = canvases[i];
             if (!c.IsActiveAndEnabled || !c.IsRootCanvas) continue;
-            float key;
+            float key, depth = 0f;
             if (c.RenderMode == RenderMode.WorldSpace)
             {
-                var cam = c.WorldCamera ?? Camera.Main;
+                var cam = c.WorldCamera ?? main;
                 // World canvases first, far before near.
-                key = cam == null ? float.MinValue : -1e6f - cam.WorldToCameraPoint(c.Transform.Position).Z;
+                if (cam == null) key = float.MinValue;
+                else
+                {
+                    depth = cam.WorldToCameraPoint(c.Transform.Position).Z;
+                    key = -1e6f - depth;
+                }
             }
             else
             {
                 key = c.SortingOrder;
             }
-            order.Add((c, key, i));
+            order.Add((c, key, depth, i));
         }
         // Insertion sort keeps equal keys in registration order without allocating.
         for (int i = 1; i < order.Count; i++)
@@ -364,35 +388,54 @@ public sealed class EventSystem : RuntimeSystem
         for (int i = 0; i < order.Count; i++)
         {
             var canvas = order[i].Canvas;
-            var space = UILayout.CanvasSpace(canvas);
+            var space = UILayout.CanvasSpace(canvas, mainCamera: main);
             if (!space.Visible) continue;
             int start = drawList.items.Count;
-            var state = new WalkState(space, 1f, true, default, false, canvas);
-            WalkCanvas(canvas.GameObject, state);
+            var state = new WalkState(space, canvas);
+            WalkCanvas(canvas.GameObject, in state);
             bool world = canvas.RenderMode == RenderMode.WorldSpace;
-            float distance = world ? (canvas.WorldCamera ?? Camera.Main)?.WorldToCameraPoint(canvas.Transform.Position).Z ?? 0f : 0f;
-            drawList.batches.Add(new UICanvasBatch(canvas, start, drawList.items.Count - start, world, distance, world ? canvas.Transform.LocalToWorldMatrix : Matrix4x4.Identity));
+            drawList.batches.Add(new UICanvasBatch(canvas, start, drawList.items.Count - start, world, world ? order[i].Depth : 0f, world ? canvas.Transform.LocalToWorldMatrix : Matrix4x4.Identity));
         }
     }
 
-    private void WalkCanvas(GameObject root, WalkState state)
+    private void WalkCanvas(GameObject root, in WalkState state)
     {
         // The canvas object itself may carry graphics and groups; its rect is the canvas space.
-        Visit(root, state, isRoot: true);
+        Visit(root, in state, isRoot: true);
     }
 
-    private void Visit(GameObject go, WalkState parent, bool isRoot)
+    private void Visit(GameObject go, in WalkState parent, bool isRoot)
     {
         if (!go.ActiveInHierarchy) return;
-        UISolution space;
-        var rt = go.GetComponent<RectTransform>();
-        if (isRoot)
+        var comps = go.components;
+        // One look at each component says which of the passes below this object needs; most
+        // carry a rect and a graphic only. The first live rect and layout group are the ones used.
+        RectTransform? rt = null;
+        LayoutGroup? group = null;
+        bool groupsOrSliders = false, graphics = false, masksOrLayout = false;
+        for (int i = 0; i < comps.Count; i++)
         {
-            space = parent.Space;
+            var c = comps[i];
+            // Exact types first: a test against an abstract class walks the type's ancestry.
+            if (c is RectTransform r)
+            {
+                if (rt == null && !r.IsDestroyed) rt = r;
+            }
+            else if (c is Image or Text or RawImage) graphics = true;
+            else if (c is CanvasGroup or Slider) groupsOrSliders = true;
+            else if (c is RectMask) masksOrLayout = true;
+            else if (c is Graphic) graphics = true;
+            else if (c is LayoutGroup lg)
+            {
+                if (group == null && !lg.IsDestroyed) group = lg;
+                masksOrLayout = true;
+            }
         }
-        else if (rt != null)
+
+        // A canvas root keeps the canvas space as given.
+        var state = parent;
+        if (!isRoot && rt != null)
         {
-            var group = go.GetComponent<LayoutGroup>();
             if (group != null && group.Enabled && group.FitContent)
             {
                 var provisional = UILayout.Place(parent.Space.Local, rt);
@@ -403,56 +446,79 @@ public sealed class EventSystem : RuntimeSystem
                     rt.SizeDelta = size - span;
                 }
             }
-            space = UILayout.Child(parent.Space, rt);
+            state.Space = UILayout.Child(parent.Space, rt);
         }
-        else
+        else if (!isRoot)
         {
-            space = parent.Space with { ParentLocal = parent.Space.Local, ParentToScreen = parent.Space.ToScreen };
+            state.Space = parent.Space with { ParentLocal = parent.Space.Local, ParentToScreen = parent.Space.ToScreen };
         }
 
-        var state = parent with { Space = space };
-        var comps = go.Components;
         // Groups and masks first: they apply to this object's own graphics too.
-        for (int i = 0; i < comps.Count; i++)
+        if (groupsOrSliders)
         {
-            var c = comps[i];
-            if (!c.Enabled || c.IsDestroyed) continue;
-            switch (c)
+            for (int i = 0; i < comps.Count; i++)
             {
-                case CanvasGroup g:
-                    state = g.IgnoreParentGroups
-                        ? state with { Alpha = g.Alpha, Blocks = g.BlocksRaycasts }
-                        : state with { Alpha = state.Alpha * g.Alpha, Blocks = state.Blocks && g.BlocksRaycasts };
-                    break;
-                case Slider s:
-                    s.UpdateVisuals();
-                    break;
+                var c = comps[i];
+                if (!c.Enabled || c.IsDestroyed) continue;
+                switch (c)
+                {
+                    case CanvasGroup g:
+                        if (g.IgnoreParentGroups)
+                        {
+                            state.Alpha = g.Alpha;
+                            state.Blocks = g.BlocksRaycasts;
+                        }
+                        else
+                        {
+                            state.Alpha *= g.Alpha;
+                            state.Blocks = state.Blocks && g.BlocksRaycasts;
+                        }
+                        break;
+                    case Slider sl:
+                        sl.UpdateVisuals();
+                        break;
+                }
             }
         }
-        var screenRect = space.Screen;
-        for (int i = 0; i < comps.Count; i++)
+        var screenRect = state.Space.Screen;
+        if (graphics)
         {
-            if (comps[i] is not Graphic g || !g.Enabled || g.IsDestroyed || g.hiddenByOwner) continue;
-            var color = g.Color * g.stateTint;
-            color = color with { A = color.A * state.Alpha };
-            bool drawn = color.A > 0.001f && !(g is Text t && t.Chars.IsEmpty);
-            if (drawn) drawList.items.Add(new UIDrawItem(g, screenRect, color, state.Clip, state.Clipped, space.ToScreen.Scale.Y, state.Canvas));
-            if (g.RaycastTarget && state.Blocks) hits.Add(new Hit(g, screenRect, state.Clip, state.Clipped));
-        }
-        for (int i = 0; i < comps.Count; i++)
-        {
-            var c = comps[i];
-            if (!c.Enabled || c.IsDestroyed) continue;
-            if (c is RectMask)
+            for (int i = 0; i < comps.Count; i++)
             {
-                state = state.Clipped ? state with { Clip = state.Clip.Intersect(screenRect) } : state with { Clip = screenRect, Clipped = true };
-            }
-            else if (c is LayoutGroup lg)
-            {
-                lg.Arrange(space.Local);
+                if (comps[i] is not Graphic g || !g.Enabled || g.IsDestroyed || g.hiddenByOwner) continue;
+                var color = g.Color * g.stateTint;
+                color = color with { A = color.A * state.Alpha };
+                bool drawn = color.A > 0.001f && !(g is Text t && t.Chars.IsEmpty);
+                if (drawn) drawList.items.Add(new UIDrawItem(g, screenRect, color, state.Clip, state.Clipped, state.Space.ToScreen.Scale.Y, state.Canvas));
+                if (g.RaycastTarget && state.Blocks) hits.Add(new Hit(g, screenRect, state.Clip, state.Clipped));
             }
         }
-        var t2 = go.Transform;
-        for (int i = 0; i < t2.ChildCount; i++) Visit(t2.GetChild(i).GameObject, state, false);
+        if (masksOrLayout)
+        {
+            for (int i = 0; i < comps.Count; i++)
+            {
+                var c = comps[i];
+                if (!c.Enabled || c.IsDestroyed) continue;
+                if (c is RectMask)
+                {
+                    if (state.Clipped) state.Clip = state.Clip.Intersect(screenRect);
+                    else
+                    {
+                        state.Clip = screenRect;
+                        state.Clipped = true;
+                    }
+                }
+                else if (c is LayoutGroup lg)
+                {
+                    lg.Arrange(state.Space.Local);
+                }
+            }
+        }
+        var children = go.Transform;
+        for (int i = 0; i < children.ChildCount; i++)
+        {
+            var child = children.GetChild(i).GameObject;
+            if (child.ActiveInHierarchy) Visit(child, in state, false);
+        }
     }
 }

@@ -57,8 +57,8 @@ internal static class UILayout
         return new Rect(min.X, min.Y, size.X, size.Y);
     }
 
-    /// <summary>The space a root canvas gives its children.</summary>
-    public static UISolution CanvasSpace(Canvas canvas, bool canvasUnits = false)
+    /// <summary>The space a root canvas gives its children; <paramref name="mainCamera"/> spares a look-up when the caller has it.</summary>
+    public static UISolution CanvasSpace(Canvas canvas, bool canvasUnits = false, Camera? mainCamera = null)
     {
         int w = Math.Max(1, Screen.Width), h = Math.Max(1, Screen.Height);
         if (canvas.RenderMode == RenderMode.ScreenSpaceOverlay)
@@ -74,7 +74,7 @@ internal static class UILayout
         var pivot = rt?.Pivot ?? new Vector2(0.5f, 0.5f);
         var local = new Rect(-pivot.X * size.X, -pivot.Y * size.Y, size.X, size.Y);
         if (canvasUnits) return new UISolution(local, local, UIAffine.Identity, UIAffine.Identity, true);
-        var cam = canvas.WorldCamera ?? Camera.Main;
+        var cam = canvas.WorldCamera ?? mainCamera ?? Camera.Main;
         if (cam == null) return new UISolution(local, local, UIAffine.Identity, UIAffine.Identity, false);
         var origin = cam.WorldToScreenPoint(canvas.Transform.Position);
         bool visible = origin.Z >= cam.NearClip && origin.Z <= cam.FarClip;
