@@ -2,6 +2,7 @@ using System.Diagnostics.Tracing;
 using System.Globalization;
 using Varnel.Content;
 using Varnel.Bot;
+using Varnel.Platform.Audio;
 
 namespace Varnel.Bench;
 
@@ -62,7 +63,7 @@ public sealed class AllocationsBench : IBenchmark
         {
             int made = pools.Made, reused = pools.Reused;
             long before = GC.GetAllocatedBytesForCurrentThread();
-            for (int f = 0; f < perWindow; f++) host.Step();
+            for (int f = 0; f < perWindow; f++) Step(host);
             long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
             total += bytes;
             perFrame[w] = bytes / (double)perWindow;
@@ -79,6 +80,17 @@ public sealed class AllocationsBench : IBenchmark
         {
             foreach (var (type, n) in sampler.ByType.OrderByDescending(k => k.Value).Take(25)) Console.WriteLine($"{n,6}  {type}");
         }
+    }
+
+    private static readonly List<AudioEvent> Heard = new();
+
+    // A frame as the desktop runs it: its sound mirror takes the audio events after every frame, which
+    // lets spent voices be reused (with nobody taking them, voices are kept until the queue drops them).
+    private static void Step(HeadlessHost host)
+    {
+        host.Step();
+        host.Runtime.FindSystem<AudioSystem>()?.TakeEvents(Heard);
+        Heard.Clear();
     }
 
     // Where the main thread's bytes went, by frame phase and the type that ran (a sequence step's own type after it).
@@ -106,7 +118,7 @@ public sealed class AllocationsBench : IBenchmark
         {
             int made = pools.Made, reused = pools.Reused;
             long before = GC.GetAllocatedBytesForCurrentThread();
-            for (int f = 0; f < 3600; f++) host.Step();
+            for (int f = 0; f < 3600; f++) Step(host);
             long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
             Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "minute {0,2}: {1,8:F1} bytes/frame on the main thread; copies made {2}, reused {3}",
                 m + 1, bytes / 3600.0, pools.Made - made, pools.Reused - reused));

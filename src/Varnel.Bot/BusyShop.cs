@@ -109,6 +109,7 @@ public sealed class BusyShop : Component
     }
 
     private float quietFor;
+    private readonly List<AchievementCommunicator> shownBanners = new();
 
     private bool quieted;
 
@@ -134,7 +135,10 @@ public sealed class BusyShop : Component
             ui.inGamePanel?.SetActive(true);
         }
         var banners = ui.achievementCommunicator?.Transform.Parent;
-        bool banner = banners != null && banners.GameObject.GetComponentsInChildren<AchievementCommunicator>(false).Length > 0;
+        shownBanners.Clear();
+        banners?.GameObject.GetComponentsInChildren(shownBanners, false);
+        bool banner = shownBanners.Count > 0;
+        shownBanners.Clear();
         // Banners follow each other half a second apart: two quiet seconds means the queue is empty.
         quietFor = banner ? 0f : quietFor + stockEvery;
         Settled = quietFor >= 2f;

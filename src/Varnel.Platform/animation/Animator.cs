@@ -336,21 +336,22 @@ public sealed class Animator : Component
             if (call == null) continue;
             received = true;
             var rt = Runtime.CurrentOrNull;
-            if (rt == null || rt.RethrowExceptions)
-            {
-                call(c, e.Argument);
-                continue;
-            }
+            var probe = rt?.AllocationProbe;
+            long at = probe?.Enter() ?? 0;
             try
             {
                 call(c, e.Argument);
             }
-            catch (Exception ex)
+            catch (Exception ex) when (rt is { RethrowExceptions: false })
             {
                 DevLog.Exception(ex, c);
             }
+            finally
+            {
+                probe?.Exit(at, c.GetType(), method);
+            }
         }
-        if (!received && controller!.FirstWarning("event:" + method + "@" + GameObject.Name))
+        if (!received && controller!.FirstWarning("event", method, GameObject.Name))
             DevLog.Warning($"Animation event '{method}' of state '{s.Name}' on '{GameObject.Name}' has no receiver");
     }
 
@@ -361,7 +362,7 @@ public sealed class Animator : Component
             return null;
         }
         var s = controller.FindState(name);
-        if (s == null && controller.FirstWarning("state:" + name))
+        if (s == null && controller.FirstWarning("state", name))
             DevLog.Warning($"Animator on '{GameObject.Name}': controller '{controller.Name}' has no state '{name}'");
         return s;
     }
@@ -382,7 +383,7 @@ public sealed class Animator : Component
             return;
         }
         var actual = controller.Parameters[i].Type;
-        if (actual != type && !(actual == AnimatorParameterType.Bool && type == AnimatorParameterType.Trigger) && controller.FirstWarning("type:" + name + type))
+        if (actual != type && !(actual == AnimatorParameterType.Bool && type == AnimatorParameterType.Trigger) && controller.FirstWarning("type", name, null, (int)type))
             DevLog.Warning($"Animator on '{GameObject.Name}': parameter '{name}' of '{controller.Name}' is a {actual}, set as a {type}");
         values[i] = actual == AnimatorParameterType.Int ? MathF.Truncate(value) : actual is AnimatorParameterType.Bool or AnimatorParameterType.Trigger ? (value != 0f ? 1f : 0f) : value;
     }
@@ -402,7 +403,7 @@ public sealed class Animator : Component
 
     private void WarnUnknown(string name)
     {
-        if (controller!.FirstWarning("param:" + name))
+        if (controller!.FirstWarning("param", name))
             DevLog.Warning($"Animator on '{GameObject.Name}': controller '{controller.Name}' has no parameter '{name}'");
     }
 }

@@ -12,7 +12,7 @@ public sealed class AnimatorController
     private readonly Dictionary<string, AnimatorState> stateByName = new(StringComparer.Ordinal);
     private readonly List<AnimatorTransition> anyStateTransitions = new();
     private readonly Dictionary<AnimatorState, List<AnimatorTransition>> transitionsFrom = new();
-    private readonly HashSet<string> warned = new(StringComparer.Ordinal);
+    private readonly HashSet<(string kind, string name, string? where, int detail)> warned = new();
 
     public AnimatorController(string name)
     {
@@ -107,10 +107,13 @@ public sealed class AnimatorController
 
     internal int IndexOf(string parameter) => parameterIndex.TryGetValue(parameter, out int i) ? i : -1;
 
-    /// <summary>True the first time a name is reported, so a typo in game code warns once, not every frame.</summary>
-    internal bool FirstWarning(string key)
+    /// <summary>
+    /// True the first time a name is reported, so a typo in game code warns once, not every frame; the key
+    /// is kept in parts, as a joined text would be made again on every call.
+    /// </summary>
+    internal bool FirstWarning(string kind, string name, string? where = null, int detail = 0)
     {
-        lock (warned) return warned.Add(key);
+        lock (warned) return warned.Add((kind, name, where, detail));
     }
 
     private AnimatorState RequireState(string name)

@@ -26,7 +26,11 @@ public sealed class ObjectPools : RuntimeSystem
     internal GameObject Take(GameObject template, Transform? parent, Vector3 position, Quaternion rotation, bool worldSpace)
     {
         if (!Poolable(template)) return Cloner.Clone(template, parent, position, rotation, worldSpace);
+        // The allocation probe tells a pool's growth (a new copy) from its reuse, per template.
+        var probe = Runtime.AllocationProbe;
+        long at = probe?.Enter() ?? 0;
         var copy = Reusable(template);
+        bool made = copy == null;
         if (copy != null)
         {
             copy.Reset();
@@ -39,6 +43,7 @@ public sealed class ObjectPools : RuntimeSystem
             copy = new PooledCopy(template, root, map);
             Made++;
         }
+        probe?.Exit(at, made ? typeof(PooledCopy) : typeof(ObjectPools), template.Name);
         Cloner.Place(copy.Root, parent, position, rotation, worldSpace);
         return copy.Root;
     }

@@ -149,20 +149,61 @@ public sealed class AudioControl : Component
 
     public IEnumerator CrossFade(AudioSource x, AudioSource y, AudioClip newClip, float t)
     {
-        x.Clip = newClip;
-        x.Play();
-        while (t < timeToFade)
+        // Every track change fades: finished fades wait here for the next one instead of being made anew.
+        var fade = idleFades.Count > 0 ? idleFades.Pop() : new Fade(this);
+        fade.Begin(x, y, newClip, t);
+        return fade;
+    }
+
+    private readonly Stack<Fade> idleFades = new();
+
+    /// <summary>Starts the new track on <c>x</c> and fades it in over <see cref="timeToFade"/> as <c>y</c> fades out, then stops <c>y</c>.</summary>
+    private sealed class Fade(AudioControl audio) : IEnumerator
+    {
+        private AudioSource? x, y;
+        private AudioClip? newClip;
+        private float t;
+        private bool started;
+
+        public object? Current => null;
+
+        public void Begin(AudioSource from, AudioSource to, AudioClip clip, float elapsed)
         {
-            float p = Mathf.Clamp01(t / timeToFade);
-            x.Volume = p * volumeLevel;
-            y.Volume = volumeLevel * (1f - p);
-            t += Time.DeltaTime;
-            yield return null;
+            x = from;
+            y = to;
+            newClip = clip;
+            t = elapsed;
+            started = false;
         }
-        y.Stop();
-        faded = false;
-        firstSourcePlaying = ReferenceEquals(x, sourceBGM[0]);
-        if (Logging) Log("Game Event : Audio crossfaded from " + y.GameObject.Name + " to " + x.GameObject.Name);
+
+        public bool MoveNext()
+        {
+            if (x == null || y == null) return false;
+            if (!started)
+            {
+                started = true;
+                x.Clip = newClip;
+                x.Play();
+            }
+            if (t < audio.timeToFade)
+            {
+                float p = Mathf.Clamp01(t / audio.timeToFade);
+                x.Volume = p * audio.volumeLevel;
+                y.Volume = audio.volumeLevel * (1f - p);
+                t += Time.DeltaTime;
+                return true;
+            }
+            y.Stop();
+            audio.faded = false;
+            audio.firstSourcePlaying = ReferenceEquals(x, audio.sourceBGM[0]);
+            if (audio.Logging) audio.Log("Game Event : Audio crossfaded from " + y.GameObject.Name + " to " + x.GameObject.Name);
+            x = y = null;
+            newClip = null;
+            audio.idleFades.Push(this);
+            return false;
+        }
+
+        public void Reset() => throw new NotSupportedException();
     }
 
     public void SwapTrackNoFade(AudioClip newClip)

@@ -271,7 +271,7 @@ public sealed class UIControl : Component
             comm.message.Value = message;
             comm.message.Color = colour;
         }
-        Log("Game Event : Communicator Created = Message = " + message);
+        if (Logging) Log("Game Event : Communicator Created = Message = " + message);
     }
 
     /// <summary>Queues the achievement's banner, at most once per installation.</summary>

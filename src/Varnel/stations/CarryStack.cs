@@ -47,7 +47,8 @@ internal static class CarryStack
     /// <summary>Groups the column by type (copies of a template share its name), oldest first, and lays it out along the carrier's up axis.</summary>
     public static void Reshuffle(List<GameObject> objs, Transform carrier, float spacing)
     {
-        var comparer = StringComparer.CurrentCulture;
+        // The culture's own comparison: StringComparer.CurrentCulture makes a new comparer on every read.
+        var comparer = System.Globalization.CultureInfo.CurrentCulture.CompareInfo;
         // Insertion sort: stable, so items of one type keep their pick-up order, and nothing is allocated.
         for (int i = 1; i < objs.Count; i++)
         {

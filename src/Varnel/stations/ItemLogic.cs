@@ -129,7 +129,7 @@ public sealed class ItemLogic : Component
     }
 
     private readonly List<FillCursor> fills = new();
-    private Coroutine? fillDriver;
+    private FillDriver? fillDriver;
 
     private static double RealNow => Runtime.Current.Time.RealtimeAsDouble;
 
@@ -139,7 +139,12 @@ public sealed class ItemLogic : Component
         var cursor = new FillCursor { slot = 0, due = RealNow };
         if (!StepFill(ref cursor)) return;
         fills.Add(cursor);
-        if (fillDriver == null || fillDriver.IsDone) fillDriver = StartCoroutine(DriveFills());
+        fillDriver ??= new FillDriver(this);
+        if (!fillDriver.Running)
+        {
+            fillDriver.Stop();
+            RunSequence(fillDriver);
+        }
     }
 
     /// <summary>One step of a fill sequence at its slot; false once the sequence has ended.</summary>
@@ -157,29 +162,57 @@ public sealed class ItemLogic : Component
         return c.slot < itemSpawnPos.Count;
     }
 
-    private IEnumerator DriveFills()
+    /// <summary>
+    /// Steps every cursor once a frame while any is left. One object for the station's life, started
+    /// again when a fill follows a quiet spell, rather than a new sequence each time.
+    /// </summary>
+    private sealed class FillDriver(ItemLogic items) : IEnumerator
     {
-        while (fills.Count > 0)
+        private bool waited;
+
+        /// <summary>True from its first step until its last (or the component stopping it).</summary>
+        public bool Running { get; private set; }
+
+        public void Stop()
         {
-            yield return null;
-            double now = RealNow;
-            int kept = 0;
-            for (int i = 0; i < fills.Count; i++)
-            {
-                var c = fills[i];
-                if (c.due <= now && !StepFill(ref c)) continue;
-                fills[kept++] = c;
-            }
-            fills.RemoveRange(kept, fills.Count - kept);
+            Running = false;
+            waited = false;
         }
-        fillDriver = null;
+
+        public object? Current => null;
+
+        public bool MoveNext()
+        {
+            // Ended unless it says otherwise below, so a fault inside leaves it free to start again.
+            bool wasWaiting = waited;
+            Stop();
+            var fills = items.fills;
+            if (wasWaiting)
+            {
+                double now = RealNow;
+                int kept = 0;
+                for (int i = 0; i < fills.Count; i++)
+                {
+                    var c = fills[i];
+                    if (c.due <= now && !items.StepFill(ref c)) continue;
+                    fills[kept++] = c;
+                }
+                fills.RemoveRange(kept, fills.Count - kept);
+            }
+            if (fills.Count == 0) return false;
+            Running = true;
+            waited = true;
+            return true;
+        }
+
+        public void Reset() => throw new NotSupportedException();
     }
 
     // Sequences end with the component, as timed sequences do.
     protected override void OnDisable()
     {
         fills.Clear();
-        fillDriver = null;
+        fillDriver?.Stop();
     }
 
     private void SpawnItem(Transform slot, bool isStart)

@@ -94,19 +94,61 @@ public sealed class ProcessLogic : Component
 
     private IEnumerator Process(bool takeFromDisplay)
     {
-        timerCanvas?.SetActive(true);
-        processing = true;
-        if (takeFromDisplay) ItemControl.Instance?.Remove(stationIdentity!.itemLogic!.filledItems);
-        while (processElapsed <= procesingTime)
+        // A job runs every few seconds at a busy station: finished ones wait here for the next.
+        var job = idleJobs.Count > 0 ? idleJobs.Pop() : new Job(this);
+        job.Begin(takeFromDisplay);
+        return job;
+    }
+
+    private readonly Stack<Job> idleJobs = new();
+
+    /// <summary>One job: take the item, run the timer, then the product and a frame's wait.</summary>
+    private sealed class Job(ProcessLogic logic) : IEnumerator
+    {
+        private bool takeFromDisplay;
+        private int step;
+
+        public object? Current => null;
+
+        public void Begin(bool take)
         {
-            TimerFill = procesingTime > 0f ? Math.Clamp(processElapsed / procesingTime, 0f, 1f) : 1f;
-            processElapsed += Time.DeltaTime;
-            yield return null;
+            takeFromDisplay = take;
+            step = 0;
         }
-        Finish();
-        var station = stationIdentity;
-        if (station != null && station.levelEnabled && station.levelLogic != null) station.levelLogic.CheckLevel();
-        yield return null;
+
+        public bool MoveNext()
+        {
+            var l = logic;
+            switch (step)
+            {
+                case 0:
+                    l.timerCanvas?.SetActive(true);
+                    l.processing = true;
+                    if (takeFromDisplay) ItemControl.Instance?.Remove(l.stationIdentity!.itemLogic!.filledItems);
+                    step = 1;
+                    goto case 1;
+                case 1:
+                    if (l.processElapsed <= l.procesingTime)
+                    {
+                        l.TimerFill = l.procesingTime > 0f ? Math.Clamp(l.processElapsed / l.procesingTime, 0f, 1f) : 1f;
+                        l.processElapsed += Time.DeltaTime;
+                        return true;
+                    }
+                    l.Finish();
+                    var station = l.stationIdentity;
+                    if (station != null && station.levelEnabled && station.levelLogic != null) station.levelLogic.CheckLevel();
+                    step = 2;
+                    return true;
+                case 2:
+                    step = 3;
+                    l.idleJobs.Push(this);
+                    return false;
+                default:
+                    return false;
+            }
+        }
+
+        public void Reset() => throw new NotSupportedException();
     }
 
     private void Finish()
