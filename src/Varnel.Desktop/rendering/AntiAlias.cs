@@ -90,28 +90,49 @@ public sealed partial class AntiAlias : IDisposable
         if (!drawing) return;
         drawing = false;
         Raylib.EndTextureMode();
-        float amount = f?.Vignette ?? 0f;
-        var filter = Variant(filters, amount > 0f, ShaderSources.EdgeFilterFragment);
-        filter.Set(f, width, height);
         Rlgl.DrawRenderBatchActive();
         // Every pixel is replaced: blending would only read the screen for nothing.
         Rlgl.DisableColorBlend();
-        bool split = !SinglePass && depthCalls && BeginMarked(f, amount);
-        Raylib.BeginShaderMode(filter.Shader);
-        // Render textures are stored upside down.
-        Raylib.DrawTextureRec(target.Texture, new Rectangle(0, 0, width, -height), Vector2.Zero, Raylib_cs.Color.White);
-        Rlgl.DrawRenderBatchActive();
-        Raylib.EndShaderMode();
+        bool split = !SinglePass && depthCalls && BeginMarked(f);
+        Rings(filters, ShaderSources.EdgeFilterFragment, f);
         if (split) EndMarked();
         Rlgl.EnableColorBlend();
     }
 
+    /// <summary>The radius inside which the frame's vignette adds nothing; 0 without one.</summary>
+    private float InnerRadius(WorldFrame? f)
+        => f != null && f.Vignette > 0f ? MathF.Max(0f, (1.1f - 1.3f * Math.Clamp(f.VignetteSmoothness, 0.05f, 1f)) * Math.Min(width, height)) : 0f;
+
     private static EdgeShader Variant(EdgeShader?[] set, bool vignette, Func<bool, string> source)
         => set[vignette ? 1 : 0] ??= new EdgeShader(source(vignette));
 
+    /// <summary>
+    /// A pass over the whole screen: inside the vignette's inner circle it adds nothing, so the middle is
+    /// drawn by the variant without it and only the ring outside pays for it.
+    /// </summary>
+    private void Rings(EdgeShader?[] set, Func<bool, string> source, WorldFrame? f)
+    {
+        Rlgl.DisableBackfaceCulling();
+        float cx = width * 0.5f, cy = height * 0.5f;
+        float inner = InnerRadius(f), outer = VignetteRing.Outer(width, height);
+        var plain = Variant(set, false, source);
+        plain.Set(f, width, height);
+        Raylib.BeginShaderMode(plain.Shader);
+        Ring(target.Texture.Id, cx, cy, 0f, inner > 0f ? inner : outer);
+        Raylib.EndShaderMode();
+        if (inner > 0f)
+        {
+            var ringed = Variant(set, true, source);
+            ringed.Set(f, width, height);
+            Raylib.BeginShaderMode(ringed.Shader);
+            Ring(target.Texture.Id, cx, cy, inner, outer);
+            Raylib.EndShaderMode();
+        }
+        Rlgl.EnableBackfaceCulling();
+    }
 
     /// <summary>The flat pixels copied, with the depth test then set to pass only where they were not.</summary>
-    private bool BeginMarked(WorldFrame? f, float amount)
+    private bool BeginMarked(WorldFrame? f)
     {
         try
         {
@@ -129,30 +150,7 @@ public sealed partial class AntiAlias : IDisposable
             return false;
         }
         Raylib.BeginScissorMode(1, 1, width - 2, height - 2);
-        Rlgl.DisableBackfaceCulling();
-        float cx = width * 0.5f, cy = height * 0.5f;
-        // Outside its inner radius the vignette adds nothing: the middle is drawn without it.
-        float inner = amount > 0f ? MathF.Max(0f, (1.1f - 1.3f * Math.Clamp(f!.VignetteSmoothness, 0.05f, 1f)) * Math.Min(width, height)) : 0f;
-        float outer = VignetteRing.Outer(width, height);
-        var plain = Variant(marks, false, ShaderSources.EdgeMarkFragment);
-        if (inner > 0f)
-        {
-            var ringed = Variant(marks, true, ShaderSources.EdgeMarkFragment);
-            ringed.Set(f, width, height);
-            Raylib.BeginShaderMode(plain.Shader);
-            Ring(target.Texture.Id, cx, cy, 0f, inner);
-            Raylib.EndShaderMode();
-            Raylib.BeginShaderMode(ringed.Shader);
-            Ring(target.Texture.Id, cx, cy, inner, outer);
-            Raylib.EndShaderMode();
-        }
-        else
-        {
-            Raylib.BeginShaderMode(plain.Shader);
-            Ring(target.Texture.Id, cx, cy, 0f, outer);
-            Raylib.EndShaderMode();
-        }
-        Rlgl.EnableBackfaceCulling();
+        Rings(marks, ShaderSources.EdgeMarkFragment, f);
         Raylib.EndScissorMode();
         GlDepthFunc(GlGreater);
         Rlgl.DisableDepthMask();

@@ -208,8 +208,9 @@ public static class ShaderSources
         """
         void main()
         {
-            vec2 uv = fragTexCoord;
-            ivec2 p = ivec2(uv / texel);
+            // Drawn as polygons over the screen, not a textured quad: the texel under the pixel is its own.
+            vec2 uv = gl_FragCoord.xy * texel;
+            ivec2 p = ivec2(gl_FragCoord.xy);
             ivec2 last = textureSize(texture0, 0) - 1;
             ivec2 lo2 = max(p - 1, ivec2(0));
             ivec2 hi2 = min(p + 1, last);
