@@ -121,4 +121,7 @@ internal sealed class ColliderShape : TransformedShape
     }
 
     public Collider Owner { get; }
+
+    /// <summary>Bumped when a kept shape is fitted and placed again, so nothing takes it for the shape it was.</summary>
+    internal int version;
 }

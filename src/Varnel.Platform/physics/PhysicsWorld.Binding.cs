@@ -214,6 +214,7 @@ public sealed partial class PhysicsWorld
         Unsafe.AsRef(in kept.ShapeId) = first + 1;
         kept.Translation = translation;
         kept.Transformation = transform;
+        kept.version++;
         return kept;
     }
 

@@ -32,6 +32,7 @@ public sealed partial class PhysicsWorld
         triggerPairs.Clear();
         var tree = world.DynamicTree;
         bool scanBodies = bodies.Count <= BodyScanLimit;
+        if (scanBodies) GatherBodyShapes();
         for (int i = 0; i < triggers.Count; i++)
         {
             var c = triggers[i];
@@ -44,15 +45,10 @@ public sealed partial class PhysicsWorld
             var box = shape.WorldBoundingBox;
             if (scanBodies && c.bound == null)
             {
-                // A static trigger only ever pairs with shapes on bodies.
-                for (int k = 0; k < bodies.Count; k++)
+                // A static trigger only ever pairs with shapes on bodies, taken in the bodies' order.
+                for (int k = 0; k < bodyShapeCount; k++)
                 {
-                    var b = bodies[k].body;
-                    if (b == null) continue;
-                    foreach (var bs in b.Shapes)
-                    {
-                        if (bs is ColliderShape os && !JBoundingBox.Disjoint(box, os.WorldBoundingBox)) TryTriggerPair(c, shape, cOri, cPos, os);
-                    }
+                    if (!JBoundingBox.Disjoint(box, bodyShapeBoxes[k])) TryTriggerPair(c, shape, cOri, cPos, bodyShapes[k]);
                 }
                 continue;
             }
@@ -64,6 +60,7 @@ public sealed partial class PhysicsWorld
             }
         }
         candidates.Clear();
+        Array.Clear(bodyShapes, 0, bodyShapeCount);
         foreach (var (key, pair) in triggerPairs)
         {
             events.Add(new ContactEvent(lastTriggerPairs.ContainsKey(key) ? ContactKind.TriggerStay : ContactKind.TriggerEnter, pair.A, pair.B, null, null));
@@ -71,6 +68,33 @@ public sealed partial class PhysicsWorld
         foreach (var (key, pair) in lastTriggerPairs)
         {
             if (!triggerPairs.ContainsKey(key)) events.Add(new ContactEvent(ContactKind.TriggerExit, pair.A, pair.B, null, null));
+        }
+    }
+
+    private ColliderShape[] bodyShapes = new ColliderShape[64];
+    private JBoundingBox[] bodyShapeBoxes = new JBoundingBox[64];
+    private int bodyShapeCount;
+
+    /// <summary>The shapes on bodies with their boxes, once per step for every static trigger to check against.</summary>
+    private void GatherBodyShapes()
+    {
+        bodyShapeCount = 0;
+        for (int k = 0; k < bodies.Count; k++)
+        {
+            var b = bodies[k].body;
+            if (b == null) continue;
+            foreach (var bs in b.Shapes)
+            {
+                if (bs is not ColliderShape os) continue;
+                if (bodyShapeCount == bodyShapes.Length)
+                {
+                    Array.Resize(ref bodyShapes, bodyShapeCount * 2);
+                    Array.Resize(ref bodyShapeBoxes, bodyShapeCount * 2);
+                }
+                bodyShapes[bodyShapeCount] = os;
+                bodyShapeBoxes[bodyShapeCount] = os.WorldBoundingBox;
+                bodyShapeCount++;
+            }
         }
     }
 
@@ -85,8 +109,16 @@ public sealed partial class PhysicsWorld
         var ob = o.body!;
         var oOri = ob.Orientation;
         var oPos = ob.Position;
+        long key = PairKey(c.id, o.id);
+        // Most pairs stand still from step to step (a customer in a queue, a clerk at a shelf): the
+        // same two shapes where they were last step still overlap, without the engine's test.
+        if (lastTriggerPairs.TryGetValue(key, out var last) && last.Unmoved(c, shape, cPos, cOri, o, os, oPos, oOri))
+        {
+            triggerPairs[key] = last;
+            return;
+        }
         if (!NarrowPhase.Overlap(shape, os, cOri, oOri, cPos, oPos)) return;
-        triggerPairs[PairKey(c.id, o.id)] = new TriggerPair(c, o);
+        triggerPairs[key] = new TriggerPair(c, o, new ShapePose(shape, cPos, cOri), new ShapePose(os, oPos, oOri));
     }
 
     private void FindCollisionPairs()
@@ -282,7 +314,36 @@ public sealed partial class PhysicsWorld
         CollisionExit,
     }
 
-    private readonly record struct TriggerPair(Collider A, Collider B);
+    /// <summary>A trigger pair and where its two shapes stood, in which version, when they were found overlapping.</summary>
+    private readonly record struct TriggerPair(Collider A, Collider B, ShapePose PoseA, ShapePose PoseB)
+    {
+        public bool Unmoved(Collider a, ColliderShape shapeA, in JVector posA, in JQuaternion oriA, Collider b, ColliderShape shapeB, in JVector posB, in JQuaternion oriB)
+            => A == a && B == b && PoseA.Same(shapeA, posA, oriA) && PoseB.Same(shapeB, posB, oriB);
+    }
+
+    private readonly struct ShapePose
+    {
+        private readonly ColliderShape shape;
+        private readonly int version;
+        private readonly JVector position;
+        private readonly JQuaternion orientation;
+
+        public ShapePose(ColliderShape shape, JVector position, JQuaternion orientation)
+        {
+            this.shape = shape;
+            version = shape.version;
+            this.position = position;
+            this.orientation = orientation;
+        }
+
+        // Bit for bit: the overlap test is only skipped where it would get exactly the same input.
+        public bool Same(ColliderShape s, in JVector p, in JQuaternion o) =>
+            ReferenceEquals(shape, s) && version == s.version
+            && Bits(position.X) == Bits(p.X) && Bits(position.Y) == Bits(p.Y) && Bits(position.Z) == Bits(p.Z)
+            && Bits(orientation.X) == Bits(o.X) && Bits(orientation.Y) == Bits(o.Y) && Bits(orientation.Z) == Bits(o.Z) && Bits(orientation.W) == Bits(o.W);
+
+        private static int Bits(float v) => BitConverter.SingleToInt32Bits(v);
+    }
 
     private sealed class CollisionPair
     {

@@ -164,4 +164,53 @@ public sealed class ContactTests
         Assert.Single(crate.StepsOf("CollisionExit"));
         Assert.Single(floor.StepsOf("CollisionExit"));
     }
+    /// <summary>
+    /// A pair that stands still keeps its overlap from the last step; a collider fitted anew in place
+    /// (a pooled copy keeps its shape object and refits it) must still be tested again and leave.
+    /// The walker stands off the zone's corner, so its box still overlaps the zone's after each change
+    /// and only the exact test tells them apart.
+    /// </summary>
+    [Theory]
+    [InlineData("walker centre", false)]
+    [InlineData("walker radius", false)]
+    [InlineData("zone size", false)]
+    [InlineData("walker centre", true)]
+    [InlineData("walker radius", true)]
+    public void A_still_body_whose_shape_changes_off_a_trigger_leaves_it(string change, bool pooled)
+    {
+        ContactLog zone = null!;
+        BoxCollider zoneBox = null!;
+        using var host = PhysicsScene.Host(_ =>
+        {
+            var go = PhysicsScene.Box("Zone", new Vector3(0f, 0.5f, 0f), Vector3.One, trigger: true);
+            zoneBox = go.GetComponent<BoxCollider>()!;
+            zone = go.AddComponent<ContactLog>();
+        });
+        host.Runtime.PoolCopies = true;
+        var template = GameObject.CreateTemplate("Walker");
+        var capsule = template.AddComponent<CapsuleCollider>();
+        capsule.Radius = 0.3f;
+        capsule.Height = 1f;
+        var rb = template.AddComponent<Rigidbody>();
+        rb.IsKinematic = true;
+        rb.UseGravity = false;
+        // 0.15 past the corner on both axes: 0.21 from the corner's edge, inside the radius.
+        var at = new Vector3(0.65f, 0.5f, 0.65f);
+        var walker = pooled ? EngineObject.InstantiatePooled(template, at, Quaternion.Identity) : EngineObject.Instantiate(template, at, Quaternion.Identity);
+        host.Step(5);
+        Assert.Single(zone.StepsOf("TriggerEnter"));
+        var collider = walker.GetComponent<CapsuleCollider>()!;
+        var shapeBefore = collider.shape;
+        switch (change)
+        {
+            case "walker centre": collider.Center = new Vector3(0.1f, 0f, 0.1f); break;
+            case "walker radius": collider.Radius = 0.2f; break;
+            case "zone size": zoneBox.Size = new Vector3(0.8f, 1f, 0.8f); break;
+        }
+        host.Step(3);
+        Assert.Single(zone.StepsOf("TriggerExit"));
+        Assert.Single(zone.StepsOf("TriggerEnter"));
+        // The pooled copy's shape was refitted in place, so only its version tells it changed.
+        if (pooled) Assert.Same(shapeBefore, collider.shape);
+    }
 }
