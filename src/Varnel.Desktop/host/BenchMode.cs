@@ -57,6 +57,7 @@ public static class BenchMode
         var bytes = new double[FrameProfile.PhaseCount];
         var stamps = new long[measured + 1];
         long mainBefore = 0, mainAfter = 0, allBefore = 0, allAfter = 0;
+        double cpuBefore = 0, cpuAfter = 0, mainCpuBefore = 0, mainCpuAfter = 0;
         int customersAtStart = 0, customersAtEnd = 0;
         (double DrawCalls, double Quads, double BlendedPixels, double OpaquePixels) ui = default;
         int settledAt = shop || mine ? -1 : 0;
@@ -106,6 +107,9 @@ public static class BenchMode
             if (f <= measured) stamps[f] = Stopwatch.GetTimestamp();
             if (f == 0)
             {
+                // The clocks' first reading binds their library call, which allocates: before the counts.
+                cpuBefore = CpuClock.ProcessMs();
+                mainCpuBefore = CpuClock.ThreadMs();
                 mainBefore = GC.GetAllocatedBytesForCurrentThread();
                 allBefore = GC.GetTotalAllocatedBytes(precise: true);
                 if (shop) customersAtStart = BusyShop.Customers();
@@ -118,6 +122,8 @@ public static class BenchMode
             {
                 mainAfter = GC.GetAllocatedBytesForCurrentThread();
                 allAfter = GC.GetTotalAllocatedBytes(precise: true);
+                cpuAfter = CpuClock.ProcessMs();
+                mainCpuAfter = CpuClock.ThreadMs();
                 if (shop) customersAtEnd = BusyShop.Customers();
                 if (host.Renderer != null) ui = host.Renderer.Interface.Mean;
                 for (int p = 0; p < cpuMs.Length; p++)
@@ -152,6 +158,9 @@ public static class BenchMode
         Console.WriteLine(string.Format(inv, "median {0:F2} ms/frame ({1:F0} fps), p95 {2:F2} ms, p99 {3:F2} ms, max {4:F2} ms", times.P50, 1000.0 / times.P50, times.P95, times.P99, times.Max));
         Console.WriteLine(string.Format(inv, "allocated {0:F0} bytes/frame (main thread), {1:F0} bytes/frame (all threads)",
             measured > 0 ? (mainAfter - mainBefore) / (double)measured : double.NaN, measured > 0 ? (allAfter - allBefore) / (double)measured : double.NaN));
+        // Processor time sways far less with the machine's load than the wall clock: compare builds by it too.
+        Console.WriteLine(string.Format(inv, "processor time {0:F2} ms/frame (all threads, the rasteriser's included), {1:F2} ms/frame (main thread)",
+            measured > 0 ? (cpuAfter - cpuBefore) / measured : double.NaN, measured > 0 ? (mainCpuAfter - mainCpuBefore) / measured : double.NaN));
         var last = host.Renderer?.LastFrame;
         if (wr != null && last != null)
         {

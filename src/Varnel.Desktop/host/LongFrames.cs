@@ -61,7 +61,7 @@ public sealed class LongFrames
         jitBefore = JitInfo.GetCompilationTime(currentThread: true).TotalMilliseconds;
         methodsBefore = JitInfo.GetCompiledMethodCount(currentThread: true);
         pagesBefore = pagesBuilt;
-        cpuBefore = ThreadClock.CpuMs();
+        cpuBefore = CpuClock.ThreadMs();
         StartPeriod();
     }
 
@@ -87,7 +87,7 @@ public sealed class LongFrames
         double pause = GC.GetTotalPauseDuration().TotalMilliseconds;
         double jit = JitInfo.GetCompilationTime(currentThread: true).TotalMilliseconds;
         long methods = JitInfo.GetCompiledMethodCount(currentThread: true);
-        double cpu = ThreadClock.CpuMs();
+        double cpu = CpuClock.ThreadMs();
         Span<int> gc = stackalloc int[3];
         for (int g = 0; g < 3; g++) gc[g] = GC.CollectionCount(g);
         count++;

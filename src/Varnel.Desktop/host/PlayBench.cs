@@ -26,6 +26,8 @@ public static class PlayBench
         int inMinute = 0, minuteNumber = 0, slow = 0, slowInMinute = 0;
         long peakResident = 0;
         long start = 0, last = 0, minuteStart = 0, allocAtMinute = 0, allocAtOneSecond = 0, mainAtMinute = 0, mainAtOneSecond = 0;
+        (double All, double Main) cpuAtMinute = default, cpuAtOneSecond = default;
+        static (double All, double Main) Cpu() => (CpuClock.ProcessMs(), CpuClock.ThreadMs());
         var notes = new LongFrames();
         int framesAtOneSecond = 0;
         double sessionMedian = double.NaN;
@@ -39,10 +41,11 @@ public static class PlayBench
         host.CappedFrameRate = true;
         Console.WriteLine(string.Format(inv, "play bench {0}x{1}: the bot plays {2} frames at up to {3} fps", options.Width, options.Height, frames, host.Runtime.TargetFrameRate));
 
-        void Report(string label, int count, int slowFrames, long allocFrom, long mainFrom, bool session)
+        void Report(string label, int count, int slowFrames, long allocFrom, long mainFrom, (double All, double Main) cpuFrom, bool session)
         {
             long alloc = GC.GetTotalAllocatedBytes(precise: true) - allocFrom;
             long main = GC.GetAllocatedBytesForCurrentThread() - mainFrom;
+            var cpu = Cpu();
             Array.Copy(minute, sorted, count);
             var t = FrameTimes.Of(sorted, count);
             // Reading the process's figures allocates, so it comes after the allocation count.
@@ -56,6 +59,9 @@ public static class PlayBench
                 count > 0 ? alloc / (double)count : 0.0, count > 0 ? main / (double)count : 0.0,
                 fonts?.ResidentPages ?? 0, (fonts?.ResidentBytes ?? 0) / 1048576.0, fonts?.PagesBuilt ?? 0,
                 GC.GetGCMemoryInfo().TotalCommittedBytes / 1048576.0, NativeHeap.InUseBytes() / 1048576.0, NativeHeap.FreeBytes() / 1048576.0));
+            // Less swayed by the machine's load than the frame times, so builds compare by it.
+            Console.WriteLine(string.Format(inv, "  processor time {0:F2} ms/frame (all threads, the rasteriser's included), {1:F2} ms/frame (main thread)",
+                count > 0 ? (cpu.All - cpuFrom.All) / count : double.NaN, count > 0 ? (cpu.Main - cpuFrom.Main) / count : double.NaN));
             if (session)
             {
                 string causes = notes.SessionCauses();
@@ -78,6 +84,7 @@ public static class PlayBench
             if (frame == 1)
             {
                 start = last = minuteStart = now;
+                cpuAtMinute = Cpu();
                 allocAtMinute = GC.GetTotalAllocatedBytes(precise: true);
                 mainAtMinute = GC.GetAllocatedBytesForCurrentThread();
                 notes.Begin(Pages());
@@ -95,6 +102,7 @@ public static class PlayBench
                     framesAtOneSecond = frame;
                     allocAtOneSecond = GC.GetTotalAllocatedBytes(precise: true);
                     mainAtOneSecond = GC.GetAllocatedBytesForCurrentThread();
+                    cpuAtOneSecond = Cpu();
                 }
                 all[n++] = ms;
                 // The median of the session so far, refreshed each second: the bar a slow frame is judged by.
@@ -115,7 +123,7 @@ public static class PlayBench
             if (Stopwatch.GetElapsedTime(minuteStart, now).TotalSeconds >= 60.0)
             {
                 minuteNumber++;
-                Report("minute " + minuteNumber.ToString(inv), inMinute, slowInMinute, allocAtMinute, mainAtMinute, session: false);
+                Report("minute " + minuteNumber.ToString(inv), inMinute, slowInMinute, allocAtMinute, mainAtMinute, cpuAtMinute, session: false);
                 inMinute = 0;
                 slowInMinute = 0;
                 notes.StartPeriod();
@@ -124,12 +132,13 @@ public static class PlayBench
                 last = minuteStart;
                 allocAtMinute = GC.GetTotalAllocatedBytes(precise: true);
                 mainAtMinute = GC.GetAllocatedBytesForCurrentThread();
+                cpuAtMinute = Cpu();
             }
         };
         int code = host.Run();
-        if (inMinute > 0) Report("last part", inMinute, slowInMinute, allocAtMinute, mainAtMinute, session: false);
+        if (inMinute > 0) Report("last part", inMinute, slowInMinute, allocAtMinute, mainAtMinute, cpuAtMinute, session: false);
         Array.Copy(all, minute, n);
-        Report("session after its first second", n, slow, allocAtOneSecond, mainAtOneSecond, session: true);
+        Report("session after its first second", n, slow, allocAtOneSecond, mainAtOneSecond, cpuAtOneSecond, session: true);
         Console.WriteLine(string.Format(inv, "peak resident {0:F0} MB; {1} frames over twice the median after the first second", peakResident / 1048576.0, slow));
         return code;
     }
