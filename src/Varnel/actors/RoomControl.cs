@@ -16,6 +16,10 @@ public sealed class RoomControl : Component
     public float outsideFov;
     public Vector3 insideCamOffset;
     public float insideFov;
+
+    /// <summary>The wide screen's lead outside and inside (<see cref="CameraFollower.wideScreenLead"/>): a room is shallow and framed close, so it shows best without one.</summary>
+    public float outsideLead;
+    public float insideLead;
     public bool changeCostume;
     public Material? costume;
     public CameraFollower? camFollow;
@@ -31,10 +35,10 @@ public sealed class RoomControl : Component
         camFollow ??= RoomVisibility.Rig();
         if (!inside)
         {
-            camFollow?.SmoothCamTrans(outsideCamOffset.X, outsideCamOffset.Y, outsideFov, 1f);
+            camFollow?.SmoothCamTrans(outsideCamOffset.X, outsideCamOffset.Y, outsideFov, 1f, outsideLead);
             return;
         }
-        camFollow?.SmoothCamTrans(insideCamOffset.X, insideCamOffset.Y, insideFov, 1f);
+        camFollow?.SmoothCamTrans(insideCamOffset.X, insideCamOffset.Y, insideFov, 1f, insideLead);
         if (changeCostume) RoomVisibility.Dress(player, costume);
     }
 

@@ -21,6 +21,12 @@ public static class CameraContent
     /// </summary>
     public const float LensFov = 16f;
 
+    /// <summary>
+    /// Share of its height a wide screen aims ahead of the player: on the first screen the back row of
+    /// pads and their prices then stand below the top bar, which takes a larger share of a low screen.
+    /// </summary>
+    public const float WideScreenLead = 0.145f;
+
     private const float ShakeAngle = 5f;
 
     /// <summary>How far the shipped lens backs the rig off behind where the follow framing would put it.</summary>
@@ -61,8 +67,9 @@ public static class CameraContent
         follower.fitShortSide = true;
         follower.panFoV = FollowFov + LevelFov.PanWidening;
         follower.lensFoV = LensFov;
+        follower.wideScreenLead = WideScreenLead;
         follower.SetFramingNow(FollowFov);
-        follower.Transform.Position = playerPosition - FollowOffset * follower.PullBack;
+        follower.Transform.Position = playerPosition + follower.Lead - FollowOffset * follower.PullBack;
         follower.Transform.Rotation = Rotations.LookRotation(FollowOffset, Vector3.UnitY);
     }
 

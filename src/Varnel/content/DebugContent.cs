@@ -151,7 +151,13 @@ public static class DebugContent
     }
 
     private static GameObject DebugButton(Transform parent, string name, UIControl ui)
-        => Button(parent, name, "DBG", TopLeft, new Vector2(90f, -520f), new Vector2(120f, 120f), Slate, SlateDeep, ui.OpenDebugger, 38f).GameObject;
+    {
+        var button = Button(parent, name, "DBG", TopLeft, new Vector2(90f, -520f), new Vector2(120f, 120f), Slate, SlateDeep, ui.OpenDebugger, 38f).GameObject;
+        // Under the left column's buttons, which a wide screen moves down.
+        var at = new Vector2(90f, -520f);
+        parent.GameObject.GetComponentInParent<OrientationLayout>()?.Add(UIElement.RectOf(button), TopLeft, at, at - new Vector2(0f, HudContent.LeftColumnLandscapeDrop));
+        return button;
+    }
 
     private static void BuildStats(DebugControl debug, Transform s)
     {

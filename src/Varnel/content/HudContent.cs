@@ -1,4 +1,5 @@
 using Varnel.Presentation;
+using Varnel.Progression;
 using static Varnel.Presentation.UiKit;
 
 namespace Varnel.Content;
@@ -28,6 +29,15 @@ public static class HudContent
     private const float TagRowPortrait = 318f;
     private const float TagRowLandscape = 182f;
     private const float SideRow = 240f;
+
+    /// <summary>
+    /// On a wide screen the shop tag hangs under the money counter instead of under the experience bar,
+    /// so the band the HUD takes off the top of a low screen is only the counters' row.
+    /// </summary>
+    public static readonly Vector2 ShopTagLandscape = new(Margin + 140f, -(TopRow + 55f + 16f + 38f));
+
+    /// <summary>The left column's buttons on a wide screen start this far down, below the shop tag.</summary>
+    public const float LeftColumnLandscapeDrop = 75f;
 
     public static Canvas Build(ShellObjects shell)
     {
@@ -107,7 +117,7 @@ public static class HudContent
         // selector), or the runner's progress bar.
         var levels = Rect(t, "LevelsPanel", TopCenter, new Vector2(0f, -TagRowPortrait), new Vector2(280f, 76f));
         ui.levelsPanel = levels.GameObject;
-        layout.Add(levels, TopCenter, new Vector2(0f, -TagRowPortrait), new Vector2(0f, -TagRowLandscape));
+        layout.Add(levels, TopCenter, new Vector2(0f, -TagRowPortrait), TopLeft, ShopTagLandscape);
         var runner = Rect(t, "RunnerPanel", TopCenter, new Vector2(0f, -TagRowPortrait), new Vector2(700f, 70f));
         ui.runnerPanel = runner.GameObject;
         ui.completeSlider = Bar(runner.Transform, "Progress", Center, Vector2.Zero, new Vector2(700f, 60f), Shade, Gold);
@@ -135,18 +145,25 @@ public static class HudContent
 
         ui.levelVariables = new[] { runnerLabel };
 
-        // Under the shop tag, clear of the side buttons and the map: shown only while the save cannot be written.
+        // Under the shop tag (on a wide screen under the experience bar), clear of the side buttons and
+        // the map: shown only while the save cannot be written.
         var saveOff = Drop(Box(t, "SaveWarning", TopCenter, new Vector2(0f, -TagRowPortrait - 100f), new Vector2(460f, 72f), Red, 36f), 4f, 0.18f);
-        layout.Add(saveOff.RectTransform, TopCenter, new Vector2(0f, -TagRowPortrait - 100f), new Vector2(0f, -TagRowLandscape - 100f));
+        layout.Add(saveOff.RectTransform, TopCenter, new Vector2(0f, -TagRowPortrait - 100f), new Vector2(0f, -TagRowLandscape));
         saveOff.RaycastTarget = false;
         LabelAt(saveOff.Transform, "Text", SaveWarning.Message, Center, new Vector2(0f, 1f), new Vector2(430f, 60f), 34f, White).RaycastTarget = false;
         hud.GameObject.AddComponent<SaveWarning>().pill = saveOff.GameObject;
         saveOff.GameObject.SetActive(false);
 
-        // World labels fade out under the top bar: the counters, the experience bar and the level tag.
+        // World labels fade out under the top bar: the counters, the experience bar and (on a tall
+        // screen) the level tag; they hide under the side buttons and, on a wide screen, the tag.
         var band = canvas.GameObject.AddComponent<HudSafeArea>();
-        band.topCovers.AddRange([money.RectTransform, gems.RectTransform, xp, levels, runner]);
+        band.topCovers.AddRange([money.RectTransform, gems.RectTransform, xp, runner]);
+        band.tallTopCovers.Add(levels);
         band.sideCovers.AddRange([pause.RectTransform(), zoom.RectTransform()]);
+        if (GameObject.FindFirstObjectByType<ProgressionPanels>(true)?.hudButtons is { } progression)
+        {
+            foreach (var button in progression.GetComponentsInChildren<Button>(true)) band.sideCovers.Add(UIElement.RectOf(button.GameObject));
+        }
     }
 
     private static void AddLevelTag(UIControl ui, GameObject selector)

@@ -249,7 +249,13 @@ public static class ProgressionContent
             var bar = UiKit.Box(face, "Bar" + i, Center, new Vector2((i - 1) * 24f, heights[i] * 0.5f - 22f), new Vector2(16f, heights[i]), UiKit.White, 5f);
             bar.RaycastTarget = false;
         }
-        UiKit.Button(t, "AchievementsButton", "★", TopLeft, new Vector2(90f, -380f), new Vector2(120f, 120f), UiKit.Orange, UiKit.GoldDeep, panels.ToggleAchievements, 64f);
+        var achievementsButton = UiKit.Button(t, "AchievementsButton", "★", TopLeft, new Vector2(90f, -380f), new Vector2(120f, 120f), UiKit.Orange, UiKit.GoldDeep, panels.ToggleAchievements, 64f);
+        // On a wide screen the shop tag sits under the money counter: the column starts below it.
+        var turn = group.GameObject.AddComponent<OrientationLayout>();
+        foreach (var (button, y) in new[] { (statsButton, -240f), (achievementsButton, -380f) })
+        {
+            turn.Add(UIElement.RectOf(button.GameObject), TopLeft, new Vector2(90f, y), new Vector2(90f, y - HudContent.LeftColumnLandscapeDrop));
+        }
         return group.GameObject;
     }
 

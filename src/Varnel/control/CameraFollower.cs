@@ -45,6 +45,12 @@ public sealed class CameraFollower : Component
     /// </summary>
     public float lensFoV;
 
+    /// <summary>
+    /// Share of the screen's height the view aims ahead of its target on a screen wider than tall, so the
+    /// player sits that much lower and the floor ahead of them shows below the top bar instead of under it.
+    /// </summary>
+    public float wideScreenLead;
+
     // The framing angle the view shows now, eased toward cameraFoV; NaN until the first frame.
     private float framing = float.NaN;
 
@@ -79,6 +85,24 @@ public sealed class CameraFollower : Component
         MoveTowards(target);
         if (!staticCam) SmoothTurn();
         else if (lookAtTarget != null && lookAtTarget.GameObject != null) Transform.LookAt(lookAtTarget.Position, Vector3.UnitY);
+    }
+
+    /// <summary>Where the view aims beyond its target this frame, along the floor: <see cref="wideScreenLead"/> on a wide screen, else nothing.</summary>
+    public Vector3 Lead
+    {
+        get
+        {
+            if (wideScreenLead == 0f || staticCam || cam == null || cam.Aspect <= 1f) return Vector3.Zero;
+            var ahead = new Vector3(offset.X, 0f, offset.Z);
+            float across = ahead.Length(), drop = MathF.Abs(offset.Y);
+            if (across < 0.001f || drop < 0.001f) return Vector3.Zero;
+            // The screen's height spans this much at the target, square to the line of sight; a step
+            // along the floor shows foreshortened by the angle the view looks down at.
+            float distance = offset.Length() * PullBack;
+            float height = 2f * MathF.Tan(cam.FieldOfView * 0.5f * Mathf.Deg2Rad) * distance;
+            float floor = wideScreenLead * height * offset.Length() / drop;
+            return ahead * (floor / across);
+        }
     }
 
     /// <summary>The framing angle the view shows now: the camera's own angle when there is no lens.</summary>
@@ -133,7 +157,7 @@ public sealed class CameraFollower : Component
     {
         currPos = Transform.Position;
         var p = t.Position;
-        if (!staticCam) p -= offset * PullBack;
+        if (!staticCam) p += Lead - offset * PullBack;
         targetPos = new Vector3(p.X / cameraXMoveModifier, p.Y, p.Z);
         lerpPos = currPos + (targetPos - currPos) * Mathf.Clamp01(lerpSpeed);
         Transform.Position = lerpPos;
@@ -141,7 +165,7 @@ public sealed class CameraFollower : Component
 
     private void SmoothTurn()
     {
-        var d = target!.Position + tutorialOffset - Transform.Position;
+        var d = target!.Position + Lead + tutorialOffset - Transform.Position;
         d = d.Length() > 0.00001f ? Vector3.Normalize(d) : Vector3.Zero;
         var q = Rotations.LookRotation(d, Vector3.UnitY);
         Transform.Rotation = Quaternion.Slerp(Transform.Rotation, q, Mathf.Clamp01(Time.DeltaTime * 3f));
@@ -157,6 +181,13 @@ public sealed class CameraFollower : Component
         StartCoroutine(SmoothCameraX(x, waitTime));
         StartCoroutine(SmoothCameraY(y, waitTime));
         StartCoroutine(SmoothCameraFoV(fov, waitTime));
+    }
+
+    /// <summary>As <see cref="SmoothCamTrans(float, float, float, float)"/>, blending the wide screen's lead too.</summary>
+    public void SmoothCamTrans(float x, float y, float fov, float waitTime, float lead)
+    {
+        SmoothCamTrans(x, y, fov, waitTime);
+        StartCoroutine(Blend(lead, waitTime, () => wideScreenLead, v => wideScreenLead = v));
     }
 
     public IEnumerator SmoothCameraX(float x, float waitTime)

@@ -19,6 +19,14 @@ public sealed class HudSafeArea : Component
     /// <summary>HUD pieces away from the top band (the minimap, the side buttons): a label under one hides.</summary>
     public List<RectTransform> sideCovers = new();
 
+    /// <summary>
+    /// Pieces in the top band on a tall screen that move down the side on a wide one (the shop tag):
+    /// there they only hide the labels under them, and the band stays as low as the counters' row.
+    /// </summary>
+    public List<RectTransform> tallTopCovers = new();
+
+    private static bool Wide => Screen.Width > Screen.Height;
+
     /// <summary>The figure labels must not be drawn over; found by its tag when not set.</summary>
     public Transform? player;
 
@@ -57,9 +65,11 @@ public sealed class HudSafeArea : Component
     public const float CoverMargin = 8f;
 
     /// <summary>Whether <paramref name="label"/> lies under a side cover that is showing.</summary>
-    public bool UnderSideCover(Rect label)
+    public bool UnderSideCover(Rect label) => Under(sideCovers, label) || (Wide && Under(tallTopCovers, label));
+
+    private static bool Under(List<RectTransform> covers, Rect label)
     {
-        foreach (var cover in sideCovers)
+        foreach (var cover in covers)
         {
             if (cover == null || !cover.GameObject.ActiveInHierarchy) continue;
             // A little air around the cover: the camera still moves after the labels are judged.
@@ -95,13 +105,19 @@ public sealed class HudSafeArea : Component
     private float Solve()
     {
         SolvePlayer();
-        float low = float.MaxValue;
-        foreach (var cover in topCovers)
+        float low = Lowest(topCovers, float.MaxValue);
+        if (!Wide) low = Lowest(tallTopCovers, low);
+        return low == float.MaxValue ? low : low - padding;
+    }
+
+    private static float Lowest(List<RectTransform> covers, float low)
+    {
+        foreach (var cover in covers)
         {
             if (cover == null || !cover.GameObject.ActiveInHierarchy) continue;
             low = MathF.Min(low, cover.ScreenRect.Y);
         }
-        return low == float.MaxValue ? low : low - padding;
+        return low;
     }
 
     protected override void OnEnable()

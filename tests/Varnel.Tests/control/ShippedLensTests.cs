@@ -57,8 +57,9 @@ public class ShippedLensTests
         Assert.InRange(worst, least, most);
     }
 
-    // The lens backs the rig off in proportion: the floor under the player is drawn at the scale the
-    // framing angle alone would give it, so as much of the shop stays in view.
+    // The lens backs the rig off in proportion: the floor the view aims at (the player, or a little
+    // ahead of them on a wide screen) is drawn at the scale the framing angle alone would give it, so
+    // as much of the shop stays in view.
     [Theory]
     [InlineData(1280, 720)]
     [InlineData(540, 960)]
@@ -68,9 +69,9 @@ public class ShippedLensTests
         {
             using var host = Shop(width, height, lens);
             var cam = Camera.Main!;
-            var player = host.FindObject("Player").Transform.Position;
-            var a = cam.WorldToScreenPoint(player);
-            var b = cam.WorldToScreenPoint(player + new Vector3(0f, 0f, 1f));
+            var aim = host.FindObject("Player").Transform.Position + host.Find<CameraFollower>().Lead;
+            var a = cam.WorldToScreenPoint(aim);
+            var b = cam.WorldToScreenPoint(aim + new Vector3(0f, 0f, 1f));
             return Vector2.Distance(new Vector2(a.X, a.Y), new Vector2(b.X, b.Y));
         }
         float with = Scale(true), without = Scale(false);

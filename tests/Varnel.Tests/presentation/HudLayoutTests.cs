@@ -1,4 +1,5 @@
 using Varnel.Presentation;
+using Varnel.Tests.Kit;
 
 namespace Varnel.Tests.Presentation;
 
@@ -41,6 +42,59 @@ public sealed class HudLayoutTests
                 Assert.False(ra.Overlaps(rb), $"{a} {ra} overlaps {b} {rb} on {width}x{height}");
             }
         }
+    }
+
+    private static readonly string[] TopBar = ["Money", "Gems", "XPBar", "LevelBadge", "LevelTag"];
+
+    // The pad's square on screen: its corners on the floor, projected.
+    private static Rect PadOnScreen(Camera cam, Vector3 centre)
+    {
+        const float half = 0.85f;
+        var min = new Vector2(float.MaxValue);
+        var max = new Vector2(float.MinValue);
+        foreach (var (dx, dz) in new[] { (-half, -half), (-half, half), (half, -half), (half, half) })
+        {
+            var p = cam.WorldToScreenPoint(centre + new Vector3(dx, 0f, dz));
+            min = Vector2.Min(min, new Vector2(p.X, p.Y));
+            max = Vector2.Max(max, new Vector2(p.X, p.Y));
+        }
+        return Rect.FromMinMax(min, max);
+    }
+
+    // A new player's first screen: every price pad in view, and every price shown over one, is clear of
+    // the counters, the experience bar and the shop tag. On a low screen the top bar takes a larger
+    // share of the height, and the back row of pads used to sit under the bar and the gem counter.
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(1280, 720)]
+    [InlineData(1920, 1080)]
+    [InlineData(1024, 768)]
+    public void On_the_first_screen_no_price_pad_or_price_sits_under_the_top_bar(int width, int height)
+    {
+        using var host = Shipped.Start(width: width, height: height, steps: 3);
+        var cam = Camera.Main!;
+        var bar = TopBar.Select(name => (name, rect: UIElement.RectOf(host.FindObject(name)).ScreenRect)).ToArray();
+        var screen = new Rect(0f, 0f, width, height);
+        var faults = new List<string>();
+        int pads = 0, prices = 0;
+        host.Scene.Walk(go =>
+        {
+            if (go.Name != "PricePad" || !go.ActiveInHierarchy) return;
+            var pad = PadOnScreen(cam, go.Transform.Position);
+            if (!screen.Overlaps(pad)) return;
+            pads++;
+            string owner = go.Transform.Parent?.GameObject.Name ?? "?";
+            var label = go.Transform.Find("PriceLabel")?.GameObject;
+            bool priced = label != null && label.ActiveInHierarchy && (label.GetComponent<CanvasGroup>()?.Alpha ?? 1f) > 0.99f;
+            if (priced) prices++;
+            foreach (var (name, rect) in bar)
+            {
+                if (rect.Overlaps(pad)) faults.Add($"{owner}'s pad {pad} under {name} {rect}");
+                if (priced && rect.Overlaps(UIElement.RectOf(label!).ScreenRect)) faults.Add($"{owner}'s price under {name} {rect}");
+            }
+        });
+        Assert.True(faults.Count == 0, $"{width}x{height}:\n" + string.Join("\n", faults));
+        Assert.True(pads >= 2 && prices >= 1, $"{pads} pads and {prices} prices in view on {width}x{height}");
     }
 
     [Fact]
