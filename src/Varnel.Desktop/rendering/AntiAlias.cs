@@ -1,5 +1,6 @@
 using System.Runtime.InteropServices;
 using Raylib_cs;
+using Varnel.Platform.Rendering;
 
 namespace Varnel.Desktop.Rendering;
 
@@ -25,6 +26,9 @@ public sealed partial class AntiAlias : IDisposable
     private readonly EdgeShader?[] filters = new EdgeShader?[2];
     private readonly EdgeShader?[] marks = new EdgeShader?[2];
     private bool drawing;
+    private readonly ScreenBand[] bands = new ScreenBand[VignetteBands.MaxBands];
+    private int bandCount;
+    private (int, int, float) bandsFor = (-1, -1, -1f);
     private static bool depthCalls = true;
 
     /// <summary>Multisample count of the window's framebuffer (0 when it has none).</summary>
@@ -94,41 +98,77 @@ public sealed partial class AntiAlias : IDisposable
         // Every pixel is replaced: blending would only read the screen for nothing.
         Rlgl.DisableColorBlend();
         bool split = !SinglePass && depthCalls && BeginMarked(f);
-        Rings(filters, ShaderSources.EdgeFilterFragment, f);
+        Regions(filters, ShaderSources.EdgeFilterFragment, f, 0);
         if (split) EndMarked();
         Rlgl.EnableColorBlend();
     }
-
-    /// <summary>The radius inside which the frame's vignette adds nothing; 0 without one.</summary>
-    private float InnerRadius(WorldFrame? f)
-        => f != null && f.Vignette > 0f ? MathF.Max(0f, (1.1f - 1.3f * Math.Clamp(f.VignetteSmoothness, 0.05f, 1f)) * Math.Min(width, height)) : 0f;
 
     private static EdgeShader Variant(EdgeShader?[] set, bool vignette, Func<bool, string> source)
         => set[vignette ? 1 : 0] ??= new EdgeShader(source(vignette));
 
     /// <summary>
-    /// A pass over the whole screen: inside the vignette's inner circle it adds nothing, so the middle is
-    /// drawn by the variant without it and only the ring outside pays for it.
+    /// A pass over the whole screen, <paramref name="border"/> pixels in from its edges, in rectangles:
+    /// those inside the vignette's inner circle, where it adds nothing, by the variant without it.
     /// </summary>
-    private void Rings(EdgeShader?[] set, Func<bool, string> source, WorldFrame? f)
+    private void Regions(EdgeShader?[] set, Func<bool, string> source, WorldFrame? f, int border)
     {
-        Rlgl.DisableBackfaceCulling();
-        float cx = width * 0.5f, cy = height * 0.5f;
-        float inner = InnerRadius(f), outer = VignetteRing.Outer(width, height);
-        var plain = Variant(set, false, source);
-        plain.Set(f, width, height);
-        Raylib.BeginShaderMode(plain.Shader);
-        Ring(target.Texture.Id, cx, cy, 0f, inner > 0f ? inner : outer);
-        Raylib.EndShaderMode();
-        if (inner > 0f)
+        // Without a vignette, one rectangle; with one, the radius inside which it adds nothing.
+        float inner = f != null && f.Vignette > 0f ? MathF.Max(0f, (1.1f - 1.3f * Math.Clamp(f.VignetteSmoothness, 0.05f, 1f)) * Math.Min(width, height)) : -1f;
+        if (bandsFor != (width, height, inner))
         {
-            var ringed = Variant(set, true, source);
-            ringed.Set(f, width, height);
-            Raylib.BeginShaderMode(ringed.Shader);
-            Ring(target.Texture.Id, cx, cy, inner, outer);
-            Raylib.EndShaderMode();
+            if (inner < 0f)
+            {
+                bands[0] = new ScreenBand(0, 0, width, height, false);
+                bandCount = 1;
+            }
+            else bandCount = VignetteBands.Cut(width, height, inner, bands);
+            bandsFor = (width, height, inner);
+        }
+        Rlgl.DisableBackfaceCulling();
+        // The plain rectangles first, then the rest: each shader is set once.
+        for (int pass = 0; pass < 2; pass++)
+        {
+            bool vignette = pass == 1;
+            EdgeShader? shader = null;
+            for (int i = 0; i < bandCount; i++)
+            {
+                var b = bands[i];
+                int x0 = Math.Max(b.X, border), y0 = Math.Max(b.Y, border);
+                int x1 = Math.Min(b.X + b.W, width - border), y1 = Math.Min(b.Y + b.H, height - border);
+                if (b.Vignette != vignette || x1 <= x0 || y1 <= y0) continue;
+                if (shader == null)
+                {
+                    shader = Variant(set, vignette, source);
+                    shader.Set(f, width, height);
+                    Raylib.BeginShaderMode(shader.Shader);
+                }
+                Raylib.BeginScissorMode(x0, y0, x1 - x0, y1 - y0);
+                Cover(target.Texture.Id);
+                Raylib.EndScissorMode();
+            }
+            if (shader != null) Raylib.EndShaderMode();
         }
         Rlgl.EnableBackfaceCulling();
+    }
+
+    /// <summary>
+    /// One triangle over the whole screen, cut to the scissor: a quad's diagonal would have the blocks it
+    /// crosses shaded twice.
+    /// </summary>
+    private void Cover(uint texture)
+    {
+        // Set after the shader: changing shaders starts a new batch, which forgets the texture.
+        Rlgl.SetTexture(texture);
+        // A quad, as the batch would forget the texture for a new mode; its second half is empty.
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(255, 255, 255, 255);
+        Rlgl.Vertex2f(-1f, -1f);
+        Rlgl.Vertex2f(-1f, 2f * height + 1f);
+        Rlgl.Vertex2f(2f * width + 1f, -1f);
+        Rlgl.Vertex2f(2f * width + 1f, -1f);
+        Rlgl.End();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetTexture(0);
     }
 
     /// <summary>The flat pixels copied, with the depth test then set to pass only where they were not.</summary>
@@ -149,25 +189,11 @@ public sealed partial class AntiAlias : IDisposable
             depthCalls = false;
             return false;
         }
-        Raylib.BeginScissorMode(1, 1, width - 2, height - 2);
-        Rings(marks, ShaderSources.EdgeMarkFragment, f);
-        Raylib.EndScissorMode();
+        // Its neighbours are fixed offsets, which must not leave the texture.
+        Regions(marks, ShaderSources.EdgeMarkFragment, f, 1);
         GlDepthFunc(GlGreater);
         Rlgl.DisableDepthMask();
         return true;
-    }
-
-    /// <summary>The band between two polygons around the centre (a polygon when <paramref name="r0"/> is 0).</summary>
-    private static void Ring(uint texture, float cx, float cy, float r0, float r1)
-    {
-        // Set after the shader: changing shaders starts a new batch, which forgets the texture.
-        Rlgl.SetTexture(texture);
-        Rlgl.Begin(DrawMode.Quads);
-        Rlgl.Color4ub(255, 255, 255, 255);
-        VignetteRing.Emit(cx, cy, r0, r1);
-        Rlgl.End();
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.SetTexture(0);
     }
 
     private static void EndMarked()
