@@ -17,6 +17,7 @@ public sealed class SceneGatherer
     private readonly MeshCache meshes;
     private readonly TextureCache textures;
     private readonly ViewFrustum frustum = new();
+    private readonly SkyCover cover = new();
     private readonly Predicate<MeshRenderer> mergeable;
     private WorldFrame? into;
 
@@ -130,6 +131,7 @@ public sealed class SceneGatherer
     {
         grounds.Clear();
         casters.Clear();
+        cover.Clear();
         int mask = cam?.CullingMask ?? -1;
         var list = world.Renderers;
         if (MergeScenery) GatherScenery(world, mask, frame);
@@ -180,6 +182,10 @@ public sealed class SceneGatherer
             };
             if (mat.IsTransparent) frame.Transparent.Add(item);
             else frame.Items.Add(item);
+            if (ground && !mat.IsTransparent && !item.Blend && SkyCover.FillsBoxTop(r.Mesh, world4))
+            {
+                cover.Add(b.Center.X - ext.X, b.Center.X + ext.X, b.Center.Z - ext.Z, b.Center.Z + ext.Z, b.Center.Y + ext.Y);
+            }
         }
         float strength = RenderSettings.ShadowStrength;
         foreach (var (c, e, bottom) in casters)
@@ -191,6 +197,7 @@ public sealed class SceneGatherer
             if (frustum.Intersects(blob.Centre, new Vector3(blob.RadiusX, 0f, blob.RadiusZ))) frame.Shadows.Add(blob);
         }
         if (MergeScenery) AddSceneryShadows(world.Scenery, frame, strength);
+        frame.SkyHidden = cover.HidesSky(frame.Camera.View() * frame.Camera.Projection());
     }
 
     /// <summary>The top of the highest ground in <c>grounds[from..to)</c> under a point at or above it, or 0 when there is none.</summary>
@@ -316,6 +323,7 @@ public sealed class SceneGatherer
             // Ground and shadows count whether or not this camera sees them, as they do for the rest.
             grounds.AddRange(mesh.Grounds);
             if ((mask & (1 << (b.Key.Layer & 31))) == 0) continue;
+            cover.AddRange(mesh.Covers);
             var box = b.Bounds;
             if (!frustum.Intersects(box.Center, box.Extents)) continue;
             var key = b.Key;

@@ -37,6 +37,9 @@ public sealed unsafe class SceneryMeshes : IDisposable
         public readonly List<(float X0, float X1, float Z0, float Z1, float Top)> Grounds = new();
         public readonly List<(Vector3 Centre, Vector3 Extents, float Bottom)> Casters = new();
 
+        /// <summary>The ground members whose top fills their box, for <see cref="SkyCover"/>.</summary>
+        public readonly List<(float X0, float X1, float Z0, float Z1, float Top)> Covers = new();
+
         /// <summary>The casters' shadows on the merged ground, worked out when either changes; one per caster.</summary>
         public readonly List<(ShadowBlob Blob, float Ground, bool Found)> Shadows = new();
 
@@ -98,6 +101,7 @@ public sealed unsafe class SceneryMeshes : IDisposable
     {
         into.Grounds.Clear();
         into.Casters.Clear();
+        into.Covers.Clear();
         int chunk = 0, v = 0, n = 0, total = 0;
         var members = batch.Members;
         for (int m = 0; m < members.Count; m++)
@@ -117,7 +121,11 @@ public sealed unsafe class SceneryMeshes : IDisposable
             total += count;
             var b = StaticScenery.WorldBounds(r);
             var e = b.Extents;
-            if (batch.Key.Ground) into.Grounds.Add((b.Center.X - e.X, b.Center.X + e.X, b.Center.Z - e.Z, b.Center.Z + e.Z, b.Center.Y + e.Y));
+            if (batch.Key.Ground)
+            {
+                into.Grounds.Add((b.Center.X - e.X, b.Center.X + e.X, b.Center.Z - e.Z, b.Center.Z + e.Z, b.Center.Y + e.Y));
+                if (SkyCover.FillsBoxTop(r.Mesh, world)) into.Covers.Add(into.Grounds[^1]);
+            }
             else if (r.CastShadow && SceneGatherer.CastsBlob(e)) into.Casters.Add((b.Center, e, b.Center.Y - e.Y));
         }
         if (v > 0) Upload(into, chunk++, v, n);

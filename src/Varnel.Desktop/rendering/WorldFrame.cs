@@ -71,6 +71,9 @@ public sealed class WorldFrame
     public readonly List<Billboard> Billboards = new(1024);
     public readonly List<(Vector3 A, Vector3 B, float Width, RlColor Color)> Lines = new(256);
 
+    /// <summary>The ground covers the whole picture, so the sky is not drawn.</summary>
+    public bool SkyHidden;
+
     public RlColor SkyTop = new(150, 205, 245, 255);
     public RlColor SkyBottom = new(205, 232, 250, 255);
     public Vector3 LightDirection = Vector3.Normalize(new Vector3(-0.4f, -1f, 0.55f));
@@ -100,6 +103,7 @@ public sealed class WorldFrame
         Transparent.Clear();
         Static.Clear();
         MergedRenderers = 0;
+        SkyHidden = false;
         Shadows.Clear();
         Billboards.Clear();
         Lines.Clear();

@@ -101,7 +101,7 @@ public sealed unsafe class WorldRenderer : IDisposable
         Upload(frame);
         DrawGroups(frame);
         Rlgl.EnableColorBlend();
-        DrawSky(tone.Apply(frame.SkyTop), tone.Apply(frame.SkyBottom), cam);
+        if (!frame.SkyHidden || SkyAlways) DrawSky(tone.Apply(frame.SkyTop), tone.Apply(frame.SkyBottom), cam);
         if (profiled) FrameProfile.Mark(FramePhase.World);
         DrawShadows(frame);
         DrawBillboards(frame);
@@ -189,8 +189,18 @@ public sealed unsafe class WorldRenderer : IDisposable
     private static uint Pack(RlColor c) => (uint)(c.R << 24 | c.G << 16 | c.B << 8 | c.A);
 
     private int flushedAt;
-    // Measured here: handing the rasteriser every ~8000 triangles beat one hand-over per frame clearly.
     private const int FlushTriangles = 8000;
+
+    /// <summary>
+    /// Hands the rasteriser the world every few thousand triangles instead of once at its end. Off: each
+    /// hand-over starts a new batch of work that all the rasteriser's threads meet at the end of, and on
+    /// this machine the busy shop's frame was 7-14% shorter with one hand-over (interleaved in one run).
+    /// <c>VARNEL_WORLD_FLUSH=pieces</c> turns it on to compare.
+    /// </summary>
+    public static bool FlushInPieces { get; set; } = Environment.GetEnvironmentVariable("VARNEL_WORLD_FLUSH") == "pieces";
+
+    /// <summary>Draws the sky even where the ground hides all of it (<c>VARNEL_SKY=always</c>), to compare.</summary>
+    public static bool SkyAlways { get; set; } = Environment.GetEnvironmentVariable("VARNEL_SKY") == "always";
 
     /// <summary>One draw: a style (its first item's; the colours are per instance) and where its instances lie in this pass's part of the instance buffer.</summary>
     private readonly record struct Run(DrawItem Style, int Start, int Count);
@@ -283,7 +293,7 @@ public sealed unsafe class WorldRenderer : IDisposable
 
     private void FlushNowAndThen()
     {
-        if (Triangles - flushedAt <= FlushTriangles) return;
+        if (!FlushInPieces || Triangles - flushedAt <= FlushTriangles) return;
         GlQueue.Flush();
         flushedAt = Triangles;
     }
@@ -366,8 +376,9 @@ public sealed unsafe class WorldRenderer : IDisposable
     /// The sky's gradient as a quad on the far plane, after the opaque world: the depth test leaves only
     /// the pixels nothing covers, so the rasteriser shades the sky once, not under every floor pixel too.
     /// </summary>
-    private static void DrawSky(RlColor top, RlColor bottom, CameraView cam)
+    private void DrawSky(RlColor top, RlColor bottom, CameraView cam)
     {
+        DrawCalls++;
         Rlgl.DrawRenderBatchActive();
         Rlgl.SetMatrixProjection(Matrix4x4.Identity);
         Rlgl.SetMatrixModelView(Matrix4x4.Identity);

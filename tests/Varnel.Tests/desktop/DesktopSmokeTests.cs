@@ -199,6 +199,44 @@ public sealed class DesktopSmokeTests(ITestOutputHelper output)
     }
 
     /// <summary>
+    /// The sky is left out where the ground covers the whole picture (the shop's follow camera); where the
+    /// horizon shows (the runner) it is drawn. Either way the frame must be the one drawn with the sky.
+    /// </summary>
+    [DesktopTheory]
+    [InlineData("1280x720", "ArcadeIdle")]
+    [InlineData("540x960", "ArcadeIdle")]
+    [InlineData("540x960", "Runner")]
+    public void Leaving_out_the_sky_the_ground_hides_changes_no_pixel(string size, string scene)
+    {
+        var dll = Prepare();
+        string dir = Directory.CreateTempSubdirectory("varnel-sky-").FullName;
+        try
+        {
+            string script = Path.Combine(dir, "still.txt");
+            File.WriteAllText(script, "wait 1\nshot still\n");
+            PngPixels Shot(string sky)
+            {
+                string shots = Path.Combine(dir, sky);
+                var (code, text) = RunDesktopWith(dll, new() { ["VARNEL_SKY"] = sky }, "--fresh", "--scene", scene, "--size", size, "--script", script, "--shots", shots);
+                Assert.True(code == 0, $"exit code {code}: {text}");
+                return PngPixels.Read(Path.Combine(shots, $"still-{size}.png"));
+            }
+            var always = Shot("always");
+            var usual = Shot("usual");
+            int differing = 0;
+            for (int i = 0; i < always.Data.Length; i++)
+            {
+                if (always.Data[i] != usual.Data[i]) differing++;
+            }
+            Assert.True(differing == 0, $"{differing} of {always.Data.Length} bytes differ with the sky always drawn");
+        }
+        finally
+        {
+            Directory.Delete(dir, true);
+        }
+    }
+
+    /// <summary>
     /// On the virtual screen the GL is a software rasteriser: a multisampled window there smooths nothing
     /// and makes every frame of play far dearer, so the game does not ask for one.
     /// </summary>
