@@ -97,13 +97,7 @@ public sealed class AllocationsBench : IBenchmark
     private static void PrintSites(AllocationProbe probe)
     {
         if (probe.Frames == 0) return;
-        Console.WriteLine("bytes/frame by phase and type:");
-        foreach (var (site, bytes, calls) in probe.Sites().Take(30))
-        {
-            Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "{0,9:F2}  {1,7} calls  {2}: {3}{4}",
-                bytes / (double)probe.Frames, calls, site.Phase, site.Type.Name, site.Detail == null ? "" : " / " + site.Detail));
-        }
-        Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "{0,9:F2}  outside any hook", probe.Unattributed / (double)probe.Frames));
+        foreach (var line in probe.Report(30)) Console.WriteLine(line);
     }
 
     // The game as played: the bot from a fresh save, minute by minute at 60 frames a second (its own
@@ -114,6 +108,7 @@ public sealed class AllocationsBench : IBenchmark
         using var host = BotRun.Start(journal, seed: 7, frameTime: 1f / 60f, rethrow: false);
         var pools = host.Runtime.GetSystem<ObjectPools>();
         var probe = new AllocationProbe();
+        double best = double.MaxValue;
         for (int m = 0; m < minutes; m++)
         {
             int made = pools.Made, reused = pools.Reused;
@@ -124,7 +119,9 @@ public sealed class AllocationsBench : IBenchmark
                 m + 1, bytes / 3600.0, pools.Made - made, pools.Reused - reused));
             // The first minute builds the shop and fills the pools; later minutes are play.
             if (m == 0) host.Runtime.AllocationProbe = probe;
+            else best = Math.Min(best, bytes / 3600.0);
         }
+        if (minutes > 1) Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "steady (best minute after the first) {0:F1} bytes/frame on the main thread", best));
         host.Runtime.AllocationProbe = null;
         PrintSites(probe);
     }

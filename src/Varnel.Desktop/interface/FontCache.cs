@@ -192,6 +192,14 @@ public sealed unsafe class FontCache : IDisposable
 
     public static int SnapSize(float px) => Math.Clamp((int)MathF.Round(px), 6, 200);
 
+    // Kept by the worker between glyphs and pages, so building a page allocates little beyond the page itself.
+    private (int W, int H)[] sizes = [];
+    private (int X, int Y)[] at = [];
+    private int[] shelves = [];
+    private byte[] cell = [];
+    private byte[] code = [];
+    private readonly GlyphDistance.Workspace distances = new();
+
     private Built? Build(int rung)
     {
         int px = TextAtlasLadder.Rungs[rung];
@@ -202,7 +210,13 @@ public sealed unsafe class FontCache : IDisposable
         try
         {
             int n = nm + nf;
-            var sizes = new (int W, int H)[n + nd];
+            // The worker's own room, kept from page to page (one page is built at a time).
+            if (sizes.Length != n + nd)
+            {
+                sizes = new (int W, int H)[n + nd];
+                at = new (int X, int Y)[n + nd];
+                shelves = new int[n + nd];
+            }
             for (int i = 0; i < n; i++)
             {
                 var img = Glyph(mg, fg, nm, i).Image;
@@ -210,14 +224,11 @@ public sealed unsafe class FontCache : IDisposable
                 sizes[i] = usable && img.Width > 0 && img.Height > 0 ? (img.Width + pad * 2, img.Height + pad * 2) : (0, 0);
             }
             for (int d = 0; d < nd; d++) sizes[n + d] = (DiscSizes[d], DiscSizes[d]);
-            var at = new (int X, int Y)[sizes.Length];
-            var (w, h) = ShelfPacker.Pack(sizes, at, new int[sizes.Length], Margin);
+            var (w, h) = ShelfPacker.Pack(sizes, at, shelves, Margin);
             var b = new Built { Rung = rung, Width = w, Height = h, Glyphs = new Cell[n], Discs = new Cell[nd], Range = pad };
             b.Pixels = (byte*)NativeMemory.AllocZeroed((nuint)(w * h * 2));
             // Grey stays white everywhere, so tinting and bilinear edges work on the alpha alone.
             for (int p = 0; p < w * h; p++) b.Pixels[p * 2] = 255;
-            var cell = Array.Empty<byte>();
-            var code = Array.Empty<byte>();
             for (int i = 0; i < n; i++)
             {
                 var g = Glyph(mg, fg, nm, i);
@@ -234,7 +245,7 @@ public sealed unsafe class FontCache : IDisposable
                     Array.Clear(cell, 0, cw * ch);
                     var src = (byte*)g.Image.Data;
                     for (int y = 0; y < gh; y++) new ReadOnlySpan<byte>(src + y * gw, gw).CopyTo(cell.AsSpan((y + pad) * cw + pad, gw));
-                    GlyphDistance.Encode(cell, cw, ch, code);
+                    GlyphDistance.Encode(cell, cw, ch, code, distances);
                     fixed (byte* a = cell, l = code) Blit(b, at[i], cw, ch, a, l);
                 }
                 b.Glyphs[i] = new Cell { X = at[i].X + pad, Y = at[i].Y + pad, W = gw, H = gh, OffX = g.OffsetX, OffY = g.OffsetY };

@@ -162,7 +162,7 @@ public sealed class CoroutineScheduler
             }
             finally
             {
-                probe?.Exit(at, co.owner?.GetType() ?? typeof(Coroutine), top.GetType().Name);
+                probe?.Exit(at, co.owner?.GetType() ?? typeof(Coroutine), top.GetType());
             }
             if (co.IsDone) return;
             if (!moved)

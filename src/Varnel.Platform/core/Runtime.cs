@@ -298,7 +298,7 @@ public sealed class Runtime : IDisposable
     }
 
     /// <summary>When set, every frame charges what the main thread allocates to the hook, step or system that did it.</summary>
-    public AllocationProbe? AllocationProbe { get; set; }
+    public AllocationProbe? AllocationProbe { get; set; } = AllocationProbe.FromEnvironment();
 
     private void SetPhase(string phase)
     {
@@ -440,6 +440,10 @@ public sealed class Runtime : IDisposable
     public void Dispose()
     {
         MakeCurrent();
+        if (AllocationProbe is { Printed: true } probe)
+        {
+            foreach (var line in probe.Report(40)) DevLog.Info(line);
+        }
         UnloadActiveScene();
         Prefs.Dispose();
         if (current == this) current = null;

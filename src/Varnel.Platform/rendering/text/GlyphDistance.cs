@@ -22,19 +22,45 @@ public static class GlyphDistance
     /// <see cref="Range"/> texels out from its edge. The edge lies half a texel beyond the centres of
     /// the texels covered at least half; distances between centres are exact.
     /// </summary>
-    public static void Encode(ReadOnlySpan<byte> coverage, int w, int h, Span<byte> code)
+    public static void Encode(ReadOnlySpan<byte> coverage, int w, int h, Span<byte> code) => Encode(coverage, w, h, code, new Workspace());
+
+    /// <summary>
+    /// Room for <see cref="Encode(ReadOnlySpan{byte}, int, int, Span{byte}, Workspace)"/>, grown as cells need: a page
+    /// builder encoding glyph after glyph keeps one and allocates nothing per glyph. Not for two threads at once.
+    /// </summary>
+    public sealed class Workspace
+    {
+        internal double[] sq = [], f = [], d = [], z = [];
+        internal int[] v = [];
+
+        internal void Fit(int cells, int n)
+        {
+            if (sq.Length < cells) sq = new double[cells];
+            if (f.Length < n)
+            {
+                f = new double[n];
+                d = new double[n];
+                v = new int[n];
+                z = new double[n + 1];
+            }
+        }
+    }
+
+    /// <inheritdoc cref="Encode(ReadOnlySpan{byte}, int, int, Span{byte})"/>
+    public static void Encode(ReadOnlySpan<byte> coverage, int w, int h, Span<byte> code, Workspace space)
     {
         if (coverage.Length < w * h || code.Length < w * h) throw new ArgumentException("the spans are smaller than the cell");
         if (w <= 0 || h <= 0) return;
         // Larger than any squared distance inside a cell, small enough to stay exact in a double.
         const double Far = 1e12;
-        var sq = new double[w * h];
-        for (int i = 0; i < w * h; i++) sq[i] = coverage[i] >= 128 ? 0.0 : Far;
         int n = Math.Max(w, h);
-        var f = new double[n];
-        var d = new double[n];
-        var v = new int[n];
-        var z = new double[n + 1];
+        space.Fit(w * h, n);
+        var sq = space.sq;
+        for (int i = 0; i < w * h; i++) sq[i] = coverage[i] >= 128 ? 0.0 : Far;
+        var f = space.f;
+        var d = space.d;
+        var v = space.v;
+        var z = space.z;
         for (int x = 0; x < w; x++)
         {
             for (int y = 0; y < h; y++) f[y] = sq[y * w + x];

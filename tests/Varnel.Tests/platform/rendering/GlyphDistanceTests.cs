@@ -50,6 +50,24 @@ public sealed class GlyphDistanceTests
         Assert.All(empty, c => Assert.Equal(0, c));
     }
 
+    [Fact]
+    public void A_workspace_kept_from_cell_to_cell_codes_each_as_a_fresh_one_does()
+    {
+        // Large, small, then tall and narrow: what a larger cell left in the space must not leak into a smaller one.
+        var space = new GlyphDistance.Workspace();
+        var rng = new Random(3);
+        foreach (var (w, h) in new[] { (40, 30), (7, 5), (3, 41), (40, 30) })
+        {
+            var cover = new byte[w * h];
+            for (int i = 0; i < cover.Length; i++) cover[i] = rng.Next(5) == 0 ? (byte)255 : (byte)0;
+            var fresh = new byte[w * h];
+            var kept = new byte[w * h];
+            GlyphDistance.Encode(cover, w, h, fresh);
+            GlyphDistance.Encode(cover, w, h, kept, space);
+            Assert.Equal(fresh, kept);
+        }
+    }
+
     [Theory]
     [InlineData(10, 4)]
     [InlineData(56, 6)]
