@@ -9,11 +9,13 @@ public interface IBenchmark
     string Description { get; }
 
     /// <summary>
-    /// A batch run of a few seconds, timed whole: it spends much of them in quickly compiled code
-    /// before the runtime recompiles its hot paths, so it runs in a process that compiles every
-    /// method optimized at once. Frame benches measure after warming up and keep the usual tiers.
+    /// A batch run of a few seconds, timed whole: with the usual tiers it spends much of them in
+    /// quickly compiled code while the runtime waits before recompiling its hot paths, so it runs in
+    /// a process that recompiles them as soon as they are called often enough. (Compiling every
+    /// method optimized at once instead spent a sixth of the run on code that runs once, such as
+    /// building the scenes.) Frame benches measure after warming up and keep the usual tiers.
     /// </summary>
-    bool CompilesUpFront => false;
+    bool TiersUpAtOnce => false;
 
     void Run(IReadOnlyList<string> args);
 }

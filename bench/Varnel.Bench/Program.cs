@@ -21,9 +21,9 @@ if (chosen.Count == 0)
     Console.Error.WriteLine($"unknown benchmark '{args[0]}'; known: {string.Join(", ", benchmarks.Select(b => b.Name))}");
     return 2;
 }
-if (chosen.All(b => b.CompilesUpFront) && Environment.GetEnvironmentVariable(Relaunch.TieredVariable) == null)
+if (chosen.All(b => b.TiersUpAtOnce) && Environment.GetEnvironmentVariable(Relaunch.TieredVariable) == null)
 {
-    return Relaunch.UntieredSelf(args);
+    return Relaunch.TieredUpSelf(args);
 }
 if (!Stopwatch.IsHighResolution) Console.WriteLine("note: the stopwatch is not high resolution on this machine");
 foreach (var b in chosen)

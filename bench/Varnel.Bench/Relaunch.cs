@@ -1,12 +1,12 @@
 namespace Varnel.Bench;
 
-/// <summary>Runs this bench command again in a child process with tiered compilation off (see <see cref="IBenchmark.CompilesUpFront"/>).</summary>
+/// <summary>Runs this bench command again in a child process that tiers hot methods up at once (see <see cref="IBenchmark.TiersUpAtOnce"/>).</summary>
 public static class Relaunch
 {
     /// <summary>Set to anything (0 or 1), it is left to the caller and nothing is relaunched.</summary>
     public const string TieredVariable = "DOTNET_TieredCompilation";
 
-    public static int UntieredSelf(string[] args)
+    public static int TieredUpSelf(string[] args)
     {
         var host = Environment.ProcessPath ?? "dotnet";
         var start = new ProcessStartInfo(host) { UseShellExecute = false };
@@ -16,7 +16,11 @@ public static class Relaunch
             start.ArgumentList.Add(typeof(Relaunch).Assembly.Location);
         }
         foreach (var a in args) start.ArgumentList.Add(a);
-        start.Environment[TieredVariable] = "0";
+        start.Environment[TieredVariable] = "1";
+        // A method called often enough is recompiled optimized straight away, on the runtime's
+        // background thread, without the usual wait and without an instrumented tier first.
+        start.Environment["DOTNET_TC_CallCountingDelayMs"] = "0";
+        start.Environment["DOTNET_TieredPGO"] = "0";
         using var child = Process.Start(start) ?? throw new InvalidOperationException("could not start " + host);
         child.WaitForExit();
         return child.ExitCode;

@@ -14,7 +14,7 @@ public sealed class SimulateBench : IBenchmark
 {
     public string Name => "simulate";
 
-    public bool CompilesUpFront => true;
+    public bool TiersUpAtOnce => true;
 
     public string Description => "bot plays N game minutes headless (simulate [minutes] [seed]); prints unlock times, money and XP for the bot and a slower player, the same for the same seed";
 
