@@ -170,6 +170,9 @@ public static class BenchMode
         Console.WriteLine(string.Format(inv, "interface: {0:F1} draw calls, {1:F0} quads, {2:F0} k pixels blended, {3:F0} k written opaque (means per measured frame)",
             ui.DrawCalls, ui.Quads, ui.BlendedPixels / 1000.0, ui.OpaquePixels / 1000.0));
         // Marks run after the bench's own stamp, so the phase means cover the same frames the median does.
+        double meanFrame = measured > 0 ? Stopwatch.GetElapsedTime(stamps[0], stamps[measured]).TotalMilliseconds / measured : double.NaN;
+        Console.WriteLine(string.Format(inv, "phases of frames {0}: {1:F2} ms/frame together, the mean frame {2:F2} ms",
+            host.Overlap ? "overlapped (the last frame shown after this one's step)" : "shown as soon as drawn (VARNEL_OVERLAP=off)", cpuMs.Sum(), meanFrame));
         Console.WriteLine("phase        mean ms   drained ms   bytes");
         for (int p = 0; p < cpuMs.Length; p++)
         {

@@ -27,6 +27,9 @@ public sealed class DesktopHost : IDisposable
     private string? shotsFolder;
     private readonly List<PosixSignalRegistration> signals = new();
     private volatile bool closeRequested;
+    private readonly FramePacer pacer = new();
+    // A frame drawn and handed to the rasteriser, not yet on screen.
+    private bool drawn;
 
     public DesktopHost(DesktopOptions options)
     {
@@ -36,7 +39,7 @@ public sealed class DesktopHost : IDisposable
     /// <summary>Milliseconds from process start to the first presented frame.</summary>
     public double FirstFrameMs { get; private set; } = double.NaN;
 
-    /// <summary>Called after each frame is drawn and before it is shown (the bench times frames here).</summary>
+    /// <summary>Called after each frame is drawn and before it is shown (the bench times frames here, once per period either way).</summary>
     public Action<int>? AfterFrame { get; set; }
 
     /// <summary>Above 1, each drawn frame runs this many game steps of 1/60 s: the bench fast-forwards to a settled shop.</summary>
@@ -175,7 +178,7 @@ public sealed class DesktopHost : IDisposable
         int fps = (options.Bench && !CappedFrameRate) || script != null ? 0 : Math.Max(0, Runtime.TargetFrameRate);
         if (fps == appliedFps) return;
         appliedFps = fps;
-        Raylib.SetTargetFPS(fps);
+        pacer.SetRate(fps);
     }
 
     /// <summary>
@@ -194,6 +197,12 @@ public sealed class DesktopHost : IDisposable
         }
     }
 
+    /// <summary>
+    /// Whether the next frame's step runs while the rasteriser still draws the last one, which is shown
+    /// only after it (VARNEL_OVERLAP=off shows each frame as soon as it is drawn, to compare).
+    /// </summary>
+    public bool Overlap { get; set; } = Environment.GetEnvironmentVariable("VARNEL_OVERLAP") != "off";
+
     /// <summary>Runs until the window closes or the frame budget is spent; returns the process exit code.</summary>
     public int Run()
     {
@@ -201,18 +210,30 @@ public sealed class DesktopHost : IDisposable
         int frames = 0;
         int failedShots = 0;
         bool screenshotTaken = false;
+        long lastStep = 0;
         HandleCloseSignals();
         while (true)
         {
+            FrameProfile.BeginFrame();
+            // The window's events since the last look; the window library polls nowhere else.
+            Raylib.PollInputEvents();
             bool closing = Raylib.WindowShouldClose() || closeRequested;
             if (closing) break;
             ApplyFrameRate();
             TrackWindowState(rt);
-            if (Raylib.IsKeyPressed(KeyboardKey.F11)) ToggleFullscreen();
+            if (Raylib.IsKeyPressed(KeyboardKey.F11))
+            {
+                // The drawn frame belongs to the old size.
+                Show();
+                ToggleFullscreen();
+            }
 
             rt.ScreenWidth = Math.Max(1, Raylib.GetScreenWidth());
             rt.ScreenHeight = Math.Max(1, Raylib.GetScreenHeight());
-            FrameProfile.BeginFrame();
+            long now = Stopwatch.GetTimestamp();
+            // The step is the time since the last one began: one whole frame, as shown.
+            float step = lastStep == 0 ? 0f : (float)Stopwatch.GetElapsedTime(lastStep, now).TotalSeconds;
+            lastStep = now;
             if (script != null)
             {
                 // Fixed steps, so a script plays the same at any drawing speed; the real mouse stays out.
@@ -226,11 +247,21 @@ public sealed class DesktopHost : IDisposable
                 {
                     for (int s = 0; s < StepsPerFrame && !rt.QuitRequested; s++) rt.Tick(1f / 60f);
                 }
-                else rt.Tick(Raylib.GetFrameTime());
+                else rt.Tick(step);
             }
             if (rt.QuitRequested) break;
-
+            audio!.Mirror(rt);
+            // Once every ten seconds or so, where the frame cap leaves time.
+            if (frames % TrimEveryFrames == 0 && frames > 0) NativeHeap.Trim();
             FrameProfile.Mark(FramePhase.Tick);
+            if (Overlap)
+            {
+                // The last frame, drawn while this step ran, goes on screen before this one is drawn.
+                pacer.Wait();
+                Show();
+            }
+            FrameProfile.Mark(FramePhase.Present);
+
             Raylib.BeginDrawing();
             renderer!.Draw(rt);
             frames++;
@@ -242,26 +273,44 @@ public sealed class DesktopHost : IDisposable
                 screenshotTaken = ScreenCapture.Save(options.Screenshot);
                 if (!screenshotTaken) Console.Error.WriteLine($"could not write {options.Screenshot}");
             }
-            Raylib.EndDrawing();
-            FrameProfile.Mark(FramePhase.Present);
-            // Once every ten seconds or so, right after a frame is shown, where the frame cap leaves time.
-            if (frames % TrimEveryFrames == 0) NativeHeap.Trim();
-            if (double.IsNaN(FirstFrameMs)) FirstFrameMs = SinceProcessStartMs();
-            audio!.Mirror(rt);
-            if (last) break;
+            // The renderer handed the frame to the rasteriser as it finished; it draws while the next step runs.
+            Rlgl.DrawRenderBatchActive();
+            drawn = true;
+            if (!Overlap)
+            {
+                Show();
+                pacer.Wait();
+            }
+            if (last)
+            {
+                Show();
+                break;
+            }
         }
 
         if (options.Screenshot != null && !screenshotTaken && options.Frames == null)
         {
             // Closed by hand: draw the final state once more and keep it.
+            Show();
             Raylib.BeginDrawing();
             renderer!.Draw(rt);
             screenshotTaken = ScreenCapture.Save(options.Screenshot);
-            Raylib.EndDrawing();
+            Rlgl.DrawRenderBatchActive();
+            drawn = true;
+            Show();
         }
         rt.Close();
         if (script != null && !script.Finished) Console.Error.WriteLine($"script stopped at line {script.Line} before its end");
         return (options.Screenshot != null && !screenshotTaken) || failedShots > 0 ? 1 : 0;
+    }
+
+    /// <summary>Puts the drawn frame on screen, if one waits (the swap waits for the rasteriser to finish it).</summary>
+    private void Show()
+    {
+        if (!drawn) return;
+        drawn = false;
+        Raylib.SwapScreenBuffer();
+        if (double.IsNaN(FirstFrameMs)) FirstFrameMs = SinceProcessStartMs();
     }
 
     private const int TrimEveryFrames = 600;

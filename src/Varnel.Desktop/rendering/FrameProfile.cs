@@ -5,6 +5,7 @@ namespace Varnel.Desktop.Rendering;
 /// <summary>The parts of a frame the bench times separately.</summary>
 public enum FramePhase
 {
+    /// <summary>Input, the game's step, sound and the host's own work between frames.</summary>
     Tick,
     /// <summary>Second cameras (the minimap) drawn into their textures.</summary>
     Cameras,
@@ -15,6 +16,10 @@ public enum FramePhase
     /// <summary>The edge filter over the world, where the window has no multisampling.</summary>
     AntiAlias,
     Interface,
+    /// <summary>
+    /// Waiting for the rasteriser to finish a frame, its copy to the window and the frame cap's wait;
+    /// with the overlap on, it is the previous frame's, shown after this frame's step.
+    /// </summary>
     Present,
 }
 
@@ -46,15 +51,15 @@ public static class FrameProfile
         markBytes = GC.GetAllocatedBytesForCurrentThread();
     }
 
-    /// <summary>Starts the clock for the frame's first phase.</summary>
+    /// <summary>
+    /// Starts a frame. The clock runs on from the last frame's last mark, so what the host does between
+    /// frames lands in the first phase and the phases add up to the whole period.
+    /// </summary>
     public static void BeginFrame()
     {
         if (!Enabled) return;
-        Finish();
         // A phase this frame skips (no grading, no filter) must not show the last frame's time.
         Array.Clear(Last, 0, (int)FramePhase.Present);
-        mark = Stopwatch.GetTimestamp();
-        markBytes = GC.GetAllocatedBytesForCurrentThread();
     }
 
     /// <summary>Charges the time since the last mark to <paramref name="phase"/>.</summary>

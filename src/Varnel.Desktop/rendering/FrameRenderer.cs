@@ -72,6 +72,9 @@ public sealed class FrameRenderer : IDisposable
             FrameProfile.Mark(FramePhase.AntiAlias);
         }
         ui.Draw(rt, frame, w, h);
+        // The rest of the frame goes to the rasteriser now, so it draws while the host runs the next step.
+        Rlgl.DrawRenderBatchActive();
+        GlQueue.Flush();
         FrameProfile.Mark(FramePhase.Interface);
     }
 
