@@ -39,10 +39,32 @@ internal static class UILayout
         Canvas? found = null;
         for (var t = go.Transform; t != null; t = t.Parent)
         {
-            var c = t.GameObject.GetComponent<Canvas>();
+            var c = CanvasOn(t.GameObject);
             if (c != null && c.Enabled) found = c;
         }
         return found;
+    }
+
+    // GetComponent<Canvas> and GetComponent<RectTransform> without the shared generic type test:
+    // the layout asks them of every parent, many times a frame.
+    private static Canvas? CanvasOn(GameObject go)
+    {
+        var comps = go.components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is Canvas c && !c.IsDestroyed) return c;
+        }
+        return null;
+    }
+
+    private static RectTransform? RectOn(GameObject go)
+    {
+        var comps = go.components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is RectTransform r && !r.IsDestroyed) return r;
+        }
+        return null;
     }
 
     /// <summary>The rect of an element from its parent's rect, both in the parent's units.</summary>
@@ -85,12 +107,15 @@ internal static class UILayout
     }
 
     /// <summary>Where an element is now, solved up its parents (no caching: correct mid-frame).</summary>
-    public static UISolution Solve(RectTransform rt, bool canvasUnits = false) => SolveObject(rt.GameObject, rt, canvasUnits);
+    public static UISolution Solve(RectTransform rt, bool canvasUnits = false) => SolveObject(rt.GameObject, rt, RootCanvasOf(rt.GameObject), canvasUnits);
 
-    private static UISolution SolveObject(GameObject go, RectTransform? rt, bool canvasUnits)
+    /// <summary>
+    /// Solved down from the root canvas of the element (found once: every object between it and the
+    /// element has the same root, and one above it has no enabled canvas), or from the screen.
+    /// </summary>
+    private static UISolution SolveObject(GameObject go, RectTransform? rt, Canvas? root, bool canvasUnits)
     {
-        var canvas = go.GetComponent<Canvas>();
-        if (canvas != null && canvas.Enabled && RootCanvasOf(go) == canvas) return CanvasSpace(canvas, canvasUnits);
+        if (root != null && root.GameObject == go) return CanvasSpace(root, canvasUnits);
         var parent = go.Transform.Parent;
         UISolution ps;
         if (parent == null)
@@ -101,7 +126,7 @@ internal static class UILayout
         }
         else
         {
-            ps = SolveObject(parent.GameObject, parent.GameObject.GetComponent<RectTransform>(), canvasUnits);
+            ps = SolveObject(parent.GameObject, RectOn(parent.GameObject), root, canvasUnits);
         }
         if (rt == null) return ps with { ParentLocal = ps.Local, ParentToScreen = ps.ToScreen };
         return Child(ps, rt);
