@@ -173,7 +173,7 @@ public static class StationsContent
         var body = station.Transform.Find("Unlockables")!.GameObject;
         StationParts.Part(body, "Awning", Shape.Box, StationParts.Hex("#e8503a"), new Vector3(0f, 2.05f, 0.1f), new Vector3(2.6f, 0.08f, 1.2f));
         var level = station.GameObject.AddComponent<LevelLogic>();
-        level.stationLevelHUD = Dial(body, "LevelDial", new Vector3(0f, 2.7f, 0f), PadFill);
+        level.stationLevelHUD = Dial(body, "LevelDial", new Vector3(0f, 2.7f, 0f), PadFill, always: true);
         return station;
     }
 
@@ -289,8 +289,8 @@ public static class StationsContent
         return go;
     }
 
-    /// <summary>A round dial over a station whose ring fills with progress.</summary>
-    private static Image Dial(GameObject parent, string name, Vector3 at, Color color)
+    /// <summary>A round dial over a station whose ring fills with progress; unless it is <paramref name="always"/> shown, only while there is some.</summary>
+    private static Image Dial(GameObject parent, string name, Vector3 at, Color color, bool always = false)
     {
         var canvas = WorldCanvas(parent, name, at, new Vector2(96f, 96f));
         var back = canvas.AddImage("Back", Color.White.WithAlpha(0.6f), 48f);
@@ -299,6 +299,12 @@ public static class StationsContent
         ring.FillMethod = FillMethod.Radial360;
         ring.FillAmount = 0f;
         ring.RectTransform.Stretch(8f);
+        if (!always)
+        {
+            var dial = canvas.AddComponent<ProgressDial>();
+            dial.back = back;
+            dial.ring = ring;
+        }
         return ring;
     }
 
