@@ -50,6 +50,8 @@ public sealed class AllocationsBench : IBenchmark
         using var host = new HeadlessHost(BusyShop.Wrap(GameScenes.Create()), seed: 7, frameTime: 1f / 60f, rethrow: false);
         host.Load(GameScenes.ArcadeIdle);
         host.RunFor(60f);
+        // Measured settled, as the desktop's busy-shop bench is: everything bought, the panels gone, the pools topped up.
+        host.RunUntil(() => BusyShop.Current is { Settled: true }, 60 * 600, "the busy shop to settle");
         var pools = host.Runtime.GetSystem<ObjectPools>();
         bool pooled = host.Runtime.PoolCopies;
         Console.WriteLine(pooled ? "pooled copies on (VARNEL_POOLS=off turns them off)" : "pooled copies off");

@@ -142,6 +142,9 @@ public sealed class BusyShop : Component
         // Banners follow each other half a second apart: two quiet seconds means the queue is empty.
         quietFor = banner ? 0f : quietFor + stockEvery;
         Settled = quietFor >= 2f;
+        // The pools have grown to the crowd seen so far; a quarter more covers the busier moments to come,
+        // so the settled shop is measured reusing copies rather than making them.
+        if (Settled) Runtime.Current.GetSystem<ObjectPools>().Reserve(0.25f);
     }
 
     // The strip between the door and the front row holds no station trigger, so a stroller never starts a visit.

@@ -42,6 +42,7 @@ public sealed class ObjectPools : RuntimeSystem
             var root = Cloner.CopyDetached(template, map);
             copy = new PooledCopy(template, root, map);
             Made++;
+            madeOf[template] = madeOf.GetValueOrDefault(template) + 1;
         }
         probe?.Exit(at, made ? typeof(PooledCopy) : typeof(ObjectPools), template.Name);
         Cloner.Place(copy.Root, parent, position, rotation, worldSpace);
@@ -49,6 +50,46 @@ public sealed class ObjectPools : RuntimeSystem
     }
 
     private readonly Dictionary<GameObject, bool> poolable = new(ReferenceEqualityComparer.Instance);
+    // Copies made of each template so far: the most it ever needed at once, with the resting ones.
+    private readonly Dictionary<GameObject, int> madeOf = new(ReferenceEqualityComparer.Instance);
+
+    /// <summary>
+    /// Makes spare copies now, resting and ready to be taken: for each template copied so far, <paramref name="share"/>
+    /// of the copies made of it (at least one). A stretch of play measured after it then takes what its busiest
+    /// moment needs from the pools instead of growing them. Spares are made as copies are, not woken and in no scene.
+    /// </summary>
+    /// <returns>The copies made.</returns>
+    public int Reserve(float share)
+    {
+        int added = 0;
+        var templates = madeOf.Keys.ToArray();
+        foreach (var template in templates)
+        {
+            if (template.IsDestroyed || !Poolable(template)) continue;
+            int n = Math.Max(1, (int)MathF.Ceiling(madeOf[template] * share));
+            // Spares go first: copies still resting at the front would otherwise keep them from being taken.
+            var queue = new Queue<PooledCopy>();
+            resting.TryGetValue(template, out var waiting);
+            resting[template] = queue;
+            for (int i = 0; i < n; i++)
+            {
+                var map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
+                var copy = new PooledCopy(template, Cloner.CopyDetached(template, map), map)
+                {
+                    // Never used: nothing can hold it, so it need not rest.
+                    ReleasedFrame = int.MinValue / 2,
+                    ReleasedTime = double.NegativeInfinity,
+                };
+                queue.Enqueue(copy);
+                Resting++;
+                added++;
+            }
+            while (waiting is { Count: > 0 }) queue.Enqueue(waiting.Dequeue());
+            Made += n;
+            madeOf[template] += n;
+        }
+        return added;
+    }
 
     // A template with a component whose fresh state cannot be rebuilt is copied anew each time, said once.
     private bool Poolable(GameObject template)

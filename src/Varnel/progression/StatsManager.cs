@@ -91,17 +91,41 @@ public sealed class StatsManager : Component, ISavesState
         if (lc != null) currLevel = lc.currentLevel;
         shown = (currentVis.Count, totalVisitors, satisfiedVisitors, frustratedVisitors, totalEarned, totalRefilled, stationsPurchased, unlockedAchievements);
         // Formatted only for a label on screen (or when read): a hidden panel costs no text per step.
-        if (Seen(visitorTM)) visitorTM!.Value = VisitorsLabel;
-        if (Seen(totalCustomersTM)) totalCustomersTM!.Value = TotalLabel;
-        if (Seen(satisfiedCustomersTM)) satisfiedCustomersTM!.Value = SatisfiedLabel;
-        if (Seen(frustratedTM)) frustratedTM!.Value = FrustratedLabel;
-        if (Seen(moneyEarnedTM)) moneyEarnedTM!.Value = EarnedLabel;
-        if (Seen(totalrefillTM)) totalrefillTM!.Value = RefilledLabel;
-        if (Seen(stationsPurchasedTM)) stationsPurchasedTM!.Value = StationsLabel;
-        if (Seen(unlockedAchievementsText)) unlockedAchievementsText!.Value = UnlockedLabel;
+        // Written as characters into the labels: an open panel makes no garbage as the numbers change.
+        if (Seen(visitorTM)) visitorsChars.Show(visitorTM, shown.Visitors, WholeInto);
+        if (Seen(totalCustomersTM)) totalChars.Show(totalCustomersTM, shown.Total, SpacedInto);
+        if (Seen(satisfiedCustomersTM)) satisfiedChars.Show(satisfiedCustomersTM, shown.Satisfied, SpacedInto);
+        if (Seen(frustratedTM)) frustratedChars.Show(frustratedTM, shown.Frustrated, SpacedInto);
+        if (Seen(moneyEarnedTM)) earnedChars.Show(moneyEarnedTM, shown.Earned, SpacedInto);
+        if (Seen(totalrefillTM)) refilledChars.Show(totalrefillTM, shown.Refilled, SpacedInto);
+        if (Seen(stationsPurchasedTM)) stationsChars.Show(stationsPurchasedTM, shown.Stations, SpacedPlainInto);
+        if (Seen(unlockedAchievementsText)) unlockedChars.Show(unlockedAchievementsText, shown.Unlocked, WholeInto);
     }
 
     private static bool Seen(Text? label) => label != null && label.IsActiveAndEnabled;
+
+    private NumberText visitorsChars, totalChars, satisfiedChars, frustratedChars, earnedChars, refilledChars, stationsChars, unlockedChars;
+
+    // The label texts below, written into a buffer.
+    private static bool WholeInto(double v, Span<char> into, out int n) => ((int)v).TryFormat(into, out n, default, CultureInfo.InvariantCulture);
+
+    private static bool SpacedInto(double v, Span<char> into, out int n)
+    {
+        n = 0;
+        if (into.Length < 1 || !VarnelTools.TryCrunchNumbers((float)v, into[1..], out int k)) return false;
+        into[0] = ' ';
+        n = k + 1;
+        return true;
+    }
+
+    private static bool SpacedPlainInto(double v, Span<char> into, out int n)
+    {
+        n = 0;
+        if (into.Length < 1 || !((float)v).TryFormat(into[1..], out int k, default, CultureInfo.InvariantCulture)) return false;
+        into[0] = ' ';
+        n = k + 1;
+        return true;
+    }
 
     private static readonly Func<double, string> Spaced = static v => " " + VarnelTools.CrunchNumbers((float)v);
 

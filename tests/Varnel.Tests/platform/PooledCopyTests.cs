@@ -149,6 +149,39 @@ public sealed class PooledCopyTests
     }
 
     [Fact]
+    public void Spares_reserved_ahead_are_taken_before_growing_the_pool_and_come_out_as_new_copies()
+    {
+        using var host = Host();
+        var template = Template();
+        var pools = host.Runtime.GetSystem<ObjectPools>();
+        var first = EngineObject.InstantiatePooled(template);
+        var second = EngineObject.InstantiatePooled(template);
+        host.Step();
+        // Two made so far: half of that is one spare; a template never copied gets none.
+        Assert.Equal(1, pools.Reserve(0.5f));
+        Assert.Equal(3, pools.Made);
+        EngineObject.Destroy(first);
+        host.Step();
+        Crate.Log.Clear();
+
+        // The copy just destroyed is still resting; the spare goes out in its place, woken as any copy is.
+        var spare = EngineObject.InstantiatePooled(template, new Vector3(1f, 0f, 0f), Quaternion.Identity);
+        Assert.NotSame(first, spare);
+        Assert.Equal((3, 1), (pools.Made, pools.Reused));
+        Assert.Equal(["Awake", "OnEnable"], Crate.Log);
+        host.Step();
+        var fresh = EngineObject.Instantiate(template, new Vector3(1f, 0f, 0f), Quaternion.Identity);
+        host.Step();
+        Assert.Equal(Describe(fresh), Describe(spare));
+        Assert.Same(spare.Transform.Find("lid")!.GameObject, spare.GetComponent<Crate>()!.Lid);
+
+        // With the spare gone the pool grows again.
+        EngineObject.InstantiatePooled(template);
+        Assert.Equal(4, pools.Made);
+        Assert.True(second.ActiveInHierarchy);
+    }
+
+    [Fact]
     public void A_copy_rests_before_it_is_reused_and_comes_back_only_whole()
     {
         using var host = Host();
