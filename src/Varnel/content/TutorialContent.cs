@@ -67,7 +67,9 @@ public static class TutorialContent
         TutorialLogic? following = null;
         for (int i = steps.Count - 1; i >= 0; i--)
         {
-            var marker = Marker(root, id + "-" + i, steps[i].Text, steps[i].At);
+            // Over a price pad the instruction stands higher, clear of the pad's own price.
+            float label = steps[i].Gate == TutorialGate.Step.Buy ? OverPadLabelHeight : LabelHeight;
+            var marker = Marker(root, id + "-" + i, steps[i].Text, steps[i].At, label);
             marker.firstTutorial = i == 0;
             marker.delayTime = 0.3f;
             marker.displayTime = 1.4f;
@@ -119,8 +121,12 @@ public static class TutorialContent
         return null;
     }
 
+    /// <summary>Metres above the floor of a marker's instruction, and of one over a price pad.</summary>
+    public const float LabelHeight = 2.9f;
+    public const float OverPadLabelHeight = 3.8f;
+
     /// <summary>A glowing ring with an arrow and the instruction over it; walking in completes it.</summary>
-    public static TutorialLogic Marker(GameObject parent, string id, string text, Vector3 at)
+    public static TutorialLogic Marker(GameObject parent, string id, string text, Vector3 at, float labelHeight = LabelHeight)
     {
         var go = parent.CreateChild("Marker " + id);
         go.Transform.Position = at;
@@ -132,7 +138,7 @@ public static class TutorialContent
         trigger.Center = new Vector3(0f, 0.5f, 0f);
         trigger.Size = new Vector3(1.6f, 1f, 1.6f);
         // Markers stand by the walls too: keep the whole instruction on screen.
-        Label(go, text, 2.9f).GameObject.GetComponentInParent<Canvas>()!.GameObject.AddComponent<WorldLabelOnScreen>();
+        Label(go, text, labelHeight).GameObject.GetComponentInParent<Canvas>()!.GameObject.AddComponent<WorldLabelOnScreen>();
         var marker = go.AddComponent<TutorialLogic>();
         marker.tutorialID = id;
         marker.tutorialText = text;

@@ -4,7 +4,7 @@ using Varnel.Tests.Kit;
 
 namespace Varnel.Tests.Progression;
 
-/// <summary>The shipped tutorial play-through: every shot taken while a step shows has that step's marker and instruction on screen.</summary>
+/// <summary>The shipped tutorial play-through: every shot taken while a step shows has that step's marker and instruction on screen, clear of the prices.</summary>
 public sealed class TutorialScriptFramingTests
 {
     private static string Script(string name)
@@ -41,6 +41,13 @@ public sealed class TutorialScriptFramingTests
             float least = HudSafeArea.Current!.PlayerRect(out var figure) && figure.Overlaps(r) ? WorldLabelFade.OverPlayer : 0.99f;
             if (!(screen.Contains(r.Min) && screen.Contains(r.Max)) || alpha < least)
                 faults.Add($"{shot}: \"{marker.tutorialText}\" instruction {r} at alpha {alpha:0.00} is not whole on screen");
+            // Nor does it sit over a price, which a new player reads beside it (the next pad's above all).
+            host.Scene.Walk(go =>
+            {
+                if (go.Name != "PriceLabel" || !go.ActiveInHierarchy || (go.GetComponent<CanvasGroup>()?.Alpha ?? 1f) < 0.5f) return;
+                var price = UIElement.RectOf(go).ScreenRect;
+                if (price.Overlaps(r)) faults.Add($"{shot}: \"{marker.tutorialText}\" instruction {r} covers the price {price} of {go.Transform.Parent?.Parent?.GameObject.Name}");
+            });
             framed.Add(shot);
         });
         // The five steps' shots: goods, stocking, serving, cash and the next station to open.
