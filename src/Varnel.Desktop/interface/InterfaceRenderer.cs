@@ -173,7 +173,16 @@ public sealed class InterfaceRenderer : IDisposable
         if (i + 1 >= items.Length) return null;
         ref readonly var next = ref items[i + 1];
         if (next.Clipped != items[i].Clipped || (next.Clipped && next.Clip != items[i].Clip)) return null;
-        if (next.Graphic is not UiImage img || !IsPlainShape(img) || SceneGatherer.ToRl(next.Color).A != 255) return null;
+        if (SceneGatherer.ToRl(next.Color).A != 255) return null;
+        // A camera's picture (opaque, square) over its frame, as the minimap's.
+        var effects = next.Graphic.GameObject;
+        if (next.Graphic is RawImage raw && (Targets?.TextureOf(raw.Texture).Id ?? 0) != 0
+            && effects.GetComponent<Outline>() is not { Enabled: true } && effects.GetComponent<Varnel.Platform.UI.Shadow>() is not { Enabled: true })
+        {
+            var (x, y, w, h) = ToWindow(next.Rect);
+            return RoundedBox.Of(x, y, w, h, 0f);
+        }
+        if (next.Graphic is not UiImage img || !IsPlainShape(img)) return null;
         return BoxOf(next, img, 0f);
     }
 
@@ -244,8 +253,21 @@ public sealed class InterfaceRenderer : IDisposable
             shapes.RoundedRect(x + offset.X - grow, y + offset.Y - grow, w + grow * 2f, h + grow * 2f, grow, tex.Id == 0 && grow == 0f ? new RlColor(color.R / 4, color.G / 4, color.B / 4, color.A / 2) : color);
             return;
         }
+        // A camera's picture is opaque: untinted, it replaces what is under it without blending.
+        bool opaque = color.A == 255;
+        if (opaque)
+        {
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.DisableColorBlend();
+        }
         // Render textures are stored upside down.
-        shapes.Sprite(tex, x + offset.X, y + offset.Y, w, h, color, 0f, 1f, 1f, 0f);
+        shapes.Sprite(tex, x + offset.X, y + offset.Y, w, h, color, 0f, 1f, 1f, 0f, blended: !opaque);
+        if (opaque)
+        {
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableColorBlend();
+            stats.Flushed();
+        }
     }
 
     private void DrawImage(in UIDrawItem item, UiImage img, Vector2 offset, RlColor color, float grow, bool opaque, RoundedBox? cover)

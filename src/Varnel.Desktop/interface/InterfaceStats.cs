@@ -18,7 +18,7 @@ public sealed class InterfaceStats
     /// <summary>Pixels covered with blending on (read, mixed and written back).</summary>
     public double BlendedPixels { get; private set; }
 
-    /// <summary>Pixels written with blending off and no texture read.</summary>
+    /// <summary>Pixels written with blending off: flat interiors (no texture read) and cameras' pictures.</summary>
     public double OpaquePixels { get; private set; }
 
     /// <summary>The same figures of the last whole frame.</summary>

@@ -179,7 +179,7 @@ public sealed unsafe class ShapeSprites : IDisposable
     public void Circle(Vector2 centre, float radius, RlColor color) => RoundedRect(centre.X - radius, centre.Y - radius, radius * 2f, radius * 2f, radius, color);
 
     /// <summary>A textured quad through the same batch.</summary>
-    public void Sprite(Texture2D tex, float x, float y, float w, float h, RlColor color, float u0 = 0f, float v0 = 0f, float u1 = 1f, float v1 = 1f)
+    public void Sprite(Texture2D tex, float x, float y, float w, float h, RlColor color, float u0 = 0f, float v0 = 0f, float u1 = 1f, float v1 = 1f, bool blended = true)
     {
         Rlgl.SetTexture(tex.Id);
         Rlgl.Begin(DrawMode.Quads);
@@ -188,7 +188,7 @@ public sealed unsafe class ShapeSprites : IDisposable
         Quad(x, y, x + w, y + h, u0, v0, u1, v1);
         Rlgl.End();
         Rlgl.SetTexture(0);
-        stats.Quad(tex.Id, x, y, x + w, y + h);
+        stats.Quad(tex.Id, x, y, x + w, y + h, blended);
     }
 
     public void Dispose()

@@ -5,7 +5,8 @@ namespace Varnel.Desktop.Rendering;
 /// <summary>
 /// Second cameras drawn into their <see cref="Camera.TargetTexture"/>: every frame while enabled and
 /// not the main camera, or once when they asked (<see cref="Camera.Render"/>, the frame-limited ones).
-/// The interface shows the result through a <see cref="RawImage"/>. Textures live as long as the scene.
+/// The interface shows the result through a <see cref="RawImage"/>; the pictures are opaque. Textures
+/// live as long as the scene.
 /// </summary>
 public sealed class CameraTargets : IDisposable
 {
@@ -60,6 +61,14 @@ public sealed class CameraTargets : IDisposable
         gatherer.Gather(rt, frame, tex.Width, tex.Height, cam);
         Raylib.BeginTextureMode(target);
         world.Draw(frame, tex.Width, tex.Height, profiled: false);
+        // Blended things (contact shadows, glass) leave the alpha below one where they fall, and the
+        // picture would let the interface under it show through there: every texel is made opaque, so it
+        // is drawn over the interface without blending and what it hides need not be drawn.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.ColorMask(false, false, false, true);
+        Rlgl.ClearColor(0, 0, 0, 255);
+        Rlgl.ClearScreenBuffers();
+        Rlgl.ColorMask(true, true, true, true);
         Raylib.EndTextureMode();
     }
 
