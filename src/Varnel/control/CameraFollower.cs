@@ -178,39 +178,92 @@ public sealed class CameraFollower : Component
     /// <summary>Blends the horizontal and vertical offset and the field of view together, each on its own.</summary>
     public void SmoothCamTrans(float x, float y, float fov, float waitTime)
     {
-        StartCoroutine(SmoothCameraX(x, waitTime));
-        StartCoroutine(SmoothCameraY(y, waitTime));
-        StartCoroutine(SmoothCameraFoV(fov, waitTime));
+        RunSequence(SmoothCameraX(x, waitTime));
+        RunSequence(SmoothCameraY(y, waitTime));
+        RunSequence(SmoothCameraFoV(fov, waitTime));
     }
 
     /// <summary>As <see cref="SmoothCamTrans(float, float, float, float)"/>, blending the wide screen's lead too.</summary>
     public void SmoothCamTrans(float x, float y, float fov, float waitTime, float lead)
     {
         SmoothCamTrans(x, y, fov, waitTime);
-        StartCoroutine(Blend(lead, waitTime, () => wideScreenLead, v => wideScreenLead = v));
+        RunSequence(Blend(Blended.Lead, lead, waitTime));
     }
 
-    public IEnumerator SmoothCameraX(float x, float waitTime)
-        => Blend(x, waitTime, () => offset.X, v => offset.X = v);
+    public IEnumerator SmoothCameraX(float x, float waitTime) => Blend(Blended.X, x, waitTime);
 
-    public IEnumerator SmoothCameraY(float x, float waitTime)
-        => Blend(x, waitTime, () => offset.Y, v => offset.Y = v);
+    public IEnumerator SmoothCameraY(float x, float waitTime) => Blend(Blended.Y, x, waitTime);
 
-    public IEnumerator SmoothCameraFoV(float x, float waitTime)
-        => Blend(x, waitTime, () => cameraFoV, v => cameraFoV = v);
+    public IEnumerator SmoothCameraFoV(float x, float waitTime) => Blend(Blended.FoV, x, waitTime);
+
+    private enum Blended : byte
+    {
+        X,
+        Y,
+        FoV,
+        Lead,
+    }
+
+    private float Read(Blended what) => what switch
+    {
+        Blended.X => offset.X,
+        Blended.Y => offset.Y,
+        Blended.FoV => cameraFoV,
+        _ => wideScreenLead,
+    };
+
+    private void Write(Blended what, float v)
+    {
+        switch (what)
+        {
+            case Blended.X: offset.X = v; break;
+            case Blended.Y: offset.Y = v; break;
+            case Blended.FoV: cameraFoV = v; break;
+            default: wideScreenLead = v; break;
+        }
+    }
+
+    // Every walk through a doorway blends four values: finished blends wait here for the next.
+    private readonly Stack<Blending> idleBlends = new();
+
+    private IEnumerator Blend(Blended what, float x, float waitTime)
+    {
+        var b = idleBlends.Count > 0 ? idleBlends.Pop() : new Blending(this);
+        b.Begin(what, x, waitTime);
+        return b;
+    }
 
     // Each step closes the fraction elapsed/waitTime of what is left, so the motion front-loads and
     // lands exactly on the goal when the time is up.
-    private static IEnumerator Blend(float x, float waitTime, Func<float> get, Action<float> set)
+    private sealed class Blending(CameraFollower rig) : IEnumerator
     {
-        float elapsed = 0f;
-        while (!(elapsed >= waitTime) && get() != x)
+        private Blended what;
+        private float x, waitTime, elapsed;
+
+        public object? Current => null;
+
+        public void Begin(Blended value, float goal, float seconds)
         {
-            elapsed += Time.DeltaTime;
-            float v = get();
-            set(v + (x - v) * Mathf.Clamp01(elapsed / waitTime));
-            yield return null;
+            what = value;
+            x = goal;
+            waitTime = seconds;
+            elapsed = 0f;
         }
+
+        public bool MoveNext()
+        {
+            if (!(elapsed >= waitTime) && rig.Read(what) != x)
+            {
+                elapsed += Time.DeltaTime;
+                float v = rig.Read(what);
+                rig.Write(what, v + (x - v) * Mathf.Clamp01(elapsed / waitTime));
+                return true;
+            }
+            rig.idleBlends.Push(this);
+            return false;
+        }
+
+        public void Reset() => throw new NotSupportedException();
     }
 
     public IEnumerator TutorialMovement(Transform t, float displayTime, float returnTime)
@@ -222,7 +275,7 @@ public sealed class CameraFollower : Component
         // A fitted camera's own angle is the goal after fitting; the goal to come back to is the unfitted one.
         float storedFov = cam != null && !fitShortSide && lensFoV <= 0f ? cam.FieldOfView : cameraFoV;
         tutorialOffset = new Vector3(100f, -100f, 0f);
-        StartCoroutine(SmoothCameraFoV(panFoV, 1f));
+        RunSequence(SmoothCameraFoV(panFoV, 1f));
         // Without a movement switch the pan still shows the spot; the player just keeps walking.
         if (joystick != null)
         {
@@ -240,7 +293,7 @@ public sealed class CameraFollower : Component
             joystick.canMove = true;
             panHolds = Math.Max(0, panHolds - 1);
         }
-        StartCoroutine(SmoothCameraFoV(storedFov, 1f));
+        RunSequence(SmoothCameraFoV(storedFov, 1f));
         yield return WaitForSecondsRealtime.Of(returnTime);
         // Deliberately not the earlier speed: after a pan the rig follows the player rigidly.
         lerpSpeed = 1f;
