@@ -102,6 +102,9 @@ public static class HudContent
         badge.RaycastTarget = false;
         ui.levelValueHUD = Label(badge.Transform, "LevelValue", "1", 52f, White);
         layout.Add(xp, TopCenter, new Vector2(0f, -XpRowPortrait), new Vector2(0f, -TopRow));
+        var fit = xp.GameObject.AddComponent<RowFit>();
+        fit.left = money.RectTransform;
+        fit.right = gems.RectTransform;
 
         // Detailed experience card, shown in the close-up view.
         var detail = Drop(Edge(Box(t, "PlayerXpDetail", BottomCenter, new Vector2(0f, 300f), new Vector2(900f, 330f), Card, 48f), CardEdge));

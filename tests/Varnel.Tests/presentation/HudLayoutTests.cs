@@ -17,6 +17,8 @@ public sealed class HudLayoutTests
     [InlineData(1280, 720)]
     [InlineData(1920, 1080)]
     [InlineData(1080, 1080)]
+    [InlineData(1024, 768)] // nearer square: a centred experience bar ran into the money counter
+    [InlineData(1280, 1024)]
     public void No_widget_overlaps_another_or_leaves_the_screen(int width, int height)
     {
         using var host = new HeadlessHost(Varnel.Content.GameScenes.Create());
