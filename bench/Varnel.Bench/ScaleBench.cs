@@ -28,24 +28,28 @@ public sealed class ScaleBench : IBenchmark
         // make whichever row comes first look dearer per customer than it is.
         Measure(extra: 170, emptied: false);
         var empty = Measure(extra: 0, emptied: true);
-        Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "the shop without customers: {0:F3} ms per frame (p50 {1:F3}), {2:F0} bytes per frame", empty.Mean, empty.P50, empty.Bytes));
-        Console.WriteLine("customers   ms/frame (p50)   µs per customer   over the empty shop   bytes/frame");
+        Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "the shop without customers: {0:F3} ms per frame (p50 {1:F3}), processor {2:F3} ms, {3:F0} bytes per frame", empty.Mean, empty.P50, empty.Cpu, empty.Bytes));
+        Console.WriteLine("customers   ms/frame (p50)   µs per customer   over the empty shop   processor ms   its µs over the empty shop   bytes/frame");
         var all = new List<double>();
         var over = new List<double>();
+        var overCpu = new List<double>();
         foreach (int extra in extras)
         {
             var row = Measure(extra, emptied: false);
             double perCustomer = row.Mean * 1000.0 / Math.Max(1, row.Customers);
             double overEmpty = (row.Mean - empty.Mean) * 1000.0 / Math.Max(1, row.Customers);
+            double cpuOverEmpty = (row.Cpu - empty.Cpu) * 1000.0 / Math.Max(1, row.Customers);
             all.Add(perCustomer);
             over.Add(overEmpty);
-            Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "{0,9}   {1,7:F3} ({2:F3})   {3,15:F2}   {4,19:F2}   {5,11:F0}",
-                row.Customers, row.Mean, row.P50, perCustomer, overEmpty, row.Bytes));
+            overCpu.Add(cpuOverEmpty);
+            Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "{0,9}   {1,7:F3} ({2:F3})   {3,15:F2}   {4,19:F2}   {5,12:F3}   {6,26:F2}   {7,11:F0}",
+                row.Customers, row.Mean, row.P50, perCustomer, overEmpty, row.Cpu, cpuOverEmpty, row.Bytes));
         }
         if (all.Count > 1)
         {
             Spread("µs per customer", all);
             Spread("over the empty shop", over);
+            Spread("processor time over the empty shop", overCpu);
         }
     }
 
@@ -56,7 +60,7 @@ public sealed class ScaleBench : IBenchmark
             what, lo, hi, (hi / lo - 1.0) * 100.0, values[0], values[^1]));
     }
 
-    private readonly record struct Row(int Customers, double Mean, double P50, double Bytes);
+    private readonly record struct Row(int Customers, double Mean, double P50, double Cpu, double Bytes);
 
     private static Row Measure(int extra, bool emptied)
     {
@@ -76,6 +80,6 @@ public sealed class ScaleBench : IBenchmark
         int customers = host.FindAll<CustomerLogic>().Count(c => c.GameObject.ActiveInHierarchy);
         var run = Stats.MeasureFrames(host, Frames);
         var sorted = run.Times.Order().ToArray();
-        return new Row(customers, run.Times.Average(), sorted[sorted.Length / 2], run.Bytes / (double)run.Times.Count);
+        return new Row(customers, run.Times.Average(), sorted[sorted.Length / 2], run.CpuMs / run.Times.Count, run.Bytes / (double)run.Times.Count);
     }
 }

@@ -13,24 +13,30 @@ public static class Stats
     public static double Ms(long ticks) => ticks * 1000.0 / Stopwatch.Frequency;
 
     /// <summary>
-    /// Steps <paramref name="host"/> <paramref name="frames"/> times after a full collection, timing each step;
-    /// <paramref name="afterFrame"/> (given the frame number) runs after each step, outside its time.
+    /// Steps <paramref name="host"/> <paramref name="frames"/> times after a full collection, timing each step
+    /// on the wall clock and in this thread's processor time; <paramref name="afterFrame"/> (given the frame
+    /// number) runs after each step, outside its time and its bytes.
     /// </summary>
     public static FrameRun MeasureFrames(HeadlessHost host, int frames, Action<int>? afterFrame = null)
     {
         GC.Collect();
         var times = new List<double>(frames);
-        long before = GC.GetAllocatedBytesForCurrentThread();
+        long bytes = 0;
+        double cpu = 0;
         int gen0 = GC.CollectionCount(0);
         for (int f = 0; f < frames; f++)
         {
+            double c0 = ProcessorClock.ThreadMs();
+            long b0 = GC.GetAllocatedBytesForCurrentThread();
             long t0 = Stopwatch.GetTimestamp();
             host.Step();
-            times.Add(Ms(Stopwatch.GetTimestamp() - t0));
+            long t1 = Stopwatch.GetTimestamp();
+            bytes += GC.GetAllocatedBytesForCurrentThread() - b0;
+            cpu += ProcessorClock.ThreadMs() - c0;
+            times.Add(Ms(t1 - t0));
             afterFrame?.Invoke(f);
         }
-        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
-        return new FrameRun(times, bytes, gen0);
+        return new FrameRun(times, bytes, gen0, cpu);
     }
 
     /// <summary>Prints the timings and the allocation per frame of a run.</summary>
@@ -38,9 +44,11 @@ public static class Stats
     {
         int frames = run.Times.Count;
         Console.WriteLine($"frames {frames}: {Describe(run.Times)}");
+        // Far steadier than the wall clock on a busy machine: a frame waiting for a processor uses none.
+        Console.WriteLine($"main thread processor time: {run.CpuMs / frames:0.000} ms/frame");
         Console.WriteLine($"allocated: {run.Bytes / (double)frames:0.0} bytes/frame, gen0 collections {GC.CollectionCount(0) - run.Gen0Before}");
     }
 }
 
-/// <summary>Per-frame step times (ms), bytes allocated over the run, and the gen0 collection count at its start.</summary>
-public readonly record struct FrameRun(List<double> Times, long Bytes, int Gen0Before);
+/// <summary>Per-frame step times (ms), bytes the steps allocated, the gen0 collection count at the start, and the steps' processor time (ms).</summary>
+public readonly record struct FrameRun(List<double> Times, long Bytes, int Gen0Before, double CpuMs);

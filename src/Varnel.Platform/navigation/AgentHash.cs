@@ -4,8 +4,10 @@ namespace Varnel.Platform.Navigation;
 /// The frame's active agents sorted into square cells as wide as the largest reach between two agents,
 /// so an agent finds every one it can touch in the nine cells around it instead of checking all of them.
 /// The cells are numbered row by row over the rectangle the agents stand in and the agents sorted by
-/// cell, then index: a row's three cells are one run found by a binary search, their agents ascending,
-/// and the cost follows the number of agents, not the area they spread over. Arrays grow once and are
+/// cell, then index, so a row's three cells are one run, their agents ascending. A crowd packed into
+/// few cells is sorted by counting into a table of where each cell's run starts; agents spread over
+/// far more cells than there are agents are sorted outright and a run is found by a binary search, so
+/// the cost follows the number of agents, not the area they spread over. Arrays grow once and are
 /// reused: building and querying allocate nothing.
 /// </summary>
 internal sealed class AgentHash
@@ -14,6 +16,8 @@ internal sealed class AgentHash
     private const int MaxCells = 1 << 18;
 
     private long[] keys = new long[64];
+    private int[] starts = new int[256];
+    private bool counted;
     private Vector3[] positions = new Vector3[64];
     private int count;
     private float cell = 1f;
@@ -68,16 +72,40 @@ internal sealed class AgentHash
             cell *= 2f;
         }
         // Each agent's cell in row-major order above its index: sorted, a cell's agents form one run
-        // in ascending order, and so do the three cells of a row, without a table as big as the area.
-        int n = 0;
+        // in ascending order, and so do the three cells of a row.
+        int cells = width * depth;
+        counted = cells <= 16 * count + 256;
+        if (!counted)
+        {
+            int n = 0;
+            for (int i = 0; i < agents.Count; i++)
+            {
+                if (!agents[i].IsActiveAndEnabled) continue;
+                keys[n++] = ((long)CellIndex(positions[i]) << 32) | (uint)i;
+            }
+            Array.Sort(keys, 0, n);
+            return;
+        }
+        if (starts.Length < cells + 1) starts = new int[Math.Max(cells + 1, starts.Length * 2)];
+        Array.Clear(starts, 0, cells + 1);
+        for (int i = 0; i < agents.Count; i++)
+        {
+            if (agents[i].IsActiveAndEnabled) starts[CellIndex(positions[i]) + 1]++;
+        }
+        for (int c = 0; c < cells; c++) starts[c + 1] += starts[c];
+        // Filled in index order: each cell lists its agents ascending. A cell's fill point is the
+        // next cell's start until its agents are in, then the starts are moved back one cell.
         for (int i = 0; i < agents.Count; i++)
         {
             if (!agents[i].IsActiveAndEnabled) continue;
-            long c = (Cell(positions[i].X) - minX) + (long)(Cell(positions[i].Z) - minZ) * width;
-            keys[n++] = (c << 32) | (uint)i;
+            int c = CellIndex(positions[i]);
+            keys[starts[c]++] = ((long)c << 32) | (uint)i;
         }
-        Array.Sort(keys, 0, n);
+        for (int c = cells; c > 0; c--) starts[c] = starts[c - 1];
+        starts[0] = 0;
     }
+
+    private int CellIndex(Vector3 p) => (Cell(p.X) - minX) + (Cell(p.Z) - minZ) * width;
 
     private int Cell(float v) => (int)MathF.Floor(v / cell);
 
@@ -107,8 +135,18 @@ internal sealed class AgentHash
         for (int z = Math.Max(0, cz - 1); z <= Math.Min(depth - 1, cz + 1); z++)
         {
             // The row's three cells are one run of the sorted keys.
-            long first = (long)(x0 + z * width) << 32, last = (long)(x1 + z * width);
-            for (int k = FirstAtLeast(first); k < count && (keys[k] >> 32) <= last; k++)
+            int begin, end;
+            if (counted)
+            {
+                begin = starts[x0 + z * width];
+                end = starts[x1 + 1 + z * width];
+            }
+            else
+            {
+                begin = FirstAtLeast((long)(x0 + z * width) << 32);
+                end = FirstAtLeast((long)(x1 + 1 + z * width) << 32);
+            }
+            for (int k = begin; k < end; k++)
             {
                 int i = (int)(uint)keys[k];
                 if (i > after) into.Add(i);
