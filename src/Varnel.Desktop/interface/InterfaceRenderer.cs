@@ -89,7 +89,7 @@ public sealed class InterfaceRenderer : IDisposable
             {
                 var off = new Vector2(shadow.EffectDistance.X, -shadow.EffectDistance.Y) * item.Scale;
                 var dark = Tint(shadow.EffectColor, item.Color.A);
-                if (outline == null && fill.A is > 0 and < 255 && !Unbaked && item.Graphic is UiImage see && IsPlainShape(see) && ShadowBaked(item, see, off, fill, dark)) continue;
+                if (outline == null && fill.A is > 0 and < 255 && !Unbaked && item.Graphic is UiImage see && IsPlainShape(see) && ShadowBaked(item, see, off, fill, dark, NextCover(items, i))) continue;
                 DrawGraphic(item, off, dark, 0f, false, edgeCover ?? fillCover);
             }
             if (item.Graphic is Text label && !Unbaked) DrawText(item, label, Vector2.Zero, fill, 0f, outline != null ? edge : default, grow);
@@ -137,7 +137,7 @@ public sealed class InterfaceRenderer : IDisposable
     /// where it shows beside the shape, and the shape's pieces over the rest take the two colours mixed,
     /// so those pixels are blended once instead of twice. False when the shadow is not a straight drop.
     /// </summary>
-    private bool ShadowBaked(in UIDrawItem item, UiImage img, Vector2 off, RlColor fill, RlColor dark)
+    private bool ShadowBaked(in UIDrawItem item, UiImage img, Vector2 off, RlColor fill, RlColor dark, RoundedBox? cover)
     {
         if (off.X != 0f || off.Y <= 0f || dark.A == 0) return false;
         var top = BoxOf(item, img, 0f);
@@ -147,6 +147,15 @@ public sealed class InterfaceRenderer : IDisposable
         Span<ShapePiece> shadow = stackalloc ShapePiece[RoundedRectCut.MaxPieces];
         int n = RoundedRectCut.CutOver(top, under, pieces, over, shadow, out int m);
         if (n < 0) return false;
+        if (cover is { IsEmpty: false } c)
+        {
+            // An opaque shape drawn next hides part of this one (a camera's picture on its frame).
+            Span<ShapePiece> seen = stackalloc ShapePiece[RoundedRectCut.MaxPieces];
+            Span<bool> seenOver = stackalloc bool[RoundedRectCut.MaxPieces];
+            n = RoundedRectCut.Without(pieces[..n], over[..n], c, seen, seenOver);
+            seen[..n].CopyTo(pieces);
+            seenOver[..n].CopyTo(over);
+        }
         UseSheet();
         Span<bool> none = stackalloc bool[m];
         shapes.Pieces(under.Radius, shadow[..m], none, dark, dark);

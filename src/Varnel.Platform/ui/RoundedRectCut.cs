@@ -147,6 +147,35 @@ public static class RoundedRectCut
         return k;
     }
 
+    /// <summary>
+    /// Pieces, each with its flag, without what <paramref name="cover"/> (an opaque shape drawn right after
+    /// them, over them) hides, cut as <see cref="Cut"/> cuts; returns how many.
+    /// </summary>
+    public static int Without(ReadOnlySpan<ShapePiece> pieces, ReadOnlySpan<bool> flags, in RoundedBox cover, Span<ShapePiece> output, Span<bool> outFlags)
+    {
+        if (output.Length < MaxPieces || outFlags.Length < MaxPieces || pieces.Length > MaxPieces) throw new ArgumentException("the outputs hold fewer than MaxPieces pieces, or the input more");
+        Span<ShapePiece> mid = stackalloc ShapePiece[MaxPieces];
+        Span<bool> midFlags = stackalloc bool[MaxPieces];
+        int m = Minus(pieces, flags, cover.SolidColumn, mid, midFlags);
+        int k = Minus(mid[..m], midFlags, cover.SolidBand, output, outFlags);
+        if (cover.Radius <= 0f) return k;
+        output[..k].CopyTo(mid);
+        outFlags[..k].CopyTo(midFlags);
+        return Minus(mid[..k], midFlags, cover.SolidCore, output, outFlags);
+    }
+
+    private static int Minus(ReadOnlySpan<ShapePiece> pieces, ReadOnlySpan<bool> flags, (float X0, float Y0, float X1, float Y1) hole, Span<ShapePiece> o, Span<bool> of)
+    {
+        int k = 0;
+        for (int i = 0; i < pieces.Length; i++)
+        {
+            int m = Subtract(pieces[i], hole, o[k..]);
+            of.Slice(k, m).Fill(flags[i]);
+            k += m;
+        }
+        return k;
+    }
+
     private static int Copy(ReadOnlySpan<ShapePiece> from, Span<ShapePiece> to)
     {
         from.CopyTo(to);

@@ -181,6 +181,59 @@ public sealed class RoundedRectCutTests
         return false;
     }
 
+    public static TheoryData<string, float, float, float, float, float, float, float> Pictures => new()
+    {
+        // name, see-through frame x, y, w, h, radius, the opaque shape's inset and radius over it
+        { "minimap", 1089f, 200f, 167f, 167f, 18.7f, 5.3f, 0f },
+        { "badge in a pill", 24f, 22f, 267f, 73f, 36.5f, 6f, 30.5f },
+    };
+
+    /// <summary>
+    /// A see-through frame baked with its drop shadow, then an opaque picture drawn on it: what the
+    /// picture hides is left out, and every point still seen is drawn once, as before, in the same colour.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(Pictures))]
+    public void A_baked_shape_under_an_opaque_one_leaves_out_only_what_that_one_hides(string name, float x, float y, float w, float h, float r, float inset, float pictureRadius)
+    {
+        var top = RoundedBox.Of(x, y, w, h, r);
+        var picture = RoundedBox.Of(x + inset, y + inset, w - inset * 2f, h - inset * 2f, pictureRadius);
+        var pieces = new ShapePiece[RoundedRectCut.MaxPieces];
+        var over = new bool[RoundedRectCut.MaxPieces];
+        var shadow = new ShapePiece[RoundedRectCut.MaxPieces];
+        int n = RoundedRectCut.CutOver(top, top with { Y = y + 3f }, pieces, over, shadow, out _);
+        Assert.True(n > 0, name);
+        var cut = new ShapePiece[RoundedRectCut.MaxPieces];
+        var cutOver = new bool[RoundedRectCut.MaxPieces];
+        int k = RoundedRectCut.Without(pieces.AsSpan(0, n), over.AsSpan(0, n), picture, cut, cutOver);
+        var (c0x, c0y, c1x, c1y) = picture.SolidColumn;
+        var (b0x, b0y, b1x, b1y) = picture.SolidBand;
+        var (k0x, k0y, k1x, k1y) = picture.SolidCore;
+        for (float py = y + 0.13f; py < y + h; py += 0.5f)
+        {
+            for (float px = x + 0.29f; px < x + w; px += 0.5f)
+            {
+                int before = Array.FindIndex(pieces, 0, n, p => Inside(p, px, py));
+                var hits = Enumerable.Range(0, k).Where(i => Inside(cut[i], px, py)).ToList();
+                bool solid = (px > c0x && px < c1x && py > c0y && py < c1y) || (px > b0x && px < b1x && py > b0y && py < b1y)
+                    || (picture.Radius > 0f && px > k0x && px < k1x && py > k0y && py < k1y);
+                if (solid)
+                {
+                    Assert.True(hits.Count == 0, $"{name}: the hidden point ({px}, {py}) is drawn");
+                    continue;
+                }
+                if (before < 0 || picture.Contains(px, py)) continue;
+                Assert.True(hits.Count == 1, $"{name}: the visible point ({px}, {py}) is drawn {hits.Count} times");
+                Assert.Equal(over[before], cutOver[hits[0]]);
+                var (u, v) = Uv(cut[..k], px, py)!.Value;
+                var (wu, wv) = Uv(pieces[..n], px, py)!.Value;
+                Assert.Equal(wu, u, 3);
+                Assert.Equal(wv, v, 3);
+            }
+        }
+        Assert.True(cut[..k].Sum(p => p.Area) < pieces[..n].Sum(p => p.Area) * 0.5f, $"{name}: little left out");
+    }
+
     [Fact]
     public void A_shadow_that_is_not_a_straight_drop_is_left_to_be_drawn_whole()
     {
