@@ -3,6 +3,7 @@ using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
+using System.Runtime.CompilerServices;
 
 namespace Varnel.Platform.Physics;
 
@@ -224,7 +225,7 @@ public sealed partial class PhysicsWorld
         var hook = HookOf(kind);
         var comps = target.components;
         bool any = false;
-        for (int i = 0; i < comps.Count && !any; i++) any = (HookMask.Of(comps[i].GetType()) & hook) != 0;
+        for (int i = 0; i < comps.Count && !any; i++) any = (HooksOf(comps[i].GetType()) & hook) != 0;
         if (!any) return;
         sendBuffer.Clear();
         sendBuffer.AddRange(target.Components);
@@ -250,6 +251,21 @@ public sealed partial class PhysicsWorld
             }
         }
         sendBuffer.Clear();
+    }
+
+    // The hooks of the last component types seen, one per slot: a contact asks for every component of
+    // both objects each step, and the shared table behind HookMask takes a lock-free lookup for each.
+    private readonly Type?[] hookTypes = new Type?[128];
+    private readonly Hooks[] hookMasks = new Hooks[128];
+
+    private Hooks HooksOf(Type type)
+    {
+        int slot = RuntimeHelpers.GetHashCode(type) & (hookTypes.Length - 1);
+        if (ReferenceEquals(hookTypes[slot], type)) return hookMasks[slot];
+        var hooks = HookMask.Of(type);
+        hookTypes[slot] = type;
+        hookMasks[slot] = hooks;
+        return hooks;
     }
 
     private static Hooks HookOf(ContactKind kind) => kind switch
