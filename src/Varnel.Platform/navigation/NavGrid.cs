@@ -53,6 +53,18 @@ public sealed class NavGrid
         region = new int[n];
     }
 
+    /// <summary>Whether this grid spans exactly this area in cells of this size.</summary>
+    internal bool Covers(Vector3 origin, int width, int depth, float cellSize) =>
+        Origin == origin && Width == width && Depth == depth && CellSize == cellSize;
+
+    /// <summary>Every cell walkable again, for a bake over the same area; returns this grid.</summary>
+    internal NavGrid ClearObstacles()
+    {
+        Array.Fill(walkable, true);
+        regionsKnown = false;
+        return this;
+    }
+
     /// <summary>The world corner (minimum X and Z) of cell (0, 0); Y is the ground height.</summary>
     public Vector3 Origin { get; }
 

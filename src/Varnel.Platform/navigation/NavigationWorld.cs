@@ -151,7 +151,8 @@ public sealed class NavigationWorld : RuntimeSystem
         int width = Math.Clamp((int)MathF.Ceiling(region.Size.X / cellSize), 1, 2048);
         int depth = Math.Clamp((int)MathF.Ceiling(region.Size.Z / cellSize), 1, 2048);
         var origin = new Vector3(region.Min.X, GroundHeight, region.Min.Z);
-        var g = new NavGrid(origin, width, depth, cellSize);
+        // A bake over the same area fills the grid it has again instead of making a new one.
+        var g = grid != null && grid.Covers(origin, width, depth, cellSize) ? grid.ClearObstacles() : new NavGrid(origin, width, depth, cellSize);
 
         float bandLow = GroundHeight + StepHeight, bandHigh = GroundHeight + AgentHeight;
         var half = new Vector3(cellSize * 0.5f + AgentRadius, (bandHigh - bandLow) * 0.5f, cellSize * 0.5f + AgentRadius);
