@@ -14,6 +14,7 @@ public sealed unsafe class MeshCache : IDisposable
     private readonly List<Mesh> meshes = new();
     private readonly int[] lowDetail;
     private readonly int[] tinyDetail;
+    private readonly int[] smallRound;
     private readonly int firstCustom;
     private readonly Dictionary<MeshData, (int Id, int Version)> custom = new(ReferenceEqualityComparer.Instance);
 
@@ -42,6 +43,11 @@ public sealed unsafe class MeshCache : IDisposable
         AddTinyDetail(PrimitiveType.Capsule, Revolve(SphereProfile(0.5f, 0.5f, -0.5f, 2), 6));
         AddTinyDetail(PrimitiveType.Cylinder, Revolve([(1f, 0f), (1f, 0.5f), (-1f, 0.5f), (-1f, 0f)], 6));
         AddTinyDetail(PrimitiveType.Cone, Revolve([(0.5f, 0f), (-0.5f, 0.5f), (-0.5f, 0f)], 6));
+        // Kept-round shapes a few pixels across: six sides, but the rings of the coarse mesh, so the
+        // outline stays round from the side too (the stand-ins above are points there).
+        smallRound = (int[])tinyDetail.Clone();
+        AddSmallRound(PrimitiveType.Sphere, Revolve(SphereProfile(0.5f, 0f, 0f, 4), 6));
+        AddSmallRound(PrimitiveType.Capsule, Revolve(SphereProfile(0.5f, 0.5f, -0.5f, 4), 6));
         firstCustom = meshes.Count;
         Scenery = new SceneryMeshes(this);
     }
@@ -63,6 +69,15 @@ public sealed unsafe class MeshCache : IDisposable
         tinyDetail[(int)kind] = meshes.Count;
         meshes.Add(mesh);
     }
+
+    private void AddSmallRound(PrimitiveType kind, Mesh mesh)
+    {
+        smallRound[(int)kind] = meshes.Count;
+        meshes.Add(mesh);
+    }
+
+    /// <summary>The six-sided but still round mesh for a kept-round built-in shape drawn very small, or the same id when it has none.</summary>
+    public int SmallRoundOf(int id) => id < Builtins ? smallRound[id] : id;
 
     /// <summary>The coarsest stand-in for a built-in shape only a few pixels across, or the same id when it has none.</summary>
     public int TinyDetailOf(int id) => id < Builtins ? tinyDetail[id] : id;

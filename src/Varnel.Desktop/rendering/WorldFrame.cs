@@ -20,6 +20,12 @@ public struct DrawItem
 
     /// <summary>Opaque material but a texture with see-through texels: drawn blended.</summary>
     public bool Blend;
+
+    /// <summary>
+    /// Its place in the gather. The sort by look is not stable: without this, things of one look that
+    /// overlap (two lawns in one plane) would swap which is drawn last whenever anything else changed.
+    /// </summary>
+    public int Order;
 }
 
 /// <summary>One merged piece of scenery: already in world space, coloured per corner, drawn in one call.</summary>

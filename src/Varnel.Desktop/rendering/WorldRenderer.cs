@@ -558,7 +558,9 @@ public sealed unsafe class WorldRenderer : IDisposable
             c = Pack(a.Emission).CompareTo(Pack(b.Emission));
             if (c != 0) return c;
             c = a.UvScale.X.CompareTo(b.UvScale.X);
-            return c != 0 ? c : a.UvScale.Y.CompareTo(b.UvScale.Y);
+            if (c != 0) return c;
+            c = a.UvScale.Y.CompareTo(b.UvScale.Y);
+            return c != 0 ? c : a.Order.CompareTo(b.Order);
         }
 
         private static uint Pack(RlColor c) => (uint)(c.R << 24 | c.G << 16 | c.B << 8 | c.A);
@@ -569,7 +571,10 @@ public sealed unsafe class WorldRenderer : IDisposable
         public Vector3 Eye;
 
         public int Compare(DrawItem a, DrawItem b)
-            => Vector3.DistanceSquared(b.World.Translation, Eye).CompareTo(Vector3.DistanceSquared(a.World.Translation, Eye));
+        {
+            int c = Vector3.DistanceSquared(b.World.Translation, Eye).CompareTo(Vector3.DistanceSquared(a.World.Translation, Eye));
+            return c != 0 ? c : a.Order.CompareTo(b.Order);
+        }
     }
 
     public void Dispose()

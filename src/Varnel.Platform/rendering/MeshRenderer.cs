@@ -6,8 +6,9 @@ public class MeshRenderer : Renderer
     public PrimitiveType Mesh { get; set; } = PrimitiveType.Cube;
 
     /// <summary>
-    /// Keeps a rounded shape round when drawn small: the host may use its coarser mesh but not the
-    /// six-sided stand-in. For the characters, whose heads and limbs are small yet read by their curves.
+    /// Keeps a rounded shape round when drawn small: the host may use coarser meshes, but ones whose
+    /// outline stays round, down to a few pixels across (an eye), where nothing round can be seen.
+    /// For the characters, whose heads and limbs are small yet read by their curves.
     /// </summary>
     public bool KeepRound { get; set; }
 
