@@ -20,8 +20,10 @@ public sealed class ShopBench : IBenchmark
         int frames = args.Count > 0 ? int.Parse(args[0], CultureInfo.InvariantCulture) : 3000;
         using var host = new HeadlessHost(BusyShop.Wrap(GameScenes.Create()), seed: 7, frameTime: 1f / 60f, rethrow: false);
         host.Load(GameScenes.ArcadeIdle);
-        // A minute to unlock everything and let the crowd build up.
+        // A minute to unlock everything and let the crowd build up, then settled as the desktop's
+        // busy-shop bench measures it: the panels gone and the pools topped up before the frames count.
         host.RunFor(60f);
+        host.RunUntil(() => BusyShop.Current is { Settled: true }, 60 * 600, "the busy shop to settle");
         int peak = 0;
         long customerSum = 0;
         var run = Stats.MeasureFrames(host, frames, f =>
