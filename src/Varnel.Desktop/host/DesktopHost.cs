@@ -30,6 +30,7 @@ public sealed class DesktopHost : IDisposable
     private readonly FramePacer pacer = new();
     // A frame drawn and handed to the rasteriser, not yet on screen.
     private bool drawn;
+    private MethodWarmup? warmup;
 
     public DesktopHost(DesktopOptions options)
     {
@@ -54,6 +55,9 @@ public sealed class DesktopHost : IDisposable
     public Runtime Runtime => runtime ?? throw new InvalidOperationException("not started");
 
     public FrameRenderer? Renderer => renderer;
+
+    /// <summary>The game's methods compiled in the background at start, or null when that is off.</summary>
+    public MethodWarmup? Warmup => warmup;
 
     public static double SinceProcessStartMs()
     {
@@ -121,6 +125,7 @@ public sealed class DesktopHost : IDisposable
         audio = new AudioMirror();
         runtime.LoadSceneNow(index);
         ApplyFrameRate();
+        warmup = MethodWarmup.Start();
         return true;
     }
 
@@ -256,7 +261,9 @@ public sealed class DesktopHost : IDisposable
             FrameProfile.Mark(FramePhase.Tick);
             if (Overlap)
             {
-                // The last frame, drawn while this step ran, goes on screen before this one is drawn.
+                // The scene is read while the rasteriser still draws the last frame, which goes on
+                // screen just before this one is drawn.
+                renderer!.Gather(rt);
                 pacer.Wait();
                 Show();
             }
@@ -299,6 +306,7 @@ public sealed class DesktopHost : IDisposable
             drawn = true;
             Show();
         }
+        warmup?.Dispose();
         rt.Close();
         if (script != null && !script.Finished) Console.Error.WriteLine($"script stopped at line {script.Line} before its end");
         return (options.Screenshot != null && !screenshotTaken) || failedShots > 0 ? 1 : 0;
@@ -371,6 +379,7 @@ public sealed class DesktopHost : IDisposable
 
     public void Dispose()
     {
+        warmup?.Dispose();
         foreach (var s in signals) s.Dispose();
         signals.Clear();
         if (runtime != null)

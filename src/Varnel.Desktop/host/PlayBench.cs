@@ -139,6 +139,8 @@ public static class PlayBench
         if (inMinute > 0) Report("last part", inMinute, slowInMinute, allocAtMinute, mainAtMinute, cpuAtMinute, session: false);
         Array.Copy(all, minute, n);
         Report("session after its first second", n, slow, allocAtOneSecond, mainAtOneSecond, cpuAtOneSecond, session: true);
+        if (host.Warmup is { } w) Console.WriteLine(string.Format(inv, "methods compiled ahead in the background: {0} in {1:F1} s", w.Compiled, w.Seconds));
+        else Console.WriteLine("methods compiled ahead in the background: none (VARNEL_WARMUP=off)");
         Console.WriteLine(string.Format(inv, "peak resident {0:F0} MB; {1} frames over twice the median after the first second", peakResident / 1048576.0, slow));
         return code;
     }

@@ -15,6 +15,8 @@ public sealed class FrameRenderer : IDisposable
     private readonly InterfaceRenderer ui;
     private readonly WorldFrame frame = new();
     private readonly CameraTargets targets = new();
+    // The window size the main view was read ahead for; default when it was not.
+    private (int W, int H) gatheredAt;
 
     public FrameRenderer()
     {
@@ -36,15 +38,33 @@ public sealed class FrameRenderer : IDisposable
     /// <summary>What the interface queued in the last frame.</summary>
     public InterfaceStats Interface => ui.Stats;
 
+    /// <summary>
+    /// Reads the main view for the next <see cref="Draw"/> ahead of it: the host does this while the
+    /// rasteriser still draws the last frame, before that frame is shown. Only reads the scene (and
+    /// uploads what it has not seen), so the frame drawn is the same.
+    /// </summary>
+    public void Gather(Runtime rt)
+    {
+        int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+        frame.Clear();
+        gatherer.Gather(rt, frame, w, h);
+        gatheredAt = (w, h);
+        FrameProfile.Mark(FramePhase.Gather);
+    }
+
     public void Draw(Runtime rt)
     {
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
         // Second cameras first, so the interface can show this frame's pictures.
         targets.Render(rt, gatherer, world);
         FrameProfile.Mark(FramePhase.Cameras);
-        frame.Clear();
-        gatherer.Gather(rt, frame, w, h);
-        FrameProfile.Mark(FramePhase.Gather);
+        if (gatheredAt != (w, h))
+        {
+            frame.Clear();
+            gatherer.Gather(rt, frame, w, h);
+            FrameProfile.Mark(FramePhase.Gather);
+        }
+        gatheredAt = default;
         bool filter = antiAlias.FilterWanted();
         if (filter) antiAlias.Begin(w, h);
         if (frame.Grading && !PostProcess.NeedsPass(frame))
