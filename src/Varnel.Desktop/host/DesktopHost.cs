@@ -266,8 +266,8 @@ public sealed class DesktopHost : IDisposable
                 renderer!.Gather(rt);
                 pacer.Wait();
                 Show();
+                FrameProfile.Mark(FramePhase.Present);
             }
-            FrameProfile.Mark(FramePhase.Present);
 
             Raylib.BeginDrawing();
             renderer!.Draw(rt);
@@ -287,6 +287,7 @@ public sealed class DesktopHost : IDisposable
             {
                 Show();
                 pacer.Wait();
+                FrameProfile.Mark(FramePhase.Present);
             }
             if (last)
             {
