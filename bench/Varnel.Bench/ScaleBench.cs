@@ -75,8 +75,10 @@ public sealed class ScaleBench : IBenchmark
             busy.strollers = 0;
             busy.spawnInterval = float.MaxValue;
         }
-        // The shop's own minute, then time for the extra strollers to come in and spread out.
+        // The shop's own minute, then time for the extra strollers to come in and spread out, and
+        // settled (the pools topped up once, not inside the measured frames).
         host.RunFor(60f + extra / 32f * 1.1f + 10f);
+        host.RunUntil(() => BusyShop.Current is { Settled: true }, 60 * 600, "the busy shop to settle");
         int customers = host.FindAll<CustomerLogic>().Count(c => c.GameObject.ActiveInHierarchy);
         var run = Stats.MeasureFrames(host, Frames);
         var sorted = run.Times.Order().ToArray();
