@@ -55,6 +55,7 @@ public sealed class AllocationsBench : IBenchmark
         var pools = host.Runtime.GetSystem<ObjectPools>();
         bool pooled = host.Runtime.PoolCopies;
         Console.WriteLine(pooled ? "pooled copies on (VARNEL_POOLS=off turns them off)" : "pooled copies off");
+        Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "settled after {0:F0} s of game time; {1} pooled copies made, {2} resting", host.Runtime.Time.TimeAsDouble, pools.Made, pools.Resting));
         using var sampler = new Sampler();
         sampler.On = true;
         var probe = new AllocationProbe();
@@ -63,14 +64,14 @@ public sealed class AllocationsBench : IBenchmark
         var perFrame = new double[windows];
         for (int w = 0; w < windows; w++)
         {
-            int made = pools.Made, reused = pools.Reused;
+            int made = pools.Made, reused = pools.Reused, dropped = pools.Dropped;
             long before = GC.GetAllocatedBytesForCurrentThread();
             for (int f = 0; f < perWindow; f++) Step(host);
             long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
             total += bytes;
             perFrame[w] = bytes / (double)perWindow;
-            Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "window {0} ({1} frames): {2,8:F1} bytes/frame on the main thread; copies made {3}, reused {4}",
-                w + 1, perWindow, perFrame[w], pools.Made - made, pools.Reused - reused));
+            Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "window {0} ({1} frames): {2,8:F1} bytes/frame on the main thread; copies made {3}, reused {4}, dropped {5}",
+                w + 1, perWindow, perFrame[w], pools.Made - made, pools.Reused - reused, pools.Dropped - dropped));
         }
         sampler.On = false;
         // A pool grows until it covers the busiest moment seen; after that the shop runs on what it has.

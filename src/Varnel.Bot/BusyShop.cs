@@ -109,6 +109,7 @@ public sealed class BusyShop : Component
     }
 
     private float quietFor;
+    private bool reserved;
     private readonly List<AchievementCommunicator> shownBanners = new();
 
     private bool quieted;
@@ -121,6 +122,15 @@ public sealed class BusyShop : Component
     private void Settle(UIControl? ui)
     {
         if (ui == null) return;
+        if (!reserved)
+        {
+            // Everything is bought: the pools have grown to the crowd seen so far, and as much again (up to
+            // eight of a kind: the goods' pools are large and steady) covers the busier moments to come.
+            // Spares are taken first, so each is in use once while the banners pass, and the settled shop is
+            // measured reusing copies rather than making them.
+            reserved = true;
+            Runtime.Current.GetSystem<ObjectPools>().Reserve(1f, 8);
+        }
         if (!quieted)
         {
             quieted = true;
@@ -142,9 +152,6 @@ public sealed class BusyShop : Component
         // Banners follow each other half a second apart: two quiet seconds means the queue is empty.
         quietFor = banner ? 0f : quietFor + stockEvery;
         Settled = quietFor >= 2f;
-        // The pools have grown to the crowd seen so far; a quarter more covers the busier moments to come,
-        // so the settled shop is measured reusing copies rather than making them.
-        if (Settled) Runtime.Current.GetSystem<ObjectPools>().Reserve(0.25f);
     }
 
     // The strip between the door and the front row holds no station trigger, so a stroller never starts a visit.

@@ -55,18 +55,18 @@ public sealed class ObjectPools : RuntimeSystem
 
     /// <summary>
     /// Makes spare copies now, resting and ready to be taken: for each template copied so far, <paramref name="share"/>
-    /// of the copies made of it (at least one). A stretch of play measured after it then takes what its busiest
+    /// of the copies made of it (at least one, at most <paramref name="most"/>). A stretch of play measured after it then takes what its busiest
     /// moment needs from the pools instead of growing them. Spares are made as copies are, not woken and in no scene.
     /// </summary>
     /// <returns>The copies made.</returns>
-    public int Reserve(float share)
+    public int Reserve(float share, int most = int.MaxValue)
     {
         int added = 0;
         var templates = madeOf.Keys.ToArray();
         foreach (var template in templates)
         {
             if (template.IsDestroyed || !Poolable(template)) continue;
-            int n = Math.Max(1, (int)MathF.Ceiling(madeOf[template] * share));
+            int n = Math.Clamp((int)MathF.Ceiling(madeOf[template] * share), 1, Math.Max(1, most));
             // Spares go first: copies still resting at the front would otherwise keep them from being taken.
             var queue = new Queue<PooledCopy>();
             resting.TryGetValue(template, out var waiting);
