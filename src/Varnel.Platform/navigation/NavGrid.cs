@@ -211,11 +211,11 @@ public sealed class NavGrid
     }
 
     /// <summary>
-    /// The plain search, stopped once the best cell so far can no longer change: every reachable
-    /// cell its comparison could still prefer has been closed. <paramref name="nearestDistance"/> is
-    /// the smallest distance of any reachable cell to the target; <see cref="nearest"/> lists the
-    /// reachable cells within a margin of it, a superset of those that comparison could prefer once
-    /// the best is within its tolerance of that smallest distance.
+    /// The plain search for a goal out of reach, stopped once the best cell so far can no longer
+    /// change: every reachable cell its comparison could still prefer has been closed. It first finds
+    /// the smallest distance of any reachable cell to the target and lists in <see cref="nearest"/>
+    /// the reachable cells within a margin of it, a superset of those the comparison could prefer
+    /// once the best is within its tolerance of that distance.
     /// </summary>
     private int SearchOutOfReach(int start, int goal, Vector3 target)
     {
