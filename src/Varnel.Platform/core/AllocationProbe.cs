@@ -1,10 +1,11 @@
 namespace Varnel.Platform.Core;
 
 /// <summary>
-/// Counts the bytes the main thread allocates in each hook, sequence step, delayed call and system
-/// of a frame, by phase and type, to find where garbage comes from. Off unless a bench sets
-/// <see cref="Runtime.AllocationProbe"/>; only the outermost measured call counts, so a hook that
-/// runs inside another is charged to the caller.
+/// Counts the bytes the main thread allocates in each hook, sequence step, delayed call, system,
+/// animation event, contact hook and pooled copy of a frame, by phase and type, to find where garbage
+/// comes from. Off unless a bench sets <see cref="Runtime.AllocationProbe"/> or VARNEL_ALLOCATION_SITES
+/// is set. Each place is charged only its own bytes: a measured call inside another (a sequence started
+/// by an update, a copy made by it) is charged to itself, not to its caller.
 /// </summary>
 public sealed class AllocationProbe
 {
@@ -85,10 +86,10 @@ public sealed class AllocationProbe
     {
         var v = Environment.GetEnvironmentVariable("VARNEL_ALLOCATION_SITES");
         if (string.IsNullOrEmpty(v) || v.Equals("off", StringComparison.OrdinalIgnoreCase)) return null;
-        return new AllocationProbe { SkipFrames = int.TryParse(v, out int n) ? Math.Max(0, n) : 600, Printed = true };
+        return new AllocationProbe { SkipFrames = int.TryParse(v, out int n) ? Math.Max(0, n) : 600, PrintsWhenDisposed = true };
     }
 
-    internal bool Printed { get; private set; }
+    internal bool PrintsWhenDisposed { get; private set; }
 
     /// <summary>The table as text lines: bytes per frame, calls that allocated, phase, type and step.</summary>
     public IEnumerable<string> Report(int top)

@@ -440,7 +440,7 @@ public sealed class Runtime : IDisposable
     public void Dispose()
     {
         MakeCurrent();
-        if (AllocationProbe is { Printed: true } probe)
+        if (AllocationProbe is { PrintsWhenDisposed: true } probe)
         {
             foreach (var line in probe.Report(40)) DevLog.Info(line);
         }
