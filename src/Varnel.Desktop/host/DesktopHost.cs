@@ -56,6 +56,9 @@ public sealed class DesktopHost : IDisposable
 
     public FrameRenderer? Renderer => renderer;
 
+    /// <summary>The frame cap.</summary>
+    public FramePacer Pacer => pacer;
+
     /// <summary>The game's methods compiled in the background at start, or null when that is off.</summary>
     public MethodWarmup? Warmup => warmup;
 

@@ -35,15 +35,42 @@ public sealed class FramePacer
     /// <summary>Waits until the frame may be shown.</summary>
     public void Wait()
     {
-        long until = ShowAt(Stopwatch.GetTimestamp());
-        while (true)
+        long start = Stopwatch.GetTimestamp();
+        long until = ShowAt(start);
+        if (until <= start) return;
+        // On a busy machine a sleeping thread gets its processor back late, by more the busier it
+        // is: sleep until a margin before the deadline that follows how late recent wakes were, and
+        // spin the rest.
+        long margin = Math.Clamp(2 * wakeLate, Stopwatch.Frequency / 1000, Period / 2);
+        int ms = (int)((until - margin - start) * 1000 / Stopwatch.Frequency);
+        if (ms >= 1)
         {
-            long left = until - Stopwatch.GetTimestamp();
-            if (left <= 0) return;
-            // Sleep most of it; the last millisecond yields, since a sleep can wake late.
-            int ms = (int)(left * 1000 / Stopwatch.Frequency) - 1;
-            if (ms >= 1) Thread.Sleep(ms);
-            else Thread.Yield();
+            Thread.Sleep(ms);
+            long late = Math.Max(0, Stopwatch.GetTimestamp() - start - ms * Stopwatch.Frequency / 1000);
+            // Quick to follow a busier machine, slow to forget it.
+            wakeLate = late > wakeLate ? late : wakeLate - (wakeLate - late) / 8;
         }
+        long now;
+        // A yield would hand the processor to whoever waits and come back as late as a sleep.
+        while ((now = Stopwatch.GetTimestamp()) < until) Thread.SpinWait(50);
+        waits++;
+        lateTotal += now - until;
+        lateMax = Math.Max(lateMax, now - until);
+    }
+
+    // How late recent sleeps woke, in stopwatch ticks.
+    private long wakeLate;
+
+    private int waits;
+    private long lateTotal, lateMax;
+
+    /// <summary>The waits since the last call and how late they ended, mean and most, in milliseconds; then starts over.</summary>
+    public (int Waits, double MeanLateMs, double MaxLateMs) TakeStats()
+    {
+        double ms = 1000.0 / Stopwatch.Frequency;
+        var r = (waits, waits > 0 ? lateTotal * ms / waits : 0.0, lateMax * ms);
+        waits = 0;
+        lateTotal = lateMax = 0;
+        return r;
     }
 }

@@ -69,7 +69,10 @@ public static class PlayBench
                 return;
             }
             string period = notes.PeriodCauses();
-            Console.WriteLine("  " + notes.PeriodCounts() + (period.Length > 0 ? "; slow frames by cause: " + period : ""));
+            // A cap that wakes late makes long frames of its own.
+            var cap = host.Pacer.TakeStats();
+            Console.WriteLine("  " + notes.PeriodCounts() + string.Format(inv, "; the frame cap waited {0} times, woke {1:F2} ms late on average, {2:F2} at most", cap.Waits, cap.MeanLateMs, cap.MaxLateMs)
+                + (period.Length > 0 ? "; slow frames by cause: " + period : ""));
             foreach (var line in notes.Longest()) Console.WriteLine(line);
         }
 
