@@ -17,8 +17,8 @@ public sealed class RoomControl : Component
     public Vector3 insideCamOffset;
     public float insideFov;
 
-    /// <summary>The wide screen's lead outside and inside (<see cref="CameraFollower.wideScreenLead"/>): a room is shallow and framed close, so it shows best without one.</summary>
-    public float outsideLead;
+    /// <summary>How much of the view's lead applies outside and inside (<see cref="CameraFollower.leadWeight"/>): a room is shallow and framed close, so it shows best without one.</summary>
+    public float outsideLead = 1f;
     public float insideLead;
     public bool changeCostume;
     public Material? costume;

@@ -27,6 +27,9 @@ public static class CameraContent
     /// </summary>
     public const float WideScreenLead = 0.145f;
 
+    /// <summary>The same on a tall screen: enough that the second back-row price clears the minimap.</summary>
+    public const float TallScreenLead = 0.07f;
+
     private const float ShakeAngle = 5f;
 
     /// <summary>How far the shipped lens backs the rig off behind where the follow framing would put it.</summary>
@@ -68,6 +71,8 @@ public static class CameraContent
         follower.panFoV = FollowFov + LevelFov.PanWidening;
         follower.lensFoV = LensFov;
         follower.wideScreenLead = WideScreenLead;
+        follower.tallScreenLead = TallScreenLead;
+        follower.leadWeight = 1f;
         follower.SetFramingNow(FollowFov);
         follower.Transform.Position = playerPosition + follower.Lead - FollowOffset * follower.PullBack;
         follower.Transform.Rotation = Rotations.LookRotation(FollowOffset, Vector3.UnitY);

@@ -47,7 +47,6 @@ public static class RoomsContent
         room.insideFov = fov - 6f;
         room.outsideCamOffset = CameraContent.FollowOffset;
         room.outsideFov = fov;
-        room.outsideLead = CameraContent.WideScreenLead;
         // Roasting is a barista's job: the shopkeeper's apron turns coffee-brown in here, and stays so.
         room.changeCostume = true;
         room.costume = BaristaApron;

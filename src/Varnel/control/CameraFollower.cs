@@ -51,6 +51,12 @@ public sealed class CameraFollower : Component
     /// </summary>
     public float wideScreenLead;
 
+    /// <summary>The same on a screen taller than wide, where the bar takes a smaller share.</summary>
+    public float tallScreenLead;
+
+    /// <summary>How much of the lead applies, 0..1: rooms blend it to nothing inside, where the view is close and the room shallow.</summary>
+    public float leadWeight = 1f;
+
     // The framing angle the view shows now, eased toward cameraFoV; NaN until the first frame.
     private float framing = float.NaN;
 
@@ -87,12 +93,14 @@ public sealed class CameraFollower : Component
         else if (lookAtTarget != null && lookAtTarget.GameObject != null) Transform.LookAt(lookAtTarget.Position, Vector3.UnitY);
     }
 
-    /// <summary>Where the view aims beyond its target this frame, along the floor: <see cref="wideScreenLead"/> on a wide screen, else nothing.</summary>
+    /// <summary>Where the view aims beyond its target this frame, along the floor: <see cref="wideScreenLead"/> or <see cref="tallScreenLead"/> of the screen's height, times <see cref="leadWeight"/>.</summary>
     public Vector3 Lead
     {
         get
         {
-            if (wideScreenLead == 0f || staticCam || cam == null || cam.Aspect <= 1f) return Vector3.Zero;
+            if (staticCam || cam == null) return Vector3.Zero;
+            float share = (cam.Aspect > 1f ? wideScreenLead : tallScreenLead) * leadWeight;
+            if (share == 0f) return Vector3.Zero;
             var ahead = new Vector3(offset.X, 0f, offset.Z);
             float across = ahead.Length(), drop = MathF.Abs(offset.Y);
             if (across < 0.001f || drop < 0.001f) return Vector3.Zero;
@@ -100,7 +108,7 @@ public sealed class CameraFollower : Component
             // along the floor shows foreshortened by the angle the view looks down at.
             float distance = offset.Length() * PullBack;
             float height = 2f * MathF.Tan(cam.FieldOfView * 0.5f * Mathf.Deg2Rad) * distance;
-            float floor = wideScreenLead * height * offset.Length() / drop;
+            float floor = share * height * offset.Length() / drop;
             return ahead * (floor / across);
         }
     }
@@ -183,11 +191,11 @@ public sealed class CameraFollower : Component
         RunSequence(SmoothCameraFoV(fov, waitTime));
     }
 
-    /// <summary>As <see cref="SmoothCamTrans(float, float, float, float)"/>, blending the wide screen's lead too.</summary>
-    public void SmoothCamTrans(float x, float y, float fov, float waitTime, float lead)
+    /// <summary>As <see cref="SmoothCamTrans(float, float, float, float)"/>, blending the lead's weight too.</summary>
+    public void SmoothCamTrans(float x, float y, float fov, float waitTime, float leadWeight)
     {
         SmoothCamTrans(x, y, fov, waitTime);
-        RunSequence(Blend(Blended.Lead, lead, waitTime));
+        RunSequence(Blend(Blended.Lead, leadWeight, waitTime));
     }
 
     public IEnumerator SmoothCameraX(float x, float waitTime) => Blend(Blended.X, x, waitTime);
@@ -209,7 +217,7 @@ public sealed class CameraFollower : Component
         Blended.X => offset.X,
         Blended.Y => offset.Y,
         Blended.FoV => cameraFoV,
-        _ => wideScreenLead,
+        _ => leadWeight,
     };
 
     private void Write(Blended what, float v)
@@ -219,7 +227,7 @@ public sealed class CameraFollower : Component
             case Blended.X: offset.X = v; break;
             case Blended.Y: offset.Y = v; break;
             case Blended.FoV: cameraFoV = v; break;
-            default: wideScreenLead = v; break;
+            default: leadWeight = v; break;
         }
     }
 

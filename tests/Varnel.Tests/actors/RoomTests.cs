@@ -32,7 +32,6 @@ public class RoomTests
             room.insideFov = 40f;
             room.outsideCamOffset = new Vector3(12f, -14f, 0f);
             room.outsideFov = 55f;
-            room.outsideLead = 0.15f;
             if (withShell)
             {
                 room.roof = new GameObject("Roof");
@@ -67,7 +66,6 @@ public class RoomTests
         host.Step();
         var room = host.Find<RoomControl>();
         var follower = host.Find<CameraFollower>();
-        follower.wideScreenLead = 0.15f;
         Assert.Equal(new[] { "Lamp", "Rug" }, room.renderers.Select(r => r.GameObject.Name));
         room.ToggleRenderers(false);
 
@@ -77,7 +75,7 @@ public class RoomTests
         Assert.Equal(6f, follower.offset.X, 3);
         Assert.Equal(-8f, follower.offset.Y, 3);
         Assert.Equal(40f, follower.cameraFoV, 3);
-        Assert.Equal(0f, follower.wideScreenLead, 3);
+        Assert.Equal(0f, follower.leadWeight, 3);
         if (withShell)
         {
             Assert.False(host.FindObject("Roof").ActiveSelf);
@@ -89,7 +87,7 @@ public class RoomTests
         Assert.All(room.renderers, r => Assert.False(r.Enabled));
         Assert.Equal(12f, follower.offset.X, 3);
         Assert.Equal(55f, follower.cameraFoV, 3);
-        Assert.Equal(0.15f, follower.wideScreenLead, 3);
+        Assert.Equal(1f, follower.leadWeight, 3);
         if (withShell)
         {
             Assert.True(host.FindObject("Roof").ActiveSelf);

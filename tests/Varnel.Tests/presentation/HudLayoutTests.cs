@@ -64,7 +64,7 @@ public sealed class HudLayoutTests
     }
 
     // A new player's first screen: every price pad in view, and every price shown over one, is clear of
-    // the counters, the experience bar and the shop tag. On a low screen the top bar takes a larger
+    // the counters, the experience bar and the shop tag, and the back row's prices are shown. On a low screen the top bar takes a larger
     // share of the height, and the back row of pads used to sit under the bar and the gem counter.
     [Theory]
     [InlineData(540, 960)]
@@ -96,7 +96,8 @@ public sealed class HudLayoutTests
             }
         });
         Assert.True(faults.Count == 0, $"{width}x{height}:\n" + string.Join("\n", faults));
-        Assert.True(pads >= 2 && prices >= 1, $"{pads} pads and {prices} prices in view on {width}x{height}");
+        // Both back-row prices read: in portrait the second used to hide under the minimap.
+        Assert.True(pads >= 2 && prices >= 2, $"{pads} pads and {prices} prices in view on {width}x{height}");
     }
 
     [Fact]
