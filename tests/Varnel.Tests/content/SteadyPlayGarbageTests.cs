@@ -17,6 +17,8 @@ public sealed class SteadyPlayGarbageTests(ITestOutputHelper output)
     {
         var journal = new BotJournal { SampleEvery = 60f };
         using var host = BotRun.Start(journal, seed: 7, frameTime: 1f / 30f, rethrow: true);
+        // The holder check (VARNEL_POOL_CHECK=on) searches the scene at every reuse and allocates as it does.
+        host.Runtime.CheckPoolHolders = false;
         var heard = new List<AudioEvent>();
         void Step()
         {
