@@ -282,6 +282,7 @@ public sealed class Transform
         localRotation = original.localRotation;
         localScale = original.localScale;
         worldDirty = true;
+        WorldChanges++;
     }
 
     /// <summary>Unlinks a destroyed object from its parent without any activation side effects.</summary>
@@ -299,10 +300,17 @@ public sealed class Transform
 
     private static float Div(float a, float b) => MathF.Abs(b) < 1e-12f ? a : a / b;
 
+    /// <summary>
+    /// Counts the times the world matrix was marked to be worked out again: while it stays the same, so
+    /// does the matrix, and a watcher (the scenery merging) need not compare the matrices.
+    /// </summary>
+    internal int WorldChanges { get; private set; }
+
     private void MarkDirty()
     {
         if (worldDirty) return;
         worldDirty = true;
+        WorldChanges++;
         for (int i = 0; i < children.Count; i++) children[i].MarkDirty();
     }
 

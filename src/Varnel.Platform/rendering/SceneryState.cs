@@ -18,6 +18,9 @@ internal struct SceneryState
     public SceneryBatch? Batch;
     public int MemberIndex;
     public Matrix4x4 World;
+
+    /// <summary>The transform's <see cref="Transform.WorldChanges"/> when <see cref="World"/> was read.</summary>
+    public int TransformChanges;
     public Material? Material;
     public int MaterialVersion;
     public PrimitiveType Mesh;

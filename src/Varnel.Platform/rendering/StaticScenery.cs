@@ -139,6 +139,7 @@ public sealed class StaticScenery
         s.Excluded = false;
         s.StillFrames = 0;
         s.World = r.Transform.LocalToWorldMatrix;
+        s.TransformChanges = r.Transform.WorldChanges;
         s.Material = mat;
         s.MaterialVersion = mat.Version;
         s.Mesh = r.Mesh;
@@ -151,10 +152,16 @@ public sealed class StaticScenery
     private static bool Unchanged(MeshRenderer r, ref SceneryState s)
     {
         var mat = r.GetSharedMaterial(0);
-        return ReferenceEquals(mat, s.Material) && mat.Version == s.MaterialVersion
+        if (!(ReferenceEquals(mat, s.Material) && mat.Version == s.MaterialVersion
             && r.Mesh == s.Mesh && ReferenceEquals(r.CustomMesh, s.CustomMesh) && (s.CustomMesh == null || s.CustomMesh.Version == s.MeshVersion)
-            && r.GameObject.Layer == s.Layer && r.CastShadow == s.CastShadow
-            && r.Transform.LocalToWorldMatrix == s.World;
+            && r.GameObject.Layer == s.Layer && r.CastShadow == s.CastShadow)) return false;
+        // Thousands of members are looked at every frame: the counter spares reading and comparing their matrices.
+        var t = r.Transform;
+        if (t.WorldChanges == s.TransformChanges) return true;
+        if (t.LocalToWorldMatrix != s.World) return false;
+        // Touched but put back as it was: the same matrix, read again just now.
+        s.TransformChanges = t.WorldChanges;
+        return true;
     }
 
     private void Join(MeshRenderer r)

@@ -132,6 +132,35 @@ public sealed class StaticSceneryTests
         Assert.True(StaticScenery.IsMerged(shop.Floor));
     }
 
+    /// <summary>
+    /// Members are passed over while their transform's change count stands still, so every way a world
+    /// matrix changes must count: here a parent moves and the child's place is read (worked out again)
+    /// before the scenery looks. A member moved and put straight back is the same matrix and stays.
+    /// </summary>
+    [Fact]
+    public void A_member_under_a_moved_parent_leaves_even_when_its_place_was_read_first_and_one_put_back_stays()
+    {
+        var (host, shop) = Build();
+        using var _ = host;
+        var rack = new GameObject("Rack");
+        var sign = Box("Sign", new Vector3(4f, 1f, -3f), Color.Black, parent: rack);
+        var stand = new StandInHost();
+        for (int f = 0; f <= Settle; f++) stand.Frame(host);
+        Assert.True(StaticScenery.IsMerged(sign) && StaticScenery.IsMerged(shop.Fruit));
+
+        rack.Transform.Position += new Vector3(0f, 0f, 2f);
+        Assert.Equal(new Vector3(4f, 1f, -1f), sign.Transform.Position);
+        shop.Fruit.Transform.Position += Vector3.UnitX;
+        shop.Fruit.Transform.Position -= Vector3.UnitX;
+        for (int f = 0; f < 3; f++)
+        {
+            stand.Frame(host);
+            stand.AssertShowsTheScene($"rack moved, frame {f}");
+        }
+        Assert.False(StaticScenery.IsMerged(sign), "the sign moved with its rack");
+        Assert.True(StaticScenery.IsMerged(shop.Fruit), "the fruit stands where it stood");
+    }
+
     [Fact]
     public void A_renderer_that_keeps_moving_never_joins_and_one_enabled_again_settles_again()
     {
