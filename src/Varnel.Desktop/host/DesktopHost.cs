@@ -223,6 +223,10 @@ public sealed class DesktopHost : IDisposable
         while (true)
         {
             FrameProfile.BeginFrame();
+            // The cap waits before the input is read, not after the step, so the frame shown next
+            // answers the freshest input.
+            pacer.Wait();
+            FrameProfile.Mark(FramePhase.Cap);
             // The window's events since the last look; the window library polls nowhere else.
             Raylib.PollInputEvents();
             bool closing = Raylib.WindowShouldClose() || closeRequested;
@@ -267,7 +271,6 @@ public sealed class DesktopHost : IDisposable
                 // The scene is read while the rasteriser still draws the last frame, which goes on
                 // screen just before this one is drawn.
                 renderer!.Gather(rt);
-                pacer.Wait();
                 Show();
                 FrameProfile.Mark(FramePhase.Present);
             }
@@ -289,7 +292,6 @@ public sealed class DesktopHost : IDisposable
             if (!Overlap)
             {
                 Show();
-                pacer.Wait();
                 FrameProfile.Mark(FramePhase.Present);
             }
             if (last)

@@ -5,6 +5,8 @@ namespace Varnel.Desktop.Rendering;
 /// <summary>The parts of a frame the bench times separately.</summary>
 public enum FramePhase
 {
+    /// <summary>The frame cap's wait, before the frame's input is read.</summary>
+    Cap,
     /// <summary>Input, the game's step, sound and the host's own work between frames.</summary>
     Tick,
     /// <summary>Second cameras (the minimap) drawn into their textures.</summary>
@@ -17,8 +19,8 @@ public enum FramePhase
     AntiAlias,
     Interface,
     /// <summary>
-    /// Waiting for the rasteriser to finish a frame, its copy to the window and the frame cap's wait;
-    /// with the overlap on, it is the previous frame's, shown after this frame's step.
+    /// Waiting for the rasteriser to finish a frame and its copy to the window; with the overlap on,
+    /// it is the previous frame's, shown after this frame's step.
     /// </summary>
     Present,
 }
