@@ -1,3 +1,4 @@
+using Varnel.Platform.Clock;
 namespace Varnel.Bench;
 
 /// <summary>Summary of per-iteration timings in milliseconds.</summary>
@@ -26,13 +27,13 @@ public static class Stats
         int gen0 = GC.CollectionCount(0);
         for (int f = 0; f < frames; f++)
         {
-            double c0 = ProcessorClock.ThreadMs();
+            double c0 = CpuClock.ThreadMs();
             long b0 = GC.GetAllocatedBytesForCurrentThread();
             long t0 = Stopwatch.GetTimestamp();
             host.Step();
             long t1 = Stopwatch.GetTimestamp();
             bytes += GC.GetAllocatedBytesForCurrentThread() - b0;
-            cpu += ProcessorClock.ThreadMs() - c0;
+            cpu += CpuClock.ThreadMs() - c0;
             times.Add(Ms(t1 - t0));
             afterFrame?.Invoke(f);
         }

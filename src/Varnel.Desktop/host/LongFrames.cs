@@ -1,3 +1,4 @@
+using Varnel.Platform.Clock;
 using System.Globalization;
 using System.Runtime;
 using System.Text;

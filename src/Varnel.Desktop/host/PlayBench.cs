@@ -1,3 +1,4 @@
+using Varnel.Platform.Clock;
 using System.Diagnostics;
 using System.Globalization;
 using Varnel.Desktop.Rendering;

@@ -1,6 +1,6 @@
 using System.Runtime.InteropServices;
 
-namespace Varnel.Desktop.Host;
+namespace Varnel.Platform.Clock;
 
 /// <summary>
 /// Processor time used so far, by the calling thread or by the whole process (every thread, the
