@@ -85,15 +85,12 @@ public sealed class AllocationsBench : IBenchmark
         }
     }
 
-    private static readonly List<AudioEvent> Heard = new();
-
     // A frame as the desktop runs it: its sound mirror takes the audio events after every frame, which
     // lets spent voices be reused (with nobody taking them, voices are kept until the queue drops them).
     private static void Step(HeadlessHost host)
     {
         host.Step();
-        host.Runtime.FindSystem<AudioSystem>()?.TakeEvents(Heard);
-        Heard.Clear();
+        Stats.TakeAudio(host);
     }
 
     // Where the main thread's bytes went, by frame phase and the type that ran (a sequence step's own type after it).

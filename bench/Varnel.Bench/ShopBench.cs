@@ -26,6 +26,8 @@ public sealed class ShopBench : IBenchmark
         host.RunUntil(() => BusyShop.Current is { Settled: true }, 60 * 600, "the busy shop to settle");
         int peak = 0;
         long customerSum = 0;
+        var probe = new AllocationProbe();
+        host.Runtime.AllocationProbe = probe;
         var run = Stats.MeasureFrames(host, frames, f =>
         {
             if (f % 60 == 0)
@@ -41,5 +43,11 @@ public sealed class ShopBench : IBenchmark
         Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "bought {0}/{1}, helpers {2}, customers mean {3:0.0} peak {4}",
             bought, total, helpers, customerSum / (double)((frames + 59) / 60), peak));
         Stats.Report(run);
+        host.Runtime.AllocationProbe = null;
+        // Where the measured frames' bytes went, if anywhere.
+        if (run.Bytes > 0)
+        {
+            foreach (var line in probe.Report(12)) Console.WriteLine(line);
+        }
     }
 }

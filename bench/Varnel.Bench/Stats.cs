@@ -1,3 +1,4 @@
+using Varnel.Platform.Audio;
 using Varnel.Platform.Clock;
 namespace Varnel.Bench;
 
@@ -16,10 +17,13 @@ public static class Stats
     /// <summary>
     /// Steps <paramref name="host"/> <paramref name="frames"/> times after a full collection, timing each step
     /// on the wall clock and in this thread's processor time; <paramref name="afterFrame"/> (given the frame
-    /// number) runs after each step, outside its time and its bytes.
+    /// number) runs after each step, outside its time and its bytes. The audio events are taken after every
+    /// step, as the desktop's sound does (left unread, they keep spent voices from being reused).
     /// </summary>
     public static FrameRun MeasureFrames(HeadlessHost host, int frames, Action<int>? afterFrame = null)
     {
+        // What piled up before (nobody took it while the scene was built) is not the measured frames' own.
+        TakeAudio(host);
         GC.Collect();
         var times = new List<double>(frames);
         long bytes = 0;
@@ -32,12 +36,22 @@ public static class Stats
             long t0 = Stopwatch.GetTimestamp();
             host.Step();
             long t1 = Stopwatch.GetTimestamp();
+            TakeAudio(host);
             bytes += GC.GetAllocatedBytesForCurrentThread() - b0;
             cpu += CpuClock.ThreadMs() - c0;
             times.Add(Ms(t1 - t0));
             afterFrame?.Invoke(f);
         }
         return new FrameRun(times, bytes, gen0, cpu);
+    }
+
+    private static readonly List<AudioEvent> Heard = new(AudioSystem.SpareVoices * 2);
+
+    /// <summary>What the desktop's sound mirror does after every frame: takes the game's audio events.</summary>
+    public static void TakeAudio(HeadlessHost host)
+    {
+        host.Runtime.FindSystem<AudioSystem>()?.TakeEvents(Heard);
+        Heard.Clear();
     }
 
     /// <summary>Prints the timings and the allocation per frame of a run.</summary>

@@ -11,15 +11,28 @@ public sealed class AudioSystem : RuntimeSystem
     /// <summary>Unread events beyond this are dropped oldest first (headless runs never read them).</summary>
     public const int EventCapacity = 1024;
 
-    private readonly List<AudioVoice> voices = new();
+    /// <summary>Voices made up front, so a crowd reaching a new peak of sounds does not allocate in play.</summary>
+    public const int SpareVoices = 64;
+
+    private readonly List<AudioVoice> voices = new(SpareVoices);
     private readonly List<AudioSource> sources = new();
-    private readonly Queue<AudioEvent> events = new();
-    private readonly List<AudioVoice> ended = new();
+    private readonly Queue<AudioEvent> events = new(SpareVoices * 2);
+    private readonly List<AudioVoice> ended = new(SpareVoices);
     // Stopped voices, oldest first; one is taken again once the host has had its events and a second has passed.
-    private readonly Queue<AudioVoice> spent = new();
+    private readonly Queue<AudioVoice> spent = new(SpareVoices * 2);
+    // Never used yet; taken after a spent voice that is ready, so voices keep being reused in turn.
+    private readonly Stack<AudioVoice> spares = new(SpareVoices);
     private const int SpentFrames = 60;
     private double lastRealtime = double.NaN;
     private long nextId = 1;
+
+    public AudioSystem()
+    {
+        for (int i = 0; i < SpareVoices; i++) spares.Push(new AudioVoice());
+    }
+
+    /// <summary>Voices made after the spares ran out (the busiest moment so far needed more).</summary>
+    public int VoicesMade { get; private set; }
 
     public override int Order => -100;
 
@@ -68,7 +81,16 @@ public sealed class AudioSystem : RuntimeSystem
             v = spent.Dequeue();
             v.Begin(nextId++, source, clip, volumeScale, oneShot, loop, position);
         }
-        else v = new AudioVoice(nextId++, source, clip, volumeScale, oneShot, loop, position);
+        else if (spares.Count > 0)
+        {
+            v = spares.Pop();
+            v.Begin(nextId++, source, clip, volumeScale, oneShot, loop, position);
+        }
+        else
+        {
+            v = new AudioVoice(nextId++, source, clip, volumeScale, oneShot, loop, position);
+            VoicesMade++;
+        }
         voices.Add(v);
         Raise(AudioEventKind.Started, v);
         return v;

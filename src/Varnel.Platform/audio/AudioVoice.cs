@@ -14,6 +14,14 @@ public sealed class AudioVoice
         Begin(id, source, clip, volumeScale, oneShot, loop, position);
     }
 
+    /// <summary>A spare, stopped until <see cref="Begin"/> gives it a source and a clip.</summary>
+    internal AudioVoice()
+    {
+        Source = null!;
+        Clip = null!;
+        IsStopped = true;
+    }
+
     /// <summary>Starts this voice (new, or a spent one taken again: a new id makes it a new sound for the host).</summary>
     internal void Begin(long id, AudioSource source, AudioClip clip, float volumeScale, bool oneShot, bool loop, float position)
     {

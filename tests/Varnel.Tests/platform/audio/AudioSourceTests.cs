@@ -232,4 +232,28 @@ public sealed class AudioSourceTests
         Assert.False(again.IsStopped);
         Assert.Equal(0f, again.Position);
     }
+
+    [Fact]
+    public void A_crowd_of_sounds_up_to_the_spares_makes_no_new_voice_and_spent_ones_are_taken_in_turn()
+    {
+        var (host, pool) = Pool(AudioSystem.SpareVoices + 1);
+        using var _h = host;
+        var sys = host.Runtime.GetSystem<AudioSystem>();
+        var seen = new List<AudioEvent>();
+        var clip = AudioClip.Silent("step", 0.05f);
+        for (int wave = 0; wave < 3; wave++)
+        {
+            for (int i = 0; i < AudioSystem.SpareVoices; i++) pool[i].PlayOneShot(clip);
+            Assert.Equal(AudioSystem.SpareVoices, sys.Voices.Count);
+            host.Step(70);
+            sys.TakeEvents(seen);
+        }
+        Assert.Equal(0, sys.VoicesMade);
+        Assert.Equal(AudioSystem.SpareVoices * 6, seen.Count);
+
+        // One more than the spares at once: the busiest moment needs a new voice.
+        foreach (var s in pool) s.PlayOneShot(clip);
+        Assert.Equal(1, sys.VoicesMade);
+        Assert.Equal(AudioSystem.SpareVoices + 1, sys.Voices.Select(v => v.Id).Distinct().Count());
+    }
 }
