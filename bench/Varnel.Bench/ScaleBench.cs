@@ -6,50 +6,74 @@ using Varnel.Content;
 namespace Varnel.Bench;
 
 /// <summary>
-/// The busy first shop with N more customers strolling its front aisle: headless frame time and its
-/// cost per customer, for one N or a series from about 30 to 500 customers. The shop itself (player,
-/// stations, interface) costs the same whatever the crowd, so the series starts with the shop emptied
-/// of customers and also prints each row's cost over it per customer: linear in agents means that
-/// column stays flat. The aisle does not grow with N, so large N also measures a denser crowd.
-/// A busy shop with 170 strollers runs untimed first, so every row is measured in compiled-hot code.
+/// The busy first shop with N more strolling customers: the main thread's cost per customer, for one N
+/// or a series from about 30 to 500 customers. The shop itself (player, stations, interface) costs the
+/// same whatever the crowd, so each row is also given over the shop emptied of customers, per customer:
+/// linear in agents means that column stays flat. The strollers keep one density whatever their number:
+/// they walk a field in front of the shop as large as the busy shop's front aisle is for its own 18, per
+/// stroller (`aisle` packs them all into that aisle instead, so a large N is a crush).
+/// A busy shop with 170 more strollers runs untimed first, so every row is measured in compiled-hot code.
 /// </summary>
 public sealed class ScaleBench : IBenchmark
 {
-    private const int Frames = 1200;
+    private const int Blocks = 5;
+    private const int FramesPerBlock = 600;
+
+    /// <summary>The busy shop's own strollers, and the front aisle they share (3.5 by 20 m).</summary>
+    private const int ShopStrollers = 18;
+    private const float StrollersPerSquareMetre = ShopStrollers / 70f;
+
+    /// <summary>Strollers let in per stocking round (four rounds a second) while the crowd builds.</summary>
+    private const int StrollersPerRound = 8;
 
     public string Name => "scale";
 
-    public string Description => "busy shop plus N strolling customers (scale [N ...]; default 0 70 170 300 470): ms per frame, µs per customer in all and over the empty shop";
+    public string Description => "busy shop plus N strolling customers at one density (scale [aisle] [N ...]; default 0 70 170 300 470): processor µs per customer over the empty shop";
+
+    private enum Crowd
+    {
+        None,
+        StationsOnly,
+        Strolling,
+    }
 
     public void Run(IReadOnlyList<string> args)
     {
-        int[] extras = args.Count > 0 ? args.Select(a => int.Parse(a, CultureInfo.InvariantCulture)).ToArray() : [0, 70, 170, 300, 470];
+        bool aisle = args.Count > 0 && args[0] == "aisle";
+        var counts = args.Skip(aisle ? 1 : 0).ToList();
+        int[] extras = counts.Count > 0 ? counts.Select(a => int.Parse(a, CultureInfo.InvariantCulture)).ToArray() : [0, 70, 170, 300, 470];
+        Console.WriteLine(aisle
+            ? "the strollers share the front aisle (70 m²) however many they are"
+            : string.Format(CultureInfo.InvariantCulture, "the strollers walk a field in front of the shop, {0:F1} m² each (the busy shop's front aisle for its 18)", 1f / StrollersPerSquareMetre));
+        Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "each row: {0} blocks of {1} frames after the settle; medians of the blocks, processor time of the main thread", Blocks, FramesPerBlock));
         // Untimed: the first shop of a process runs largely in quickly compiled code, which would
         // make whichever row comes first look dearer per customer than it is.
-        Measure(extra: 170, emptied: false);
-        var empty = Measure(extra: 0, emptied: true);
-        Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "the shop without customers: {0:F3} ms per frame (p50 {1:F3}), processor {2:F3} ms, {3:F0} bytes per frame", empty.Mean, empty.P50, empty.Cpu, empty.Bytes));
-        Console.WriteLine("customers   ms/frame (p50)   µs per customer   over the empty shop   processor ms   its µs over the empty shop   bytes/frame");
-        var all = new List<double>();
-        var over = new List<double>();
-        var overCpu = new List<double>();
+        Measure(170, Crowd.Strolling, aisle);
+        var empty = Measure(0, Crowd.None, aisle);
+        var stations = Measure(0, Crowd.StationsOnly, aisle);
+        Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "the shop without customers: {0:F3} ms per frame, processor {1:F3} ms ({2:F3}-{3:F3}), {4:F0} bytes per frame", empty.Wall, empty.Cpu, empty.CpuLow, empty.CpuHigh, empty.Bytes));
+        Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "the shop with its station customers only ({0}): {1:F3} ms per frame, processor {2:F3} ms ({3:F3}-{4:F3})", stations.Customers, stations.Wall, stations.Cpu, stations.CpuLow, stations.CpuHigh));
+        Console.WriteLine("customers  strollers   ms/frame   processor ms (range)     µs per customer over the empty shop: wall  processor   µs per stroller over station customers only   bytes/frame");
+        var wall = new List<double>();
+        var cpu = new List<double>();
+        var stroller = new List<double>();
         foreach (int extra in extras)
         {
-            var row = Measure(extra, emptied: false);
-            double perCustomer = row.Mean * 1000.0 / Math.Max(1, row.Customers);
-            double overEmpty = (row.Mean - empty.Mean) * 1000.0 / Math.Max(1, row.Customers);
-            double cpuOverEmpty = (row.Cpu - empty.Cpu) * 1000.0 / Math.Max(1, row.Customers);
-            all.Add(perCustomer);
-            over.Add(overEmpty);
-            overCpu.Add(cpuOverEmpty);
-            Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "{0,9}   {1,7:F3} ({2:F3})   {3,15:F2}   {4,19:F2}   {5,12:F3}   {6,26:F2}   {7,11:F0}",
-                row.Customers, row.Mean, row.P50, perCustomer, overEmpty, row.Cpu, cpuOverEmpty, row.Bytes));
+            var row = Measure(extra, Crowd.Strolling, aisle);
+            double wallOver = (row.Wall - empty.Wall) * 1000.0 / Math.Max(1, row.Customers);
+            double cpuOver = (row.Cpu - empty.Cpu) * 1000.0 / Math.Max(1, row.Customers);
+            double perStroller = (row.Cpu - stations.Cpu) * 1000.0 / Math.Max(1, row.Strollers);
+            wall.Add(wallOver);
+            cpu.Add(cpuOver);
+            stroller.Add(perStroller);
+            Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "{0,9}  {1,9}   {2,8:F3}   {3,7:F3} ({4:F3}-{5:F3})   {6,44:F2}  {7,9:F2}   {8,43:F2}   {9,11:F0}",
+                row.Customers, row.Strollers, row.Wall, row.Cpu, row.CpuLow, row.CpuHigh, wallOver, cpuOver, perStroller, row.Bytes));
         }
-        if (all.Count > 1)
+        if (cpu.Count > 1)
         {
-            Spread("µs per customer", all);
-            Spread("over the empty shop", over);
-            Spread("processor time over the empty shop", overCpu);
+            Spread("processor µs per customer over the empty shop", cpu);
+            Spread("wall µs per customer over the empty shop", wall);
+            Spread("processor µs per stroller over station customers only", stroller);
         }
     }
 
@@ -60,28 +84,64 @@ public sealed class ScaleBench : IBenchmark
             what, lo, hi, (hi / lo - 1.0) * 100.0, values[0], values[^1]));
     }
 
-    private readonly record struct Row(int Customers, double Mean, double P50, double Cpu, double Bytes);
+    /// <summary>Medians over the blocks of wall and processor ms per frame, the processor range, and bytes per frame.</summary>
+    private readonly record struct Row(int Customers, int Strollers, double Wall, double Cpu, double CpuLow, double CpuHigh, double Bytes);
 
-    private static Row Measure(int extra, bool emptied)
+    private static Row Measure(int extra, Crowd crowd, bool aisle)
     {
         using var host = new HeadlessHost(BusyShop.Wrap(GameScenes.Create()), seed: 7, frameTime: 1f / 60f, rethrow: false);
         host.Load(GameScenes.ArcadeIdle);
         var busy = host.Find<BusyShop>();
-        busy.strollers += extra;
-        busy.strollersPerRound = 8;
-        if (emptied)
+        int strollers = crowd == Crowd.Strolling ? ShopStrollers + extra : 0;
+        busy.strollersPerRound = StrollersPerRound;
+        busy.strollers = aisle ? strollers : 0;
+        // Everything bought and stocked as in the busy shop, but nobody comes in.
+        if (crowd == Crowd.None) busy.spawnInterval = float.MaxValue;
+        // The shop's own minute (everything bought and its rooms built), then time for the strollers to
+        // come in and spread out, and settled (the pools topped up once, not inside the measured frames).
+        host.RunFor(60f);
+        if (!aisle && strollers > 0)
         {
-            // Everything bought and stocked as in the busy shop, but nobody comes in.
-            busy.strollers = 0;
-            busy.spawnInterval = float.MaxValue;
+            busy.strollArea = Field(strollers);
+            var nav = host.Runtime.GetSystem<NavigationWorld>();
+            var grid = nav.Grid;
+            var area = Bounds.FromMinMax(grid.Origin, grid.Origin + new Vector3(grid.Width * grid.CellSize, 1f, grid.Depth * grid.CellSize));
+            var field = busy.strollArea.Value;
+            field.Expand(2f);
+            area.Encapsulate(field);
+            nav.Area = area;
+            busy.strollers = strollers;
         }
-        // The shop's own minute, then time for the extra strollers to come in and spread out, and
-        // settled (the pools topped up once, not inside the measured frames).
-        host.RunFor(60f + extra / 32f * 1.1f + 10f);
+        host.RunFor(strollers / (4f * StrollersPerRound) * 1.1f + 10f);
         host.RunUntil(() => BusyShop.Current is { Settled: true }, 60 * 600, "the busy shop to settle");
         int customers = host.FindAll<CustomerLogic>().Count(c => c.GameObject.ActiveInHierarchy);
-        var run = Stats.MeasureFrames(host, Frames);
-        var sorted = run.Times.Order().ToArray();
-        return new Row(customers, run.Times.Average(), sorted[sorted.Length / 2], run.CpuMs / run.Times.Count, run.Bytes / (double)run.Times.Count);
+        var wall = new double[Blocks];
+        var cpu = new double[Blocks];
+        double bytes = 0;
+        for (int b = 0; b < Blocks; b++)
+        {
+            var run = Stats.MeasureFrames(host, FramesPerBlock);
+            wall[b] = run.Times.Average();
+            cpu[b] = run.CpuMs / FramesPerBlock;
+            bytes += run.Bytes;
+        }
+        return new Row(customers, strollers, Median(wall), Median(cpu), cpu.Min(), cpu.Max(), bytes / (Blocks * FramesPerBlock));
+    }
+
+    private static double Median(double[] values)
+    {
+        var sorted = values.Order().ToArray();
+        return sorted[sorted.Length / 2];
+    }
+
+    /// <summary>
+    /// A field on the open ground in front of the shop, past the pavement where customers arrive and
+    /// leave, as wide as the shop and as deep as <paramref name="strollers"/> need at the aisle's density.
+    /// </summary>
+    private static Bounds Field(int strollers)
+    {
+        const float front = -(ShopPlan.HalfDepth + 6f), width = 2f * ShopPlan.HalfWidth;
+        float depth = strollers / StrollersPerSquareMetre / width;
+        return Bounds.FromMinMax(new Vector3(front - depth, 0f, -ShopPlan.HalfWidth), new Vector3(front, 0f, ShopPlan.HalfWidth));
     }
 }

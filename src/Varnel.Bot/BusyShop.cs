@@ -36,6 +36,14 @@ public sealed class BusyShop : Component
     private readonly List<CustomerLogic> strolling = new();
 
     /// <summary>
+    /// Where strollers walk instead of the front aisle, if set: each next point lies within
+    /// <see cref="strollHop"/> of where the stroller stands, so a walk is as long in a large area as in a small one.
+    /// </summary>
+    public Bounds? strollArea;
+
+    public float strollHop = 4f;
+
+    /// <summary>
     /// Cash bundles a station's pile may hold before the stand-in takes the top one, as the player
     /// would: nobody else collects, and a pile that only grows would keep the measured shop growing.
     /// </summary>
@@ -104,7 +112,7 @@ public sealed class BusyShop : Component
         for (int k = 0; k < strollersPerRound && strolling.Count < strollers && spawners.Count > 0; k++) AddStroller(spawners[0]);
         foreach (var c in strolling)
         {
-            if (c != null && Vector3.Distance(c.Transform.Position, c.endPos) < 1.2f) c.endPos = AislePoint();
+            if (c != null && Vector3.Distance(c.Transform.Position, c.endPos) < 1.2f) c.endPos = StrollPoint(c.Transform.Position);
         }
     }
 
@@ -157,6 +165,16 @@ public sealed class BusyShop : Component
     // The strip between the door and the front row holds no station trigger, so a stroller never starts a visit.
     private static Vector3 AislePoint() => new(Rng.Range(-10.5f, -7f), 0f, Rng.Range(-10f, 10f));
 
+    private Vector3 StrollPoint(Vector3 from)
+    {
+        if (strollArea is not { } area) return AislePoint();
+        var min = Vector3.Max(area.Min, from - new Vector3(strollHop));
+        var max = Vector3.Min(area.Max, from + new Vector3(strollHop));
+        // Still on the way in: any point of the area.
+        if (min.X >= max.X || min.Z >= max.Z) (min, max) = (area.Min, area.Max);
+        return new Vector3(Rng.Range(min.X, max.X), 0f, Rng.Range(min.Z, max.Z));
+    }
+
     private void AddStroller(CustomerSpawner spawner)
     {
         if (spawner.customerPrefabs.Length == 0 || spawner.spawnLocations.Count == 0) return;
@@ -165,7 +183,7 @@ public sealed class BusyShop : Component
         var c = go.GetComponentInChildren<CustomerLogic>(true);
         if (!go.ActiveSelf) go.SetActive(true);
         if (c == null) return;
-        c.endPos = AislePoint();
+        c.endPos = StrollPoint(go.Transform.Position);
         c.exitPos = c.endPos;
         strolling.Add(c);
     }
