@@ -136,7 +136,7 @@ internal sealed class ResetPlan
         switch (from)
         {
             case Array arr when mine is Array own && own.GetType() == arr.GetType() && own.Length == arr.Length:
-                if (arr is object?[] refsFrom && Cloner.NeedsRemap(arr.GetType().GetElementType()!))
+                if (arr is object?[] refsFrom && RemapsElements(arr.GetType()))
                 {
                     var to = (object?[])own;
                     for (int i = 0; i < refsFrom.Length; i++) to[i] = Remap(refsFrom[i], map);
@@ -187,7 +187,14 @@ internal sealed class ResetPlan
     private static object? Remap(object? value, Dictionary<object, object> map)
         => value is EngineObject or Transform && map.TryGetValue(value, out var m) ? m : value;
 
-    private static bool IsList(Type t) => t.IsGenericType && t.GetGenericTypeDefinition() == typeof(List<>);
+    // The runtime answers these through a per-type cache it may drop at a collection and make again
+    // (garbage in the reset after it), so each type is asked once.
+    private static readonly ConcurrentDictionary<Type, bool> ListTypes = new();
+    private static readonly ConcurrentDictionary<Type, bool> RemappedArrays = new();
+
+    private static bool IsList(Type t) => ListTypes.GetOrAdd(t, static t => t.IsGenericType && t.GetGenericTypeDefinition() == typeof(List<>));
+
+    private static bool RemapsElements(Type arrayType) => RemappedArrays.GetOrAdd(arrayType, static t => Cloner.NeedsRemap(t.GetElementType()!));
 
     private static bool IsClearable(Type t)
     {

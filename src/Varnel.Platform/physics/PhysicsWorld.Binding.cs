@@ -16,7 +16,7 @@ public sealed partial class PhysicsWorld
         rb.registered = true;
         bodies.Add(rb);
         var t = rb.Transform;
-        var b = rb.parkedBody ?? world.CreateRigidBody();
+        var b = rb.parkedBody ?? WithRoom(world.CreateRigidBody());
         if (rb.parkedBody != null)
         {
             rb.parkedBody = null;

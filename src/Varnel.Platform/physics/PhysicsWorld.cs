@@ -38,6 +38,7 @@ public sealed partial class PhysicsWorld : RuntimeSystem, IBroadPhaseFilter
         world.BroadPhaseFilter = this;
         world.DynamicTree.Filter = TreeFilter;
         ShrinkPairTable(world.DynamicTree);
+        MakePairRoom(world);
         world.Gravity = Physics.Gravity;
         rayFilter = RayPreFilter;
     }

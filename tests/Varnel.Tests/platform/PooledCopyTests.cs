@@ -182,6 +182,36 @@ public sealed class PooledCopyTests
     }
 
     [Fact]
+    public void A_reuse_allocates_nothing_even_just_after_a_full_collection()
+    {
+        using var host = Host();
+        var template = Template();
+        long bytes = 0;
+        for (int round = 0; round < 3; round++)
+        {
+            var copy = EngineObject.InstantiatePooled(template);
+            host.Step();
+            copy.GetComponent<Crate>()!.Use();
+            EngineObject.Destroy(copy);
+            host.Step();
+            Rest(host);
+            Crate.Log.Clear();
+            // The runtime drops what it caches about types at a collection; a reset must not need it back.
+            GC.Collect(2, GCCollectionMode.Forced, blocking: true);
+            GC.WaitForPendingFinalizers();
+            GC.Collect(2, GCCollectionMode.Forced, blocking: true);
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            var again = EngineObject.InstantiatePooled(template);
+            bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            Assert.Same(copy, again);
+            EngineObject.Destroy(again);
+            host.Step();
+            Rest(host);
+        }
+        Assert.Equal(0, bytes);
+    }
+
+    [Fact]
     public void A_copy_rests_before_it_is_reused_and_comes_back_only_whole()
     {
         using var host = Host();

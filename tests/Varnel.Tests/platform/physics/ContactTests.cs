@@ -213,4 +213,41 @@ public sealed class ContactTests
         // The pooled copy's shape was refitted in place, so only its version tells it changed.
         if (pooled) Assert.Same(shapeBefore, collider.shape);
     }
+
+    [Fact]
+    public void Moving_bodies_touching_for_the_first_time_allocate_nothing_in_the_step()
+    {
+        const int Pairs = 8;
+        var movers = new Rigidbody[Pairs];
+        var stills = new Rigidbody[Pairs];
+        using var host = PhysicsScene.Host(_ =>
+        {
+            for (int i = 0; i < Pairs; i++)
+            {
+                movers[i] = PhysicsScene.Ball("Mover" + i, new Vector3(-2f, 0.5f, i * 4f));
+                stills[i] = PhysicsScene.Ball("Still" + i, new Vector3(0f, 0.5f, i * 4f));
+                movers[i].UseGravity = stills[i].UseGravity = false;
+            }
+        });
+        host.Step(5);
+        // One pair at a time runs into each other and is parted again, so what a contact takes
+        // (the engine's pair, our bookkeeping) is reused and only a body's first touch is new.
+        long RunInto(int i)
+        {
+            movers[i].Velocity = new Vector3(5f, 0f, 0f);
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            host.Step(30);
+            long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            Assert.True(stills[i].Transform.Position.X > 0.1f, "the still ball was hit");
+            foreach (var b in new[] { movers[i], stills[i] }) b.Velocity = Vector3.Zero;
+            movers[i].Transform.Position = new Vector3(-20f, 0.5f, i * 4f);
+            host.Step(5);
+            return bytes;
+        }
+
+        // The first two contacts and partings warm up what the engine takes once for all pairs.
+        RunInto(0);
+        RunInto(1);
+        Assert.All(Enumerable.Range(2, Pairs - 2).Select(RunInto).ToArray(), b => Assert.Equal(0, b));
+    }
 }
