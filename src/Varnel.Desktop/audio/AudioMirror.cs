@@ -24,6 +24,9 @@ public sealed unsafe class AudioMirror : IDisposable
 
     public bool Ready { get; }
 
+    /// <summary>Voices the game started so far, with a sound device or without.</summary>
+    public int VoicesStarted { get; private set; }
+
     /// <summary>After a frame: voices the game started or stopped start or stop here, the rest follow volume and pitch.</summary>
     public void Mirror(Runtime rt)
     {
@@ -31,6 +34,10 @@ public sealed unsafe class AudioMirror : IDisposable
         if (system == null) return;
         events.Clear();
         system.TakeEvents(events);
+        foreach (var e in events)
+        {
+            if (e.Kind == AudioEventKind.Started) VoicesStarted++;
+        }
         if (!Ready) return;
         foreach (var e in events)
         {

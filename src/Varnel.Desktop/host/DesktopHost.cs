@@ -43,6 +43,12 @@ public sealed class DesktopHost : IDisposable
     /// <summary>Called after each frame is drawn and before it is shown (the bench times frames here, once per period either way).</summary>
     public Action<int>? AfterFrame { get; set; }
 
+    /// <summary>
+    /// Called as each frame goes on screen in the loop; the profile's latest phases then cover the
+    /// time since the frame before went on screen.
+    /// </summary>
+    public Action? AfterShow { get; set; }
+
     /// <summary>Above 1, each drawn frame runs this many game steps of 1/60 s: the bench fast-forwards to a settled shop.</summary>
     public int StepsPerFrame { get; set; } = 1;
 
@@ -61,6 +67,9 @@ public sealed class DesktopHost : IDisposable
 
     /// <summary>The game's methods compiled in the background at start, or null when that is off.</summary>
     public MethodWarmup? Warmup => warmup;
+
+    /// <summary>The sound device's side of the game's voices; null before start.</summary>
+    public AudioMirror? Audio => audio;
 
     public static double SinceProcessStartMs()
     {
@@ -222,11 +231,15 @@ public sealed class DesktopHost : IDisposable
         HandleCloseSignals();
         while (true)
         {
-            FrameProfile.BeginFrame();
+            // Capped, the last frame had the whole wait to be rasterised: it goes on screen at its
+            // deadline, so the steadiness of what is shown does not hang on this frame's step.
+            // Uncapped, the step and the gather run while the rasteriser finishes it.
+            bool showFirst = Overlap && pacer.Period > 0;
             // The cap waits before the input is read, not after the step, so the frame shown next
             // answers the freshest input.
             pacer.Wait();
             FrameProfile.Mark(FramePhase.Cap);
+            if (showFirst) Present();
             // The window's events since the last look; the window library polls nowhere else.
             Raylib.PollInputEvents();
             bool closing = Raylib.WindowShouldClose() || closeRequested;
@@ -271,8 +284,7 @@ public sealed class DesktopHost : IDisposable
                 // The scene is read while the rasteriser still draws the last frame, which goes on
                 // screen just before this one is drawn.
                 renderer!.Gather(rt);
-                Show();
-                FrameProfile.Mark(FramePhase.Present);
+                if (!showFirst) Present();
             }
 
             Raylib.BeginDrawing();
@@ -289,11 +301,7 @@ public sealed class DesktopHost : IDisposable
             // The renderer handed the frame to the rasteriser as it finished; it draws while the next step runs.
             Rlgl.DrawRenderBatchActive();
             drawn = true;
-            if (!Overlap)
-            {
-                Show();
-                FrameProfile.Mark(FramePhase.Present);
-            }
+            if (!Overlap) Present();
             if (last)
             {
                 Show();
@@ -318,13 +326,23 @@ public sealed class DesktopHost : IDisposable
         return (options.Screenshot != null && !screenshotTaken) || failedShots > 0 ? 1 : 0;
     }
 
-    /// <summary>Puts the drawn frame on screen, if one waits (the swap waits for the rasteriser to finish it).</summary>
-    private void Show()
+    /// <summary>The loop's one place a frame goes on screen: shown, timed and told.</summary>
+    private void Present()
     {
-        if (!drawn) return;
+        bool shown = Show();
+        FrameProfile.Mark(FramePhase.Present);
+        if (shown) AfterShow?.Invoke();
+        FrameProfile.Shown();
+    }
+
+    /// <summary>Puts the drawn frame on screen, if one waits (the swap waits for the rasteriser to finish it).</summary>
+    private bool Show()
+    {
+        if (!drawn) return false;
         drawn = false;
         Raylib.SwapScreenBuffer();
         if (double.IsNaN(FirstFrameMs)) FirstFrameMs = SinceProcessStartMs();
+        return true;
     }
 
     private const int TrimEveryFrames = 600;

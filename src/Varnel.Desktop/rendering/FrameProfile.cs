@@ -54,14 +54,15 @@ public static class FrameProfile
     }
 
     /// <summary>
-    /// Starts a frame. The clock runs on from the last frame's last mark, so what the host does between
-    /// frames lands in the first phase and the phases add up to the whole period.
+    /// A frame went on screen: the latest phases start over. The clock runs on from the last mark, so
+    /// the latest phases add up to the time between two frames shown, whichever order the host runs
+    /// its phases in.
     /// </summary>
-    public static void BeginFrame()
+    public static void Shown()
     {
         if (!Enabled) return;
-        // A phase this frame skips (no grading, no filter) must not show the last frame's time.
-        Array.Clear(Last, 0, (int)FramePhase.Present);
+        // A phase the next frame skips (no grading, no filter) must not show this frame's time.
+        Array.Clear(Last);
     }
 
     /// <summary>Charges the time since the last mark to <paramref name="phase"/>.</summary>
@@ -82,10 +83,7 @@ public static class FrameProfile
     /// <summary>Mean milliseconds per frame spent in <paramref name="phase"/>.</summary>
     public static double MeanMs(FramePhase phase) => Frames == 0 ? double.NaN : Totals[(int)phase] * 1000.0 / Stopwatch.Frequency / Frames;
 
-    /// <summary>
-    /// Milliseconds of <paramref name="phase"/> in the latest frame; before that frame's own present,
-    /// <see cref="FramePhase.Present"/> is the one before.
-    /// </summary>
+    /// <summary>Milliseconds of <paramref name="phase"/> since the last frame went on screen, up to the latest mark.</summary>
     public static double LastMs(FramePhase phase) => Last[(int)phase] * 1000.0 / Stopwatch.Frequency;
 
     /// <summary>Mean bytes per frame the host allocated in <paramref name="phase"/>.</summary>

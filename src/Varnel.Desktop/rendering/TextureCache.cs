@@ -23,6 +23,9 @@ public sealed unsafe class TextureCache : IDisposable
     /// <summary>Texels sent to the GPU for run-time textures since the cache was made (the bench reads it).</summary>
     public long TexelsUploaded { get; private set; }
 
+    /// <summary>Pictures every cache has read from disk or painted since start, each on first sight (the play bench reads it).</summary>
+    public static int Loads { get; private set; }
+
     public TextureCache(string folder)
     {
         this.folder = Path.Combine(AppContext.BaseDirectory, "assets", folder);
@@ -33,6 +36,7 @@ public sealed unsafe class TextureCache : IDisposable
     {
         if (string.IsNullOrEmpty(name)) return default;
         if (loaded.TryGetValue(name, out var t)) return t;
+        Loads++;
         t = Load(name);
         loaded[name] = t;
         return t;

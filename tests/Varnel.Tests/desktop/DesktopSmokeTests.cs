@@ -263,6 +263,21 @@ public sealed class DesktopSmokeTests(ITestOutputHelper output)
     }
 
     [DesktopFact]
+    public void Play_bench_times_each_frame_shown_once_and_says_why_long_ones_were_long()
+    {
+        var dll = Prepare();
+        // Capped play shows the last frame at its deadline, before the next step: each shown frame is timed once.
+        var (code, text) = RunDesktop(dll, "--bench-play", "--frames", "150");
+        Assert.True(code == 0, $"exit code {code}: {text}");
+        var part = System.Text.RegularExpressions.Regex.Match(text, @"last part: (\d+) frames, p50 \d+\.\d+ ms.*\(as drawn: p99 \d+\.\d+, max \d+\.\d+, \d+ over\)");
+        Assert.True(part.Success, text);
+        Assert.InRange(int.Parse(part.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture), 140, 150);
+        Assert.Matches(@"waited for a processor \d+\.\d+ ms per second on the main thread", text);
+        Assert.Matches(@"long frame \d+ at \d+\.\d+ s: .* present \d+\.\d+ .*waited for a processor .*pooled copies made, \d+ navigation bakes", text);
+        Assert.Matches(@"session after its first second: \d+ frames", text);
+    }
+
+    [DesktopFact]
     public void A_bench_neither_reads_nor_writes_the_players_save()
     {
         var dll = Prepare();
