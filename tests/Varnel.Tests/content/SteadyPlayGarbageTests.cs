@@ -62,4 +62,41 @@ public sealed class SteadyPlayGarbageTests(ITestOutputHelper output)
         }
         Assert.True(best == 0, "10 s windows of steady play: " + string.Join("; ", windows));
     }
+
+    /// <summary>
+    /// The busy shop as the shop bench measures it: everything bought, about 30 customers, the pools topped
+    /// up. Right after a full collection (the runtime drops what it caches about types, which a pooled
+    /// copy's reset once asked again) its frames allocate nothing: no voice held for a reader, no first
+    /// touch of two customers growing the physics engine's books, no copy's reset.
+    /// </summary>
+    [Fact]
+    public void The_settled_busy_shop_allocates_nothing_after_a_full_collection()
+    {
+        using var host = new HeadlessHost(BusyShop.Wrap(Varnel.Content.GameScenes.Create()), seed: 7, frameTime: 1f / 60f, rethrow: true);
+        host.Load(Varnel.Content.GameScenes.ArcadeIdle);
+        host.Runtime.CheckPoolHolders = false;
+        var heard = new List<AudioEvent>(AudioSystem.SpareVoices * 2);
+        void Step()
+        {
+            host.Step();
+            host.Runtime.FindSystem<AudioSystem>()?.TakeEvents(heard);
+            heard.Clear();
+        }
+
+        for (int i = 0; i < 60 * 60 || BusyShop.Current is not { Settled: true }; i++)
+        {
+            Assert.True(i < 60 * 600, "the busy shop settles");
+            Step();
+        }
+        var probe = new AllocationProbe();
+        host.Runtime.AllocationProbe = probe;
+        GC.Collect(2, GCCollectionMode.Forced, blocking: true);
+        GC.WaitForPendingFinalizers();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 60 * 30; i++) Step();
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        host.Runtime.AllocationProbe = null;
+        Assert.True(BusyShop.Customers() >= 20, "the shop is busy");
+        Assert.True(bytes == 0, $"{bytes} B in 30 s: " + string.Join("; ", probe.Sites().Take(8).Select(s => $"{s.bytes} B in {s.calls} calls: {s.site.Phase}: {s.site.Type.Name} {s.site.Detail}")));
+    }
 }
