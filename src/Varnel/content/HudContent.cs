@@ -36,6 +36,9 @@ public static class HudContent
     /// </summary>
     public static readonly Vector2 ShopTagLandscape = new(Margin + 140f, -(TopRow + 55f + 16f + 38f));
 
+    /// <summary>The achievement banner's place on a tall screen: centred between the left buttons (to 150) and the minimap (from 794).</summary>
+    private static readonly Vector2 BannerPortrait = new(-68f, -322f);
+
     /// <summary>The left column's buttons on a wide screen start this far down, below the shop tag.</summary>
     public const float LeftColumnLandscapeDrop = 75f;
 
@@ -51,7 +54,8 @@ public static class HudContent
         var canvas = UIElement.CreateCanvas("HUD Canvas", CanvasOrder);
         var root = canvas.Transform;
         BuildInGame(ui, root);
-        BuildStartHint(ui, root);
+        // Inside the in-game panel: whatever hides the play HUD (the pause card, a full panel) hides the hint too.
+        BuildStartHint(ui, ui.inGamePanel!.Transform);
         // Pop-ups sit above the HUD and under the menus, so a banner never covers the pause card.
         BuildTemplates(ui, Fill(root, "Popups").Transform);
         var modes = ModesPanelContent.Build(ui, root);
@@ -79,7 +83,9 @@ public static class HudContent
         Circle(coin.Transform, "Face", Center, new Vector2(0f, 4f), 76f, Gold);
         LabelAt(coin.Transform, "Sign", "$", Center, new Vector2(0f, 4f), new Vector2(80f, 80f), 52f, GoldDeep);
         ui.moneyUIImage = coin.RectTransform;
-        ui.moneyBump = money.GameObject.AddComponent<UIBump>();
+        // The coin the cash flies into pops, not the whole counter: grown by a quarter, the counter ran
+        // off the screen's left edge and over the bar beside it.
+        ui.moneyBump = coin.GameObject.AddComponent<UIBump>();
         ui.moneyText = LabelAt(money.Transform, "MoneyText", "0", Left, new Vector2(252f, 2f), new Vector2(270f, 100f), 62f, White, TextAnchor.MiddleLeft);
         ui.moneyDetailText = ui.moneyText;
 
@@ -179,10 +185,16 @@ public static class HudContent
         ui.shopNameTexts = [.. ui.shopNameTexts, caption];
     }
 
-    private static void BuildStartHint(UIControl ui, Transform canvas)
+    /// <summary>Canvas units from the bottom edge to the start hint's middle, on a tall and on a wide screen.</summary>
+    public const float StartHintRaisePortrait = 150f;
+    public const float StartHintRaiseLandscape = 80f;
+
+    private static void BuildStartHint(UIControl ui, Transform panel)
     {
         // A pill at the bottom edge; the hand inside it sways to show the drag. Nothing floats over the world.
-        var hint = Rect(canvas, "StartHint", BottomCenter, new Vector2(0f, 150f), new Vector2(800f, 130f));
+        // On a low screen it hugs the edge: higher, it covered the fruit pile the first instruction points at.
+        var hint = Rect(panel, "StartHint", BottomCenter, new Vector2(0f, StartHintRaisePortrait), new Vector2(800f, 130f));
+        panel.GameObject.GetComponentInParent<OrientationLayout>()?.Add(hint, BottomCenter, new Vector2(0f, StartHintRaisePortrait), new Vector2(0f, StartHintRaiseLandscape));
         ui.tutorial = hint.GameObject;
         var pill = Drop(Box(hint.Transform, "Pill", Center, Vector2.Zero, new Vector2(800f, 120f), HudShade, 60f), 5f, 0.18f);
         pill.RaycastTarget = false;
@@ -314,18 +326,21 @@ public static class HudContent
         popup.GameObject.SetActive(false);
         ui.communicator = popup.GameObject;
 
-        // Achievement banner: a compact white card over the experience row, so it covers only HUD, never
-        // the shop the player is looking at; it slides down from the top edge.
-        var banner = Drop(Edge(Box(canvas, "AchievementBanner", TopCenter, new Vector2(0f, -XpRowPortrait), new Vector2(760f, 130f), Card, 40f), Gold, 4f), 8f);
+        // Achievement banner: a compact white card clear of the counters and the experience bar, which an
+        // achievement often fills at the same moment. Tall screen: over the shop tag, in the span between
+        // the left buttons and the minimap; wide screen: under the middle of the counters' row. It rises
+        // into place from below, so it never passes over the bar either.
+        var banner = Drop(Edge(Box(canvas, "AchievementBanner", TopCenter, BannerPortrait, new Vector2(620f, 104f), Card, 34f), Gold, 4f), 8f);
         banner.RaycastTarget = false;
+        banner.GameObject.AddComponent<CanvasGroup>();
         var slots = banner.GameObject.AddComponent<AchievementCommunicator>();
-        slots.icon = Edge(Circle(banner.Transform, "Icon", Left, new Vector2(72f, 0f), 96f, Gold), GoldDeep, 3f);
-        Label(slots.icon.Transform, "Star", "★", 56f, White);
-        slots.header = LabelAt(banner.Transform, "Header", "", TopLeft, new Vector2(440f, -42f), new Vector2(570f, 52f), 40f, Ink, TextAnchor.MiddleLeft);
-        slots.subText = LabelAt(banner.Transform, "SubText", "", TopLeft, new Vector2(440f, -92f), new Vector2(570f, 44f), 30f, InkSoft, TextAnchor.MiddleLeft, false);
+        slots.icon = Edge(Circle(banner.Transform, "Icon", Left, new Vector2(60f, 0f), 80f, Gold), GoldDeep, 3f);
+        Label(slots.icon.Transform, "Star", "★", 48f, White);
+        slots.header = LabelAt(banner.Transform, "Header", "", TopLeft, new Vector2(368f, -34f), new Vector2(480f, 46f), 38f, Ink, TextAnchor.MiddleLeft);
+        slots.subText = LabelAt(banner.Transform, "SubText", "", TopLeft, new Vector2(368f, -74f), new Vector2(480f, 38f), 28f, InkSoft, TextAnchor.MiddleLeft, false);
         banner.GameObject.SetActive(false);
         ui.achievementCommunicator = banner.GameObject;
-        canvas.GameObject.GetComponentInParent<OrientationLayout>()?.Add(banner.RectTransform, TopCenter, new Vector2(0f, -XpRowPortrait), new Vector2(0f, -TagRowLandscape + 40f));
+        canvas.GameObject.GetComponentInParent<OrientationLayout>()?.Add(banner.RectTransform, TopCenter, BannerPortrait, new Vector2(0f, -200f));
 
         // Flying cash icon: a small gold coin.
         var cash = Rect(canvas, "CashIcon", Center, Vector2.Zero, new Vector2(84f, 84f));

@@ -11,8 +11,9 @@ namespace Varnel.Modes;
 /// </summary>
 public static class ModeShell
 {
-    /// <param name="hintLift">How far above its usual place the start hint sits, in interface units (clear of the mode's own controls).</param>
-    public static ShellObjects Build(Scene scene, string startHint, float hintLift = 0f)
+    /// <param name="hintLift">How far above its usual place the start hint sits on a tall screen, in interface units (clear of the mode's own controls).</param>
+    /// <param name="hintOnTopWhenWide">On a wide screen the hint sits in the top row's free middle (there is no experience bar here) instead of over the bottom of the view.</param>
+    public static ShellObjects Build(Scene scene, string startHint, float hintLift = 0f, bool hintOnTopWhenWide = false)
     {
         var shell = ArcadeIdleScene.BuildShell(scene);
         // No shop level loads here; the mode adds its own world.
@@ -40,8 +41,13 @@ public static class ModeShell
         ui.inGamePanel?.Transform.Find("Gems")?.GameObject.SetActive(false);
         var hint = ui.tutorial?.GetComponentInChildren<Text>(true);
         if (hint != null) hint.Value = startHint;
-        var hintRect = ui.tutorial != null ? UIElement.RectOf(ui.tutorial) : null;
-        if (hintRect != null) hintRect.AnchoredPosition += new Vector2(0f, hintLift);
+        if (ui.tutorial != null)
+        {
+            // Kept by the layout, so turning the screen keeps the lift.
+            var bottom = new Vector2(0.5f, 0f);
+            var wide = hintOnTopWhenWide ? new Vector2(0f, 1080f - 88f) : new Vector2(0f, HudContent.StartHintRaiseLandscape + hintLift);
+            ui.inGamePanel?.GetComponentInParent<OrientationLayout>()?.Add(UIElement.RectOf(ui.tutorial), bottom, new Vector2(0f, HudContent.StartHintRaisePortrait + hintLift), wide);
+        }
         return shell;
     }
 

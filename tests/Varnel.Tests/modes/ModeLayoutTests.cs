@@ -55,6 +55,17 @@ public sealed class ModeLayoutTests
         Assert.InRange(arena.XMax, 0f, width);
         Assert.True(arena.Y > Hud(host, "BallsPanel").YMax, $"arena {arena} reaches down into the cards");
         Assert.True(arena.YMax < Hud(host, "Money").Y, $"arena {arena} reaches up into the money bar");
+        // The "TAP ANYWHERE" pill of the first seconds covers none of it, also once the screen has turned.
+        var hint = UIElement.RectOf(host.Find<UIControl>().tutorial!.Transform.Find("Pill")!.GameObject);
+        Assert.False(hint.ScreenRect.Overlaps(arena), $"the hint {hint.ScreenRect} covers the arena {arena}");
+        var first = hint.ScreenRect;
+        host.Runtime.ScreenWidth = height;
+        host.Runtime.ScreenHeight = width;
+        host.Step(2);
+        host.Runtime.ScreenWidth = width;
+        host.Runtime.ScreenHeight = height;
+        host.Step(2);
+        Assert.Equal(first, hint.ScreenRect);
     }
 
     [Theory]

@@ -85,18 +85,84 @@ public sealed class HudClarityTests
     [Theory]
     [InlineData(540, 960)]
     [InlineData(1280, 720)]
-    public void An_achievement_banner_stays_in_the_top_band_clear_of_the_player(int width, int height)
+    public void The_start_hint_goes_with_the_play_hud_while_the_pause_card_is_up(int width, int height)
     {
         using var host = Shop(width, height);
         var ui = host.Find<UIControl>();
-        ui.StartCoroutine(ui.FireAchievement("First Sale", "Sell one item"));
-        host.RunFor(0.5f);
-        var banner = host.FindAll<AchievementCommunicator>().Single(a => a.GameObject.ActiveInHierarchy);
-        var rect = UIElement.RectOf(banner.GameObject).ScreenRect;
-        // Screen positions run from the bottom: the band is the top fifth.
-        Assert.True(rect.Min.Y > height * 0.78f, $"banner {rect} reaches below the top band of {width}x{height}");
-        Assert.True(rect.Min.X >= 0f && rect.Max.X <= width && rect.Max.Y <= height, $"banner {rect} leaves the screen");
+        var hint = host.FindObject("StartHint");
+        Assert.True(hint.ActiveInHierarchy);
+        ui.TogglePausePanel(ui.pausePanel!);
+        host.Step();
+        Assert.True(ui.pausePanel!.ActiveInHierarchy);
+        Assert.False(hint.ActiveInHierarchy, "\"HOLD & DRAG TO MOVE\" shows under the pause card");
+        ui.TogglePausePanel(ui.pausePanel!);
+        host.Step();
+        Assert.True(hint.ActiveInHierarchy, "the hint is back until the player first moves");
+    }
+
+    // A bump on collecting stays inside the screen and off the widgets beside the counter.
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(1280, 720)]
+    [InlineData(1024, 768)]
+    public void The_money_counter_bump_stays_on_screen_and_off_its_neighbours(int width, int height)
+    {
+        using var host = Shop(width, height);
+        var ui = host.Find<UIControl>();
+        var money = host.FindObject("Money");
+        var neighbours = new[] { "XPBar", "LevelBadge", "LevelTag", "StatsButton" }.Select(n => (n, rect: UIElement.RectOf(host.FindObject(n)).ScreenRect)).ToArray();
+        ui.moneyBump!.Bump();
+        var faults = new List<string>();
+        float grown = 0f;
+        for (int frame = 0; frame < 20; frame++)
+        {
+            host.Step();
+            foreach (var part in money.GetComponentsInChildren<RectTransform>())
+            {
+                var r = part.ScreenRect;
+                grown = MathF.Max(grown, part.Scale.X);
+                if (r.X < 0f || r.Y < 0f || r.XMax > width || r.YMax > height) faults.Add($"{part.GameObject.Name} {r} leaves the screen");
+                foreach (var (name, n) in neighbours)
+                {
+                    if (n.Overlaps(r)) faults.Add($"{part.GameObject.Name} {r} covers {name} {n}");
+                }
+            }
+        }
+        Assert.True(grown > 1.1f, "nothing bumped");
+        Assert.True(faults.Count == 0, $"{width}x{height}:\n" + string.Join("\n", faults.Distinct().Take(10)));
+    }
+
+    // The top bar's pieces a banner must leave in view: an achievement often fills the bar at the same moment.
+    private static readonly string[] BannerKeepsClear = ["Money", "Gems", "XPBar", "LevelBadge", "PauseButton", "Minimap", "StatsButton", "AchievementsButton"];
+
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(1280, 720)]
+    [InlineData(1920, 1080)]
+    [InlineData(1024, 768)]
+    public void An_achievement_banner_stays_in_the_top_band_clear_of_the_bar_the_counters_and_the_player(int width, int height)
+    {
+        using var host = Shop(width, height);
+        var ui = host.Find<UIControl>();
+        ui.StartCoroutine(ui.FireAchievement("Pursuit of Happiness", "Purchased your first station"));
+        var keep = BannerKeepsClear.Select(name => (name, rect: UIElement.RectOf(host.FindObject(name)).ScreenRect)).ToArray();
         var player = Camera.Main!.WorldToScreenPoint(host.FindObject("Player").Transform.Position);
-        Assert.False(rect.Contains(new Vector2(player.X, player.Y)));
+        var faults = new List<string>();
+        // From the first frame it shows, through its rise, to its rest.
+        for (int frame = 0; frame < 30; frame++)
+        {
+            host.Step();
+            var banner = host.FindAll<AchievementCommunicator>().Single(a => a.GameObject.ActiveInHierarchy);
+            var rect = UIElement.RectOf(banner.GameObject).ScreenRect;
+            // Screen positions run from the bottom: the band is the top quarter.
+            if (rect.Min.Y < height * 0.75f) faults.Add($"frame {frame}: banner {rect} reaches below the top band");
+            if (rect.Min.X < 0f || rect.Max.X > width || rect.Max.Y > height) faults.Add($"frame {frame}: banner {rect} leaves the screen");
+            if (rect.Contains(new Vector2(player.X, player.Y))) faults.Add($"frame {frame}: banner {rect} covers the player");
+            foreach (var (name, r) in keep)
+            {
+                if (r.Overlaps(rect)) faults.Add($"frame {frame}: banner {rect} covers {name} {r}");
+            }
+        }
+        Assert.True(faults.Count == 0, $"{width}x{height}:\n" + string.Join("\n", faults.Distinct().Take(12)));
     }
 }

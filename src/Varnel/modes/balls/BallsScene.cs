@@ -32,7 +32,7 @@ public static class BallsScene
 
     public static void Build(Scene scene)
     {
-        var shell = ModeShell.Build(scene, "TAP ANYWHERE TO BOOST", hintLift: 300f);
+        var shell = ModeShell.Build(scene, "TAP ANYWHERE TO BOOST", hintLift: 300f, hintOnTopWhenWide: true);
         ModeShell.ReadableMoneyLabels();
         LayerMask.SetLayerName(BallLayer, "Balls");
         Physics.IgnoreLayerCollision(BallLayer, BallLayer);

@@ -84,8 +84,9 @@ public static class ClickerScene
 
     public static void Build(Scene scene)
     {
-        var shell = ModeShell.Build(scene, "TAP THE ORE TO MINE IT");
-        PlaceHint(shell.UI);
+        // The hint sits under the mine in portrait and in the top bar's free middle on a wide screen,
+        // where the bottom of the view is the front row's boards.
+        var shell = ModeShell.Build(scene, "TAP THE ORE TO MINE IT", hintOnTopWhenWide: true);
         MineLayers.Apply();
         Look();
         var cam = shell.MainCamera.GetComponent<Camera>()!;
@@ -107,15 +108,6 @@ public static class ClickerScene
         Ground(mine);
         foreach (var plan in Tiles) Tile(mine, plan, manager);
         manager.GameObject.AddComponent<MinePick>();
-    }
-
-    // The start hint sits under the mine in portrait and in the top bar's free middle on a wide
-    // screen, where the bottom of the view is the front row's boards.
-    private static void PlaceHint(UIControl ui)
-    {
-        if (ui.tutorial == null || ui.inGamePanel == null) return;
-        var layout = ui.inGamePanel.GetComponentInParent<OrientationLayout>();
-        layout?.Add(UIElement.RectOf(ui.tutorial), new Vector2(0.5f, 0f), new Vector2(0f, 150f), new Vector2(0f, 1080f - 88f));
     }
 
     private static void Look()
