@@ -49,8 +49,9 @@ public static class TutorialContent
         string id = shelf.stationName;
         var root = level.CreateChild("Tutorial");
         root.AddComponent<TutorialChecker>();
-        // Beside the fruit crates on the entrance side, where the first loop starts; kept on the shop floor.
-        var sign = OpenSign(root, OnFloor(level, source.Transform.Position + new Vector3(-2.2f, 0f, -2.5f)));
+        // It goes up as the last step is done, where the player stands: in front of that pad and to the side,
+        // in view on both screen shapes (by the fruit crates it showed at the screen's edge or off it).
+        var sign = OpenSign(root, OnFloor(level, pad.Transform.Position + SignFromLastPad));
         var steps = new List<Step>
         {
             new("Pick up the fruit", source.Transform.Position, TutorialGate.Step.TakeGoods, null),
@@ -67,9 +68,17 @@ public static class TutorialContent
         TutorialLogic? following = null;
         for (int i = steps.Count - 1; i >= 0; i--)
         {
-            // Over a price pad the instruction stands higher, clear of the pad's own price.
+            // Over a price pad the instruction stands higher, clear of the pad's own price; over the goods'
+            // pile the arrow and the instruction stand over its top crate.
             float label = steps[i].Gate == TutorialGate.Step.Buy ? OverPadLabelHeight : LabelHeight;
-            var marker = Marker(root, id + "-" + i, steps[i].Text, steps[i].At, label);
+            float arrow = ArrowHeight;
+            if (steps[i].Gate == TutorialGate.Step.TakeGoods)
+            {
+                float lift = PileTop(source) - ArrowHeight + ArrowClearance;
+                arrow += MathF.Max(0f, lift);
+                label += MathF.Max(0f, lift);
+            }
+            var marker = Marker(root, id + "-" + i, steps[i].Text, steps[i].At, label, arrow);
             marker.firstTutorial = i == 0;
             marker.delayTime = 0.3f;
             marker.displayTime = 1.4f;
@@ -125,13 +134,29 @@ public static class TutorialContent
     public const float LabelHeight = 2.9f;
     public const float OverPadLabelHeight = 3.8f;
 
+    /// <summary>Metres above the floor of a marker's arrow (its middle; it bobs 0.2 either way).</summary>
+    public const float ArrowHeight = 2.1f;
+
+    /// <summary>Metres from the top of a full pile up to the arrow's middle: its tip bobs clear of the top crate.</summary>
+    public const float ArrowClearance = 0.7f;
+
+    /// <summary>Where the open sign stands from the last step's pad: towards the camera and the shop's middle.</summary>
+    public static readonly Vector3 SignFromLastPad = new(-1.6f, 0f, 3.2f);
+
+    /// <summary>Height of the top of <paramref name="source"/>'s pile when full.</summary>
+    public static float PileTop(CollectibleZone source)
+    {
+        float floor = source.collectionZone != null ? source.collectionZone.Position.Y - source.Transform.Position.Y : 0f;
+        return floor + source.collectionZoneLimit * source.collectibleSpacing;
+    }
+
     /// <summary>A glowing ring with an arrow and the instruction over it; walking in completes it.</summary>
-    public static TutorialLogic Marker(GameObject parent, string id, string text, Vector3 at, float labelHeight = LabelHeight)
+    public static TutorialLogic Marker(GameObject parent, string id, string text, Vector3 at, float labelHeight = LabelHeight, float arrowHeight = ArrowHeight)
     {
         var go = parent.CreateChild("Marker " + id);
         go.Transform.Position = at;
         StationParts.Flat(go, "Ring", Shape.Cylinder, Ring, new Vector3(0f, 0.05f, 0f), new Vector3(1.9f, 0.04f, 1.9f));
-        StationParts.Part(go, "Arrow", Shape.Cone, Ring, new Vector3(0f, 2.1f, 0f), new Vector3(0.5f, 0.6f, 0.5f), new Vector3(180f, 0f, 0f));
+        StationParts.Part(go, "Arrow", Shape.Cone, Ring, new Vector3(0f, arrowHeight, 0f), new Vector3(0.5f, 0.6f, 0.5f), new Vector3(180f, 0f, 0f));
         go.AddComponent<MarkerBob>();
         var trigger = go.AddComponent<BoxCollider>();
         trigger.IsTrigger = true;
@@ -181,12 +206,20 @@ public static class TutorialContent
     {
         var sign = parent.CreateChild("Open Sign");
         sign.Transform.Position = at;
-        StationParts.Part(sign, "Post", Shape.Cylinder, Ink, new Vector3(0f, 0.8f, 0f), new Vector3(0.12f, 1.6f, 0.12f));
+        StationParts.Part(sign, "Post", Shape.Cylinder, Ink, new Vector3(0f, 0.8f, 0f), new Vector3(0.14f, 1.6f, 0.14f));
         var board = sign.CreateChild("Board");
-        board.Transform.LocalPosition = new Vector3(0f, 1.9f, 0f);
-        StationParts.Part(board, "Panel", Shape.Box, Ring, Vector3.Zero, new Vector3(1.6f, 0.7f, 0.08f));
+        board.Transform.LocalPosition = new Vector3(0f, 2.1f, 0f);
+        StationParts.Part(board, "Panel", Shape.Box, Ring, Vector3.Zero, new Vector3(2.6f, 1.1f, 0.1f));
         board.AddComponent<BillboardObject>().isLookingAtCamera = true;
-        Label(sign, "Now open!", 1.9f);
+        // Written on the board itself: the instruction's dark pill, five times the board's width, hid it.
+        var caption = sign.CreateChild("Label");
+        caption.Layer = 5;
+        caption.Transform.LocalPosition = new Vector3(0f, 2.1f, 0f);
+        caption.Transform.LocalScale = new Vector3(0.005f);
+        caption.AddComponent<Canvas>().RenderMode = RenderMode.WorldSpace;
+        caption.AddComponent<WorldLabelFade>();
+        UIElement.RectOf(caption).SizeDelta = new Vector2(500f, 200f);
+        caption.AddText("Text", "Now open!", 96f, Ink).Bold = true;
         return sign;
     }
 

@@ -1,4 +1,5 @@
 using Varnel.Presentation;
+using Varnel.Progression;
 using Varnel.Tests.Kit;
 
 namespace Varnel.Tests.Presentation;
@@ -98,6 +99,55 @@ public sealed class HudLayoutTests
         Assert.True(faults.Count == 0, $"{width}x{height}:\n" + string.Join("\n", faults));
         // Both back-row prices read: in portrait the second used to hide under the minimap.
         Assert.True(pads >= 2 && prices >= 2, $"{pads} pads and {prices} prices in view on {width}x{height}");
+    }
+
+    // The union of a thing's meshes on screen, from the corners of their bounds.
+    private static Rect OnScreen(Camera cam, GameObject thing)
+    {
+        var min = new Vector2(float.MaxValue);
+        var max = new Vector2(float.MinValue);
+        foreach (var r in thing.GetComponentsInChildren<MeshRenderer>())
+        {
+            var b = r.Bounds;
+            for (int i = 0; i < 8; i++)
+            {
+                var p = cam.WorldToScreenPoint(new Vector3((i & 1) == 0 ? b.Min.X : b.Max.X, (i & 2) == 0 ? b.Min.Y : b.Max.Y, (i & 4) == 0 ? b.Min.Z : b.Max.Z));
+                min = Vector2.Min(min, new Vector2(p.X, p.Y));
+                max = Vector2.Max(max, new Vector2(p.X, p.Y));
+            }
+        }
+        return Rect.FromMinMax(min, max);
+    }
+
+    // A new player's first seconds, before moving: the fruit pile the first instruction points at, full, is
+    // in view whole, with the "HOLD & DRAG" pill below it and the instruction above it. On a low screen the
+    // pill covered the pile's lower half and the instruction its top crates.
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(1280, 720)]
+    [InlineData(1920, 1080)]
+    [InlineData(1024, 768)]
+    public void Before_the_first_move_the_hint_and_the_first_instruction_leave_the_fruit_pile_in_view(int width, int height)
+    {
+        using var host = Shipped.Start(width: width, height: height, steps: 3);
+        host.RunFor(6f);
+        var cam = Camera.Main!;
+        var gate = host.FindAll<TutorialGate>().Single(g => g.GameObject.ActiveInHierarchy && g.IsShown);
+        var source = gate.source!;
+        Assert.Equal(source.collectionZoneLimit, source.collectibles.Count);
+        var pile = OnScreen(cam, source.GameObject);
+        var hint = host.FindObject("StartHint");
+        Assert.True(hint.ActiveInHierarchy);
+        var pill = UIElement.RectOf(hint.Transform.Find("Pill")!.GameObject).ScreenRect;
+        var label = UIElement.RectOf(gate.GetComponentInChildren<Canvas>()!.GameObject).ScreenRect;
+        var screen = new Rect(0f, 0f, width, height);
+        Assert.True(screen.Contains(pile.Min) && screen.Contains(pile.Max), $"pile {pile} is cut by the {width}x{height} screen");
+        // Screen positions run from the bottom; a few pixels of air for the pill's shadow.
+        Assert.True(pill.YMax + 6f <= pile.Y, $"the hint {pill} covers the pile {pile} on {width}x{height}");
+        Assert.True(label.Y >= pile.YMax, $"the instruction {label} covers the pile's top {pile} on {width}x{height}");
+        // And the arrow points at the pile from over its top crate, not from inside it.
+        var arrow = gate.Transform.Find("Arrow")!.GameObject.GetComponent<MeshRenderer>()!.Bounds;
+        Assert.True(arrow.Min.Y > source.collectibles[^1].GetComponentInChildren<MeshRenderer>()!.Bounds.Max.Y, "the arrow is buried in the pile");
     }
 
     [Fact]

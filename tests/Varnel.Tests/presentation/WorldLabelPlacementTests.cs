@@ -21,6 +21,32 @@ public sealed class WorldLabelPlacementTests
         Assert.Equal(expected, WorldLabelFade.EdgeVisibility(label, 540f, 960f), 3);
     }
 
+    // An instruction the player walks under rises over the figure's head and comes back down, with no
+    // jump on the way: the figure swept across it, and up through it, a pixel at a time.
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void An_instruction_lifts_clear_of_the_player_and_follows_without_a_jump(bool acrossNotUp)
+    {
+        var label = new Rect(100f, 400f, 180f, 36f);
+        const float gap = 6f;
+        float last = 0f;
+        int cleared = 0;
+        for (int i = -120; i <= 300; i++)
+        {
+            var figure = acrossNotUp ? new Rect(60f + i, 390f, 26f, 38f) : new Rect(170f, 300f + i, 26f, 38f);
+            float lift = WorldLabelOnScreen.Lift(label, figure, gap);
+            Assert.True(MathF.Abs(lift - last) <= 3f, $"step {i}: the lift jumps from {last} to {lift}");
+            last = lift;
+            bool under = figure.YMax + gap - label.Y <= label.Height * 2f + gap;
+            var lifted = label with { Y = label.Y + lift };
+            if (under && lifted.Overlaps(figure)) Assert.Fail($"step {i}: lifted {lifted} still covers {figure}");
+            if (lift > 0f && !lifted.Overlaps(figure)) cleared++;
+        }
+        Assert.True(cleared > 20, "it never lifted");
+        Assert.Equal(0f, last);
+    }
+
     private static string ScriptsFolder()
     {
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)

@@ -26,8 +26,25 @@ public sealed class TutorialScriptFramingTests
         var screen = new Rect(0f, 0f, width, height);
         var framed = new List<string>();
         var faults = new List<string>();
+        bool signSeen = false;
         host.Play(InputScript.Parse(Script("tutorial"), out _), shot =>
         {
+            // Once the chain is done the "Now open!" sign goes up where the player is: whole in view.
+            var sign = host.FindObject("Open Sign");
+            if (shot == "tutorial-07-after")
+            {
+                var board = sign.Transform.Find("Board")!.Find("Panel")!.GameObject.GetComponent<MeshRenderer>()!.Bounds;
+                foreach (var corner in new[] { board.Min, board.Max, sign.Transform.Position })
+                {
+                    var p = Camera.Main!.WorldToScreenPoint(corner);
+                    if (!screen.Contains(new Vector2(p.X, p.Y))) faults.Add($"{shot}: the open sign reaches off screen at {p}");
+                }
+                var caption = sign.GetComponentInChildren<Canvas>()!.GameObject;
+                var c = UIElement.RectOf(caption).ScreenRect;
+                if (!sign.ActiveInHierarchy || !(screen.Contains(c.Min) && screen.Contains(c.Max)) || (caption.GetComponent<CanvasGroup>()?.Alpha ?? 1f) < 0.99f)
+                    faults.Add($"{shot}: \"Now open!\" {c} is not whole on screen");
+                signSeen = true;
+            }
             var gate = host.FindAll<TutorialGate>().FirstOrDefault(g => g.GameObject.ActiveInHierarchy && g.IsShown);
             if (gate == null) return;
             var cam = Camera.Main!;
@@ -37,10 +54,11 @@ public sealed class TutorialScriptFramingTests
             var label = gate.GetComponentInChildren<Canvas>()!.GameObject;
             var r = UIElement.RectOf(label).ScreenRect;
             float alpha = label.GetComponent<CanvasGroup>()?.Alpha ?? 1f;
-            // Over the shopkeeper (serving behind the counter) the instruction dims by design, no further.
-            float least = HudSafeArea.Current!.PlayerRect(out var figure) && figure.Overlaps(r) ? WorldLabelFade.OverPlayer : 0.99f;
-            if (!(screen.Contains(r.Min) && screen.Contains(r.Max)) || alpha < least)
+            if (!(screen.Contains(r.Min) && screen.Contains(r.Max)) || alpha < 0.99f)
                 faults.Add($"{shot}: \"{marker.tutorialText}\" instruction {r} at alpha {alpha:0.00} is not whole on screen");
+            // Serving behind the counter, the shopkeeper stood under "Collect your cash", which dimmed to be seen through.
+            if (HudSafeArea.Current!.PlayerRect(out var figure) && figure.Overlaps(r))
+                faults.Add($"{shot}: \"{marker.tutorialText}\" instruction {r} covers the shopkeeper {figure}");
             // Nor does it sit over a price, which a new player reads beside it (the next pad's above all).
             host.Scene.Walk(go =>
             {
@@ -52,6 +70,7 @@ public sealed class TutorialScriptFramingTests
         });
         // The five steps' shots: goods, stocking, serving, cash and the next station to open.
         Assert.True(framed.Count >= 5, "shots with a step shown: " + string.Join(", ", framed));
+        Assert.True(signSeen, "no shot after the chain");
         Assert.True(faults.Count == 0, string.Join("\n", faults));
     }
 }
