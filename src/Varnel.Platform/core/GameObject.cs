@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Varnel.Platform.Core;
 
 /// <summary>A scene object: name, tag, layer, active flag, a transform and its components.</summary>
@@ -145,11 +147,26 @@ public sealed class GameObject : EngineObject
 
     public T? GetComponent<T>() where T : class
     {
+        if (ExactType<T>.Sealed)
+        {
+            // Only the class itself can be one: comparing types skips the runtime's walk of each component's bases.
+            for (int i = 0; i < components.Count; i++)
+            {
+                var c = components[i];
+                if (c.GetType() == typeof(T) && !c.IsDestroyed) return Unsafe.As<T>(c);
+            }
+            return null;
+        }
         for (int i = 0; i < components.Count; i++)
         {
             if (components[i] is T t && !components[i].IsDestroyed) return t;
         }
         return null;
+    }
+
+    private static class ExactType<T>
+    {
+        public static readonly bool Sealed = typeof(T).IsSealed && !typeof(T).IsArray;
     }
 
     public bool TryGetComponent<T>(out T component) where T : class
@@ -160,6 +177,15 @@ public sealed class GameObject : EngineObject
 
     public void GetComponents<T>(List<T> results) where T : class
     {
+        if (ExactType<T>.Sealed)
+        {
+            for (int i = 0; i < components.Count; i++)
+            {
+                var c = components[i];
+                if (c.GetType() == typeof(T) && !c.IsDestroyed) results.Add(Unsafe.As<T>(c));
+            }
+            return;
+        }
         for (int i = 0; i < components.Count; i++)
         {
             if (components[i] is T t && !components[i].IsDestroyed) results.Add(t);

@@ -28,6 +28,9 @@ public abstract class Collider : Component
     [NonCloned] internal Vector3 syncedPosition;
     [NonCloned] internal Quaternion syncedRotation;
     [NonCloned] internal Vector3 syncedScale;
+    /// <summary>The change counts of this transform and of the bound body's when the collider was last brought up to them; -1 after a bind.</summary>
+    [NonCloned] internal int syncedChanges = -1;
+    [NonCloned] internal int syncedBoundChanges = -1;
 
     /// <summary>Offset of the shape in the object's local space.</summary>
     public Vector3 Center

@@ -198,6 +198,7 @@ public sealed partial class PhysicsWorld
         }
         c.shape = shape;
         c.syncedScale = scale;
+        c.syncedChanges = -1;
         c.boundAsTrigger = trigger;
         byShapeId[shape.ShapeId] = c;
         if (trigger) triggers.Add(c);

@@ -141,28 +141,43 @@ public sealed partial class PhysicsWorld
         {
             var c = colliders[i];
             var t = c.Transform;
-            if (c.IsTrigger != c.boundAsTrigger || t.LossyScale != c.syncedScale)
+            // Most colliders stand still: while their transforms' change counts do, so do every pose and scale read below.
+            if (c.syncedChanges == t.WorldChanges && c.IsTrigger == c.boundAsTrigger && (c.bound == null || c.bound.Transform.WorldChanges == c.syncedBoundChanges)) continue;
+            SyncCollider(c, t);
+            // Read clean: a transform counts a change only as it goes from clean to changed.
+            _ = t.Position;
+            c.syncedChanges = t.WorldChanges;
+            if (c.bound != null)
             {
-                Rebind(c);
-                continue;
+                _ = c.bound.Transform.Position;
+                c.syncedBoundChanges = c.bound.Transform.WorldChanges;
             }
-            if (c.bound == null)
+        }
+    }
+
+    private void SyncCollider(Collider c, Transform t)
+    {
+        if (c.IsTrigger != c.boundAsTrigger || t.LossyScale != c.syncedScale)
+        {
+            Rebind(c);
+            return;
+        }
+        if (c.bound == null)
+        {
+            var p = t.Position;
+            var r = t.Rotation;
+            if (p != c.syncedPosition || r != c.syncedRotation)
             {
-                var p = t.Position;
-                var r = t.Rotation;
-                if (p != c.syncedPosition || r != c.syncedRotation)
-                {
-                    c.body!.Position = p;
-                    c.body.Orientation = r;
-                    c.syncedPosition = p;
-                    c.syncedRotation = r;
-                }
+                c.body!.Position = p;
+                c.body.Orientation = r;
+                c.syncedPosition = p;
+                c.syncedRotation = r;
             }
-            else if (c.GameObject != c.bound.GameObject)
-            {
-                RelativePose(c, c.bound, out var p, out var r);
-                if (Vector3.DistanceSquared(p, c.syncedPosition) > 1e-10f || MathF.Abs(Quaternion.Dot(r, c.syncedRotation)) < 1f - 1e-7f) Rebind(c);
-            }
+        }
+        else if (c.GameObject != c.bound.GameObject)
+        {
+            RelativePose(c, c.bound, out var p, out var r);
+            if (Vector3.DistanceSquared(p, c.syncedPosition) > 1e-10f || MathF.Abs(Quaternion.Dot(r, c.syncedRotation)) < 1f - 1e-7f) Rebind(c);
         }
     }
 

@@ -65,18 +65,37 @@ public sealed class HudSafeArea : Component
     public const float CoverMargin = 8f;
 
     /// <summary>Whether <paramref name="label"/> lies under a side cover that is showing.</summary>
-    public bool UnderSideCover(Rect label) => Under(sideCovers, label) || (Wide && Under(tallTopCovers, label));
+    public bool UnderSideCover(Rect label)
+    {
+        _ = BandBottom;
+        for (int i = 0; i < sideCount; i++)
+        {
+            if (sideRects[i].Overlaps(label)) return true;
+        }
+        return false;
+    }
 
-    private static bool Under(List<RectTransform> covers, Rect label)
+    // This frame's showing side covers with their margins, solved once for every label that asks.
+    private Rect[] sideRects = new Rect[8];
+    private int sideCount;
+
+    private void SolveSides()
+    {
+        sideCount = 0;
+        AddSides(sideCovers);
+        if (Wide) AddSides(tallTopCovers);
+    }
+
+    private void AddSides(List<RectTransform> covers)
     {
         foreach (var cover in covers)
         {
             if (cover == null || !cover.GameObject.ActiveInHierarchy) continue;
             // A little air around the cover: the camera still moves after the labels are judged.
             var c = cover.ScreenRect;
-            if (new Rect(c.X - CoverMargin, c.Y - CoverMargin, c.Width + CoverMargin * 2f, c.Height + CoverMargin * 2f).Overlaps(label)) return true;
+            if (sideCount == sideRects.Length) Array.Resize(ref sideRects, sideCount * 2);
+            sideRects[sideCount++] = new Rect(c.X - CoverMargin, c.Y - CoverMargin, c.Width + CoverMargin * 2f, c.Height + CoverMargin * 2f);
         }
-        return false;
     }
 
     /// <summary>The player's figure on screen this frame; false when there is no player or camera.</summary>
@@ -105,6 +124,7 @@ public sealed class HudSafeArea : Component
     private float Solve()
     {
         SolvePlayer();
+        SolveSides();
         float low = Lowest(topCovers, float.MaxValue);
         if (!Wide) low = Lowest(tallTopCovers, low);
         return low == float.MaxValue ? low : low - padding;
