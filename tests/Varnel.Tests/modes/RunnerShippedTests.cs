@@ -150,6 +150,40 @@ public sealed class RunnerShippedTests
         foreach (var part in parts) Assert.False(part.Rect.Contains(seen), part.Name + " " + part.Rect + " covers the track at " + seen);
     }
 
+    // Before the first touch the start hint says what to do; on a wide screen it covered the runner's legs.
+    [Theory]
+    [InlineData(false, 540, 960)]
+    [InlineData(false, 1280, 720)]
+    [InlineData(false, 1024, 768)]
+    [InlineData(true, 540, 960)]
+    [InlineData(true, 1280, 720)]
+    [InlineData(true, 1920, 1080)]
+    public void The_start_hint_leaves_the_waiting_runner_in_view(bool practice, int width, int height)
+    {
+        using var host = ModeHost.Load(practice ? GameScenes.RunnerPractice : GameScenes.Runner, width: width, height: height);
+        host.Step(5);
+        var hint = Named(host, practice ? "PracticeHint" : "StartHint");
+        Assert.True(hint.ActiveInHierarchy);
+        var pill = UIElement.RectOf(Named(host, "Pill", hint)).ScreenRect;
+        Assert.True(pill.X >= 0f && pill.XMax <= width && pill.Y >= 0f && pill.YMax <= height, $"hint {pill} off the screen");
+        var cam = Camera.Main!;
+        var min = new Vector2(float.MaxValue);
+        var max = new Vector2(float.MinValue);
+        foreach (var r in host.Find<RunnerPlayer>().GameObject.GetComponentsInChildren<MeshRenderer>())
+        {
+            var b = r.Bounds;
+            for (int i = 0; i < 8; i++)
+            {
+                var p = cam.WorldToScreenPoint(new Vector3((i & 1) == 0 ? b.Min.X : b.Max.X, (i & 2) == 0 ? b.Min.Y : b.Max.Y, (i & 4) == 0 ? b.Min.Z : b.Max.Z));
+                min = Vector2.Min(min, new Vector2(p.X, p.Y));
+                max = Vector2.Max(max, new Vector2(p.X, p.Y));
+            }
+        }
+        var figure = Rect.FromMinMax(min, max);
+        Assert.False(pill.Overlaps(figure), $"the hint {pill} covers the runner {figure} on {width}x{height}");
+        if (practice) Assert.False(pill.Overlaps(UIElement.RectOf(Named(host, "RunButton")).ScreenRect), "the hint covers the RUN button");
+    }
+
     [Theory]
     [InlineData(false)]
     [InlineData(true)]

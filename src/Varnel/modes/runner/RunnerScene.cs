@@ -18,6 +18,9 @@ public static class RunnerScene
     private static readonly Color StartFloor = StationParts.Hex("#cfd8e6");
     private static readonly Color Check = StationParts.Hex("#2a2f3a");
     private static readonly Color Cloud = new(1f, 1f, 1f, 0.92f);
+
+    /// <summary>Interface units from the bottom edge to a start hint's middle on a wide screen: over the track just past the start line.</summary>
+    public const float HintOverTrack = 390f;
     private const float WorldLength = 1100f;
 
     public static void Build(Scene scene) => Build(scene, practice: false);
@@ -284,6 +287,10 @@ public static class RunnerScene
 
         var hint = Find(ui.tutorial?.Transform, "Text")?.GetComponent<Text>();
         if (hint != null) hint.Value = "DRAG LEFT & RIGHT";
+        // On a wide screen the runner stands at the bottom edge, where the hint covered its legs: there it
+        // floats over the empty stretch of track between the runner and the first coins.
+        if (ui.tutorial != null)
+            ui.inGamePanel?.GetComponentInParent<OrientationLayout>()?.Add(UIElement.RectOf(ui.tutorial), new Vector2(0.5f, 0f), new Vector2(0f, HudContent.StartHintRaisePortrait), new Vector2(0f, HintOverTrack));
         if (ui.winPanel != null) SetLine(ui.winPanel, "Line", "Run again, further and faster!");
         if (ui.losePanel != null) SetLine(ui.losePanel, "Line", "Steer round the blocks and spikes!");
         ShopButton(shell, ui.winPanel);
@@ -386,7 +393,7 @@ public static class RunnerScene
             pill.RaycastTarget = false;
             LabelAt(pill.Transform, "Text", "DRAG BLOCKS & GATES, THEN RUN", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(860f, 100f), 44f, White).RaycastTarget = false;
             practice.hint = keep.GameObject;
-            layout?.Add(keep, new Vector2(0.5f, 0f), new Vector2(0f, 150f), new Vector2(-250f, 150f));
+            layout?.Add(keep, new Vector2(0.5f, 0f), new Vector2(0f, 150f), new Vector2(0f, HintOverTrack));
             hint.SetActive(false);
             ui.tutorial = null;
         }
