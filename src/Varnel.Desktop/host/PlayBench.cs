@@ -157,7 +157,7 @@ public static class PlayBench
         if (shown.Count(false) > 0) Report("last part", shown, drawn, false, allocAtMinute, mainAtMinute, cpuAtMinute);
         Report("session after its first second", shown, drawn, true, allocAtOneSecond, mainAtOneSecond, cpuAtOneSecond);
         jit?.Print(Console.Out);
-        if (host.Warmup is { } w) Console.WriteLine(string.Format(inv, "methods compiled ahead in the background: {0} in {1:F1} s", w.Compiled, w.Seconds));
+        if (host.Warmup is { } w) Console.WriteLine(string.Format(inv, "methods compiled ahead in the background: {0} in {1:F1} s, {2} of them of the {3} closed generic types and methods the game's code names", w.Compiled, w.Seconds, w.Compiled - w.PlainCompiled, w.GenericCompiled));
         else Console.WriteLine("methods compiled ahead in the background: none (VARNEL_WARMUP=off)");
         Console.WriteLine(string.Format(inv, "peak resident {0:F0} MB; {1} frames over twice the median after the first second ({2} as drawn)", peakResident / 1048576.0, shown.Slow(true), drawn.Slow(true)));
         return code;

@@ -23,6 +23,21 @@ public sealed unsafe class TextureCache : IDisposable
     /// <summary>Texels sent to the GPU for run-time textures since the cache was made (the bench reads it).</summary>
     public long TexelsUploaded { get; private set; }
 
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<string, PixelTexture> PaintedAhead = new(StringComparer.Ordinal);
+
+    /// <summary>
+    /// Paints the game's own pictures on the calling thread, for the cache to upload when one is
+    /// first seen: painting one takes milliseconds, too long for the frame that first shows, say, an
+    /// angry customer. A picture asked for before it is painted here is painted then, as before.
+    /// </summary>
+    public static void PaintAhead()
+    {
+        foreach (var name in SpriteArt.Names)
+        {
+            if (SpriteArt.Make(name) is { } painted) PaintedAhead.TryAdd(name, painted);
+        }
+    }
+
     /// <summary>Pictures every cache has read from disk or painted since start, each on first sight (the play bench reads it).</summary>
     public static int Loads { get; private set; }
 
@@ -56,7 +71,7 @@ public sealed unsafe class TextureCache : IDisposable
             Raylib.UnloadImage(img);
         }
         else if (name == "checker") t = Checker();
-        else if (SpriteArt.Make(name) is { } painted)
+        else if ((PaintedAhead.TryRemove(name, out var ahead) ? ahead : SpriteArt.Make(name)) is { } painted)
         {
             fixed (Texel* data = painted.Texels)
             {
