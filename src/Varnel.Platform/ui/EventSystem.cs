@@ -130,8 +130,17 @@ public sealed class EventSystem : RuntimeSystem
     public UIDrawList BuildDrawList()
     {
         Rebuild();
+        drawnFrame = Runtime.Time.FrameCount;
+        drawnScreen = (Screen.Width, Screen.Height);
         return drawList;
     }
+
+    // The frame whose end the draw list was built at, on which screen: nothing runs between that and
+    // the next frame's input, so its hits are what a new layout would give, and what the player saw.
+    private int drawnFrame = -1;
+    private (int Width, int Height) drawnScreen;
+
+    private bool DrawnJustBefore => drawnFrame >= 0 && drawnFrame == Runtime.Time.FrameCount - 1 && drawnScreen == (Screen.Width, Screen.Height);
 
     /// <summary>The object of the topmost raycast-target graphic at a screen point, or null.</summary>
     public GameObject? Raycast(Vector2 screen)
@@ -160,7 +169,8 @@ public sealed class EventSystem : RuntimeSystem
 
     protected internal override void EarlyUpdate()
     {
-        Rebuild();
+        if (!DrawnJustBefore) Rebuild();
+        drawnFrame = -1;
         float dt = Runtime.Time.UnscaledDeltaTime;
         ProcessPointer(Runtime.Input);
         ProcessKeyboard(Runtime.Input, dt);
@@ -178,6 +188,7 @@ public sealed class EventSystem : RuntimeSystem
         joysticks.Clear();
         hits.Clear();
         drawList.Clear();
+        drawnFrame = -1;
         selected = null;
         hovered = null;
         ResetPress();

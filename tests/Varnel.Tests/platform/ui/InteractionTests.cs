@@ -336,4 +336,29 @@ public sealed class InteractionTests
         Assert.Equal(new[] { "ff880c" }, ended);
         Assert.True(Color.TryParseHtml("#" + field.Text, out _));
     }
+
+    [Theory]
+    [InlineData(1080, 1920)]
+    [InlineData(1920, 1080)]
+    public void A_tap_after_a_drawn_frame_lands_on_the_button_as_laid_out_for_the_screen_it_is_on(int width, int height)
+    {
+        Button button = null!;
+        int clicks = 0;
+        using var host = UiTestScenes.Host(1080, 1920, c =>
+        {
+            // In the top right corner, so its place on screen moves with the screen's size.
+            var img = UiTestScenes.Box(c.GameObject, "Corner", Vector2.One, new Vector2(-100f, -100f), new Vector2(120f, 120f));
+            button = img.GameObject.AddComponent<Button>();
+            button.OnClick.AddListener(() => clicks++);
+        });
+        // As the desktop does after each step: the draw list is built, then the next frame reads input.
+        EventSystem.Current.BuildDrawList();
+        host.Runtime.ScreenWidth = width;
+        host.Runtime.ScreenHeight = height;
+        host.Tap(UiTestScenes.CenterOf(button));
+        Assert.Equal(1, clicks);
+        EventSystem.Current.BuildDrawList();
+        host.Tap(UiTestScenes.CenterOf(button));
+        Assert.Equal(2, clicks);
+    }
 }
