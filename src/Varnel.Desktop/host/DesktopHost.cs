@@ -111,11 +111,13 @@ public sealed class DesktopHost : IDisposable
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         // Testers compare the ways of smoothing edges: VARNEL_EDGE_FILTER=1 filters instead of
         // multisampling (the fallback), split filters only the edges a first pass finds (it must match
-        // the one pass), 0 multisamples only, off does neither.
+        // the one pass), uniforms keeps the frame's size and vignette out of the filter's source (it
+        // must draw what the filter with them written in draws), 0 multisamples only, off does neither.
         string? edges = Environment.GetEnvironmentVariable("VARNEL_EDGE_FILTER");
-        AntiAlias.Forced = edges switch { "1" or "1pass" or "split" => true, "0" or "off" => false, _ => AntiAlias.Forced };
+        AntiAlias.Forced = edges switch { "1" or "1pass" or "split" or "uniforms" => true, "0" or "off" => false, _ => AntiAlias.Forced };
         AntiAlias.SinglePass = edges != "split";
-        if (edges is "1pass" or "split") edges = "1";
+        AntiAlias.WriteConstants = edges != "uniforms";
+        if (edges is "1pass" or "split" or "uniforms") edges = "1";
         // Multisampled edges where the GPU offers them; without, the renderer filters the edges itself.
         var flags = ConfigFlags.ResizableWindow;
         // The bench measures the fallback (the filter, its own row in the table) on a plain window.

@@ -22,9 +22,17 @@ public sealed partial class AntiAlias : IDisposable
     private const int GlAlways = 0x0207;
     private RenderTexture2D target;
     private int width, height;
-    // Without and with the vignette: the filter, and its first pass.
-    private readonly EdgeShader?[] filters = new EdgeShader?[2];
-    private readonly EdgeShader?[] marks = new EdgeShader?[2];
+    // Without and with the vignette, then the same with the constants written in: the filter, and its first pass.
+    private readonly EdgeShader?[] filters = new EdgeShader?[4];
+    private readonly EdgeShader?[] marks = new EdgeShader?[4];
+    // Constants that change are written in once they have held for a while, so a window being dragged
+    // to a new size or a vignette fading keeps the variant with uniforms instead of compiling a shader a
+    // frame; and only so many times, should something change them again and again.
+    private const int SettleFrames = 30;
+    private const int MaxCompiles = 16;
+    private EdgeConstants held;
+    private EdgeConstants? written;
+    private int heldFrames, compiles;
     private bool drawing;
     private readonly ScreenBand[] bands = new ScreenBand[VignetteBands.MaxBands];
     private int bandCount;
@@ -43,6 +51,13 @@ public sealed partial class AntiAlias : IDisposable
     /// (the bench's drained antialias row), so one pass is the default.
     /// </summary>
     public static bool SinglePass { get; set; } = true;
+
+    /// <summary>
+    /// Writes the frame's size and vignette into the filter's source once they have held for a while
+    /// (uniforms cost the software rasteriser about as much per pixel as a texel read); off keeps the
+    /// variant with uniforms, to compare.
+    /// </summary>
+    public static bool WriteConstants { get; set; } = true;
 
     /// <summary>Whether this frame goes through the filter.</summary>
     public bool FilterWanted()
@@ -97,20 +112,54 @@ public sealed partial class AntiAlias : IDisposable
         Rlgl.DrawRenderBatchActive();
         // Every pixel is replaced: blending would only read the screen for nothing.
         Rlgl.DisableColorBlend();
-        bool split = !SinglePass && depthCalls && BeginMarked(f);
-        Regions(filters, ShaderSources.EdgeFilterFragment, f, 0);
+        var held = Held(f);
+        bool split = !SinglePass && depthCalls && BeginMarked(f, held);
+        Regions(filters, ShaderSources.EdgeFilterFragment, f, 0, held);
         if (split) EndMarked();
         Rlgl.EnableColorBlend();
     }
 
-    private static EdgeShader Variant(EdgeShader?[] set, bool vignette, Func<bool, string> source)
-        => set[vignette ? 1 : 0] ??= new EdgeShader(source(vignette));
+    /// <summary>The constants to write into the filter this frame, or null for the variant with uniforms.</summary>
+    private EdgeConstants? Held(WorldFrame? f)
+    {
+        var now = f != null && f.Vignette > 0f
+            ? new EdgeConstants(width, height, f.Vignette, f.VignetteSmoothness, f.VignetteColor)
+            : new EdgeConstants(width, height, 0f, 0f, Vector3.Zero);
+        if (now == held) heldFrames++;
+        else
+        {
+            held = now;
+            heldFrames = 0;
+        }
+        if (!WriteConstants) return null;
+        // The first constants are written in at once: the first frames compile shaders anyway.
+        if (written != now && (written == null || heldFrames >= SettleFrames)) written = now;
+        return written == now ? now : null;
+    }
+
+    private EdgeShader Variant(EdgeShader?[] set, bool vignette, Func<bool, EdgeConstants?, string> source, EdgeConstants? constants)
+    {
+        if (constants is { } c && !vignette) constants = c.Plain;
+        int slot = vignette ? 1 : 0;
+        if (constants != null)
+        {
+            var made = set[slot + 2];
+            if (made != null && made.Constants == constants) return made;
+            if (compiles < MaxCompiles)
+            {
+                compiles++;
+                if (made != null) Raylib.UnloadShader(made.Shader);
+                return set[slot + 2] = new EdgeShader(source(vignette, constants), constants);
+            }
+        }
+        return set[slot] ??= new EdgeShader(source(vignette, null), null);
+    }
 
     /// <summary>
     /// A pass over the whole screen, <paramref name="border"/> pixels in from its edges, in rectangles:
     /// those inside the vignette's inner circle, where it adds nothing, by the variant without it.
     /// </summary>
-    private void Regions(EdgeShader?[] set, Func<bool, string> source, WorldFrame? f, int border)
+    private void Regions(EdgeShader?[] set, Func<bool, EdgeConstants?, string> source, WorldFrame? f, int border, EdgeConstants? constants)
     {
         // Without a vignette, one rectangle; with one, the radius inside which it adds nothing.
         float inner = f != null && f.Vignette > 0f ? MathF.Max(0f, (1.1f - 1.3f * Math.Clamp(f.VignetteSmoothness, 0.05f, 1f)) * Math.Min(width, height)) : -1f;
@@ -138,7 +187,7 @@ public sealed partial class AntiAlias : IDisposable
                 if (b.Vignette != vignette || x1 <= x0 || y1 <= y0) continue;
                 if (shader == null)
                 {
-                    shader = Variant(set, vignette, source);
+                    shader = Variant(set, vignette, source, constants);
                     shader.Set(f, width, height);
                     Raylib.BeginShaderMode(shader.Shader);
                 }
@@ -172,7 +221,7 @@ public sealed partial class AntiAlias : IDisposable
     }
 
     /// <summary>The flat pixels copied, with the depth test then set to pass only where they were not.</summary>
-    private bool BeginMarked(WorldFrame? f)
+    private bool BeginMarked(WorldFrame? f, EdgeConstants? constants)
     {
         try
         {
@@ -190,7 +239,7 @@ public sealed partial class AntiAlias : IDisposable
             return false;
         }
         // Its neighbours are fixed offsets, which must not leave the texture.
-        Regions(marks, ShaderSources.EdgeMarkFragment, f, 1);
+        Regions(marks, ShaderSources.EdgeMarkFragment, f, 1, constants);
         GlDepthFunc(GlGreater);
         Rlgl.DisableDepthMask();
         return true;
@@ -206,11 +255,13 @@ public sealed partial class AntiAlias : IDisposable
     private sealed class EdgeShader
     {
         public readonly Shader Shader;
+        public readonly EdgeConstants? Constants;
         private readonly int texel, vignette, smooth, color, resolution;
 
-        public EdgeShader(string source)
+        public EdgeShader(string source, EdgeConstants? constants)
         {
             Shader = Raylib.LoadShaderFromMemory(null, source);
+            Constants = constants;
             texel = Raylib.GetShaderLocation(Shader, "texel");
             vignette = Raylib.GetShaderLocation(Shader, "vignette");
             smooth = Raylib.GetShaderLocation(Shader, "vignetteSmooth");
@@ -220,6 +271,8 @@ public sealed partial class AntiAlias : IDisposable
 
         public void Set(WorldFrame? f, int w, int h)
         {
+            // Written into the source instead.
+            if (Constants != null) return;
             Raylib.SetShaderValue(Shader, texel, new Vector2(1f / w, 1f / h), ShaderUniformDataType.Vec2);
             if (f == null || vignette < 0) return;
             Raylib.SetShaderValue(Shader, vignette, f.Vignette, ShaderUniformDataType.Float);

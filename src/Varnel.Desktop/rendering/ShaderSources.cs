@@ -162,16 +162,22 @@ public static class ShaderSources
     // overlay's blended pass over the world is not needed), and the test that calls a spot flat from the
     // centre and its four diagonal neighbours, brightness from green. Both passes must agree on it to the
     // bit, so it is written once.
-    private const string EdgeHead =
+    private const string EdgeUniforms =
         """
-        in vec2 fragTexCoord;
-        in vec4 fragColor;
-        uniform sampler2D texture0;
         uniform vec2 texel;
         uniform float vignette;
         uniform float vignetteSmooth;
         uniform vec3 vignetteColor;
         uniform vec2 resolution;
+        #define LAST (textureSize(texture0, 0) - 1)
+
+        """;
+
+    private const string EdgeHead =
+        """
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        uniform sampler2D texture0;
         out vec4 finalColor;
 
         vec3 shade(vec3 c)
@@ -193,7 +199,29 @@ public static class ShaderSources
 
         """;
 
-    private static string EdgeVariant(bool vignette, string body) => "#version 330\n" + (vignette ? "#define VIGNETTE\n" : "") + EdgeHead + body;
+    private static string EdgeVariant(bool vignette, EdgeConstants? constants, string body)
+        => "#version 330\n" + (vignette ? "#define VIGNETTE\n" : "") + (constants is { } k ? EdgeLiterals(k) : EdgeUniforms) + EdgeHead + body;
+
+    // The software rasteriser pays for every uniform a pixel reads (about as much as a texel read, per
+    // component), and the filter runs for every pixel: with the frame's size and vignette written in as
+    // constants, the same arithmetic folds away at compile time.
+    private static string EdgeLiterals(EdgeConstants k)
+        => $"""
+            const vec2 texel = vec2({Literal(1f / k.Width)}, {Literal(1f / k.Height)});
+            const float vignette = {Literal(k.Vignette)};
+            const float vignetteSmooth = {Literal(k.Smoothness)};
+            const vec3 vignetteColor = vec3({Literal(k.Color.X)}, {Literal(k.Color.Y)}, {Literal(k.Color.Z)});
+            const vec2 resolution = vec2({k.Width}.0, {k.Height}.0);
+            #define LAST ivec2({k.Width - 1}, {k.Height - 1})
+
+            """;
+
+    /// <summary>A float as a GLSL literal that reads back as the same float.</summary>
+    public static string Literal(float f)
+    {
+        string s = f.ToString("R", System.Globalization.CultureInfo.InvariantCulture);
+        return s.Contains('.') || s.Contains('E') ? s : s + ".0";
+    }
 
     /// <summary>
     /// The edge filter: where the four diagonal neighbours differ enough in brightness, it blends two
@@ -202,7 +230,7 @@ public static class ShaderSources
     /// filtered reads along the edge. Such a rasteriser runs both sides of a branch, so split in two it
     /// runs only on the pixels <see cref="EdgeMarkFragment"/> left undrawn; on its own it is right everywhere.
     /// </summary>
-    public static string EdgeFilterFragment(bool vignette) => EdgeVariant(vignette, EdgeFilterBody);
+    public static string EdgeFilterFragment(bool vignette, EdgeConstants? constants = null) => EdgeVariant(vignette, constants, EdgeFilterBody);
 
     private const string EdgeFilterBody =
         """
@@ -211,7 +239,7 @@ public static class ShaderSources
             // Drawn as polygons over the screen, not a textured quad: the texel under the pixel is its own.
             vec2 uv = gl_FragCoord.xy * texel;
             ivec2 p = ivec2(gl_FragCoord.xy);
-            ivec2 last = textureSize(texture0, 0) - 1;
+            ivec2 last = LAST;
             ivec2 lo2 = max(p - 1, ivec2(0));
             ivec2 hi2 = min(p + 1, last);
             vec3 m = texelFetch(texture0, p, 0).rgb;
@@ -240,7 +268,7 @@ public static class ShaderSources
     /// inside a one-pixel border, so its neighbours are fixed offsets that never leave the texture; the
     /// border is the filter's.
     /// </summary>
-    public static string EdgeMarkFragment(bool vignette) => EdgeVariant(vignette, EdgeMarkBody);
+    public static string EdgeMarkFragment(bool vignette, EdgeConstants? constants = null) => EdgeVariant(vignette, constants, EdgeMarkBody);
 
     private const string EdgeMarkBody =
         """

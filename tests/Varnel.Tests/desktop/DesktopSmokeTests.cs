@@ -161,14 +161,19 @@ public sealed class DesktopSmokeTests(ITestOutputHelper output)
     }
 
     /// <summary>
-    /// The filter runs only where its first pass found an edge, which is a matter of the depth test: a
-    /// wrong depth leaves edges unfiltered (or stale) and shows only as a changed picture. A scripted
-    /// run draws the same frame every time, so both ways must agree to the byte.
+    /// Other ways of running the filter must draw what the default draws. The split runs it only where
+    /// its first pass found an edge, which is a matter of the depth test: a wrong depth leaves edges
+    /// unfiltered (or stale) and shows only as a changed picture, so it must agree to the byte. With
+    /// uniforms, the size and vignette the default writes into the source are read at run time instead:
+    /// a constant folded at compile time may round a level differently on a few pixels, but a wrong
+    /// constant (size, border, vignette) moves whole edges or rings. A scripted run draws the same frame every time.
     /// </summary>
     [DesktopTheory]
-    [InlineData("1280x720")]
-    [InlineData("540x960")]
-    public void The_edge_filter_on_the_edges_alone_draws_what_the_whole_frame_filter_does(string size)
+    [InlineData("1280x720", "split", 0, 0)]
+    [InlineData("540x960", "split", 0, 0)]
+    [InlineData("1280x720", "uniforms", 1, 20)]
+    [InlineData("1920x1080", "uniforms", 1, 40)]
+    public void Each_way_of_running_the_edge_filter_draws_what_the_default_draws(string size, string mode, int maxLevels, int maxPixels)
     {
         var dll = Prepare();
         string dir = Directory.CreateTempSubdirectory("varnel-edges-").FullName;
@@ -183,14 +188,17 @@ public sealed class DesktopSmokeTests(ITestOutputHelper output)
                 Assert.True(code == 0, $"exit code {code}: {text}");
                 return PngPixels.Read(Path.Combine(shots, $"still-{size}.png"));
             }
-            var split = Shot("split");
+            var other = Shot(mode);
             var whole = Shot("1");
-            int differing = 0;
-            for (int i = 0; i < whole.Data.Length; i++)
+            int differing = 0, worst = 0;
+            for (int i = 0; i < whole.Data.Length; i += whole.Channels)
             {
-                if (split.Data[i] != whole.Data[i]) differing++;
+                int d = 0;
+                for (int k = 0; k < 3; k++) d = Math.Max(d, Math.Abs(other.Data[i + k] - whole.Data[i + k]));
+                if (d > 0) differing++;
+                worst = Math.Max(worst, d);
             }
-            Assert.True(differing == 0, $"{differing} of {whole.Data.Length} bytes differ between the split filter and the whole-frame one");
+            Assert.True(differing <= maxPixels && worst <= maxLevels, $"{differing} pixels differ by up to {worst} levels between the {mode} filter and the default");
         }
         finally
         {
