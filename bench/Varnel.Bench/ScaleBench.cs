@@ -16,7 +16,8 @@ namespace Varnel.Bench;
 /// </summary>
 public sealed class ScaleBench : IBenchmark
 {
-    private const int Blocks = 5;
+    private const int Passes = 3;
+    private const int Blocks = 3;
     private const int FramesPerBlock = 600;
 
     /// <summary>The busy shop's own strollers, and the front aisle they share (3.5 by 20 m).</summary>
@@ -45,35 +46,59 @@ public sealed class ScaleBench : IBenchmark
         Console.WriteLine(aisle
             ? "the strollers share the front aisle (70 m²) however many they are"
             : string.Format(CultureInfo.InvariantCulture, "the strollers walk a field in front of the shop, {0:F1} m² each (the busy shop's front aisle for its 18)", 1f / StrollersPerSquareMetre));
-        Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "each row: {0} blocks of {1} frames after the settle; medians of the blocks, processor time of the main thread", Blocks, FramesPerBlock));
+        Console.WriteLine(string.Format(CultureInfo.InvariantCulture,
+            "{0} passes over every row, each shop settled anew and measured for {1} blocks of {2} frames; figures are medians over the passes of each pass's own (its blocks' median, against its own empty shop), processor time of the main thread",
+            Passes, Blocks, FramesPerBlock));
         // Untimed: the first shop of a process runs largely in quickly compiled code, which would
         // make whichever row comes first look dearer per customer than it is.
         Measure(170, Crowd.Strolling, aisle);
-        var empty = Measure(0, Crowd.None, aisle);
-        var stations = Measure(0, Crowd.StationsOnly, aisle);
-        Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "the shop without customers: {0:F3} ms per frame, processor {1:F3} ms ({2:F3}-{3:F3}), {4:F0} bytes per frame", empty.Wall, empty.Cpu, empty.CpuLow, empty.CpuHigh, empty.Bytes));
-        Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "the shop with its station customers only ({0}): {1:F3} ms per frame, processor {2:F3} ms ({3:F3}-{4:F3})", stations.Customers, stations.Wall, stations.Cpu, stations.CpuLow, stations.CpuHigh));
-        Console.WriteLine("customers  strollers   ms/frame   processor ms (range)     µs per customer over the empty shop: wall  processor   µs per stroller over station customers only   bytes/frame");
-        var wall = new List<double>();
-        var cpu = new List<double>();
-        var stroller = new List<double>();
-        foreach (int extra in extras)
+        var empties = new List<Row>();
+        var stations = new List<Row>();
+        var rows = extras.Select(_ => new List<Row>()).ToArray();
+        var wall = extras.Select(_ => new List<double>()).ToArray();
+        var cpu = extras.Select(_ => new List<double>()).ToArray();
+        var stroller = extras.Select(_ => new List<double>()).ToArray();
+        // Passes rather than one long look at each row: a slow phase of a shared machine then falls on
+        // every row alike, and each row is set against the empty shop measured just before it.
+        for (int pass = 0; pass < Passes; pass++)
         {
-            var row = Measure(extra, Crowd.Strolling, aisle);
-            double wallOver = (row.Wall - empty.Wall) * 1000.0 / Math.Max(1, row.Customers);
-            double cpuOver = (row.Cpu - empty.Cpu) * 1000.0 / Math.Max(1, row.Customers);
-            double perStroller = (row.Cpu - stations.Cpu) * 1000.0 / Math.Max(1, row.Strollers);
-            wall.Add(wallOver);
-            cpu.Add(cpuOver);
-            stroller.Add(perStroller);
-            Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "{0,9}  {1,9}   {2,8:F3}   {3,7:F3} ({4:F3}-{5:F3})   {6,44:F2}  {7,9:F2}   {8,43:F2}   {9,11:F0}",
-                row.Customers, row.Strollers, row.Wall, row.Cpu, row.CpuLow, row.CpuHigh, wallOver, cpuOver, perStroller, row.Bytes));
+            var empty = Measure(0, Crowd.None, aisle);
+            var station = Measure(0, Crowd.StationsOnly, aisle);
+            empties.Add(empty);
+            stations.Add(station);
+            for (int r = 0; r < extras.Length; r++)
+            {
+                var row = Measure(extras[r], Crowd.Strolling, aisle);
+                rows[r].Add(row);
+                wall[r].Add((row.Wall - empty.Wall) * 1000.0 / Math.Max(1, row.Customers));
+                cpu[r].Add((row.Cpu - empty.Cpu) * 1000.0 / Math.Max(1, row.Customers));
+                stroller[r].Add((row.Cpu - station.Cpu) * 1000.0 / Math.Max(1, row.Strollers));
+            }
         }
-        if (cpu.Count > 1)
+        Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "the shop without customers: {0:F3} ms per frame, processor {1:F3} ms ({2:F3}-{3:F3}), {4:F0} bytes per frame",
+            Median(empties.Select(e => e.Wall)), Median(empties.Select(e => e.Cpu)), empties.Min(e => e.Cpu), empties.Max(e => e.Cpu), Median(empties.Select(e => e.Bytes))));
+        Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "the shop with its station customers only ({0}): {1:F3} ms per frame, processor {2:F3} ms ({3:F3}-{4:F3})",
+            stations[^1].Customers, Median(stations.Select(e => e.Wall)), Median(stations.Select(e => e.Cpu)), stations.Min(e => e.Cpu), stations.Max(e => e.Cpu)));
+        Console.WriteLine("customers  strollers   ms/frame   processor ms (range)     µs per customer over the empty shop: wall  processor (range)   µs per stroller over station customers only   bytes/frame");
+        var wallRow = new List<double>();
+        var cpuRow = new List<double>();
+        var strollerRow = new List<double>();
+        for (int r = 0; r < extras.Length; r++)
         {
-            Spread("processor µs per customer over the empty shop", cpu);
-            Spread("wall µs per customer over the empty shop", wall);
-            Spread("processor µs per stroller over station customers only", stroller);
+            var got = rows[r];
+            double cpuOver = Median(cpu[r]);
+            wallRow.Add(Median(wall[r]));
+            cpuRow.Add(cpuOver);
+            strollerRow.Add(Median(stroller[r]));
+            Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "{0,9}  {1,9}   {2,8:F3}   {3,7:F3} ({4:F3}-{5:F3})   {6,44:F2}  {7,9:F2} ({8:F2}-{9:F2})   {10,35:F2}   {11,11:F0}",
+                got[^1].Customers, got[^1].Strollers, Median(got.Select(g => g.Wall)), Median(got.Select(g => g.Cpu)), got.Min(g => g.Cpu), got.Max(g => g.Cpu),
+                wallRow[^1], cpuOver, cpu[r].Min(), cpu[r].Max(), strollerRow[^1], Median(got.Select(g => g.Bytes))));
+        }
+        if (cpuRow.Count > 1)
+        {
+            Spread("processor µs per customer over the empty shop", cpuRow);
+            Spread("wall µs per customer over the empty shop", wallRow);
+            Spread("processor µs per stroller over station customers only", strollerRow);
         }
     }
 
@@ -84,8 +109,8 @@ public sealed class ScaleBench : IBenchmark
             what, lo, hi, (hi / lo - 1.0) * 100.0, values[0], values[^1]));
     }
 
-    /// <summary>Medians over the blocks of wall and processor ms per frame, the processor range, and bytes per frame.</summary>
-    private readonly record struct Row(int Customers, int Strollers, double Wall, double Cpu, double CpuLow, double CpuHigh, double Bytes);
+    /// <summary>Medians over the blocks of wall and processor ms per frame, and bytes per frame.</summary>
+    private readonly record struct Row(int Customers, int Strollers, double Wall, double Cpu, double Bytes);
 
     private static Row Measure(int extra, Crowd crowd, bool aisle)
     {
@@ -125,10 +150,10 @@ public sealed class ScaleBench : IBenchmark
             cpu[b] = run.CpuMs / FramesPerBlock;
             bytes += run.Bytes;
         }
-        return new Row(customers, strollers, Median(wall), Median(cpu), cpu.Min(), cpu.Max(), bytes / (Blocks * FramesPerBlock));
+        return new Row(customers, strollers, Median(wall), Median(cpu), bytes / (Blocks * FramesPerBlock));
     }
 
-    private static double Median(double[] values)
+    private static double Median(IEnumerable<double> values)
     {
         var sorted = values.Order().ToArray();
         return sorted[sorted.Length / 2];
