@@ -27,16 +27,7 @@ public sealed class SceneGatherer
     /// <summary>Below this size on screen a built-in shape gets its six-sided stand-in.</summary>
     public const float TinyDetailPixels = 22f;
 
-    /// <summary>
-    /// Below this size a kept-round shape (a figure's head, hands, eyes) gets six sides but keeps its
-    /// rings; its outline is then within about half a pixel of the coarse mesh's.
-    /// </summary>
-    public const float SmallRoundPixels = 16f;
-
-    /// <summary>Below this size even a kept-round shape gets the six-sided stand-in: the eyes, a few pixels across.</summary>
-    public const float TinyRoundPixels = 8f;
-
-    /// <summary>The two smallest meshes above for kept-round shapes; off (<c>VARNEL_ROUND_TIERS=off</c>), they stop at the coarse mesh, to compare.</summary>
+    /// <summary>The two smallest tiers of <see cref="RoundDetail"/> for kept-round shapes; off (<c>VARNEL_ROUND_TIERS=off</c>), they stop at the coarse mesh, to compare.</summary>
     public static bool RoundTiers { get; set; } = Environment.GetEnvironmentVariable("VARNEL_ROUND_TIERS") != "off";
 
     public SceneGatherer(MeshCache meshes, TextureCache textures)
@@ -173,8 +164,11 @@ public sealed class SceneGatherer
             }
             else if (r.CastShadow && CastsBlob(ext)) casters.Add((b.Center, ext, b.Center.Y - ext.Y));
             if (!frustum.Intersects(b.Center, ext)) continue;
-            float pixels = frustum.PixelSize(b.Center, ext.Length());
-            meshId = DetailFor(meshId, pixels, r.KeepRound);
+            if (r.KeepRound && RoundDetail.IsRound(r.Mesh))
+            {
+                meshId = RoundMeshFor(meshId, RoundDetail.For(frustum.PixelSize(b.Center, RoundDetail.Diameter(r.Mesh, world4) * 0.5f)));
+            }
+            else meshId = DetailFor(meshId, frustum.PixelSize(b.Center, ext.Length()));
 
             var mat = r.GetSharedMaterial(0);
             var tex = mat.PixelTexture != null ? textures.Live(mat.PixelTexture) : textures.Get(mat.MainTexture);
@@ -212,13 +206,17 @@ public sealed class SceneGatherer
         frame.SkyHidden = cover.HidesSky(frame.Camera.View() * frame.Camera.Projection());
     }
 
-    private int DetailFor(int meshId, float pixels, bool keepRound)
+    private int DetailFor(int meshId, float pixels)
     {
         if (pixels >= LowDetailPixels) return meshId;
-        if (!keepRound) return pixels < TinyDetailPixels ? meshes.TinyDetailOf(meshId) : meshes.LowDetailOf(meshId);
-        if (!RoundTiers) return meshes.LowDetailOf(meshId);
-        if (pixels < TinyRoundPixels) return meshes.TinyDetailOf(meshId);
-        return pixels < SmallRoundPixels ? meshes.SmallRoundOf(meshId) : meshes.LowDetailOf(meshId);
+        return pixels < TinyDetailPixels ? meshes.TinyDetailOf(meshId) : meshes.LowDetailOf(meshId);
+    }
+
+    private int RoundMeshFor(int meshId, RoundTier tier)
+    {
+        if (tier == RoundTier.Full) return meshId;
+        if (!RoundTiers || tier == RoundTier.Coarse) return meshes.LowDetailOf(meshId);
+        return tier == RoundTier.SixSided ? meshes.SmallRoundOf(meshId) : meshes.TinyDetailOf(meshId);
     }
 
     /// <summary>The top of the highest ground in <c>grounds[from..to)</c> under a point at or above it, or 0 when there is none.</summary>
