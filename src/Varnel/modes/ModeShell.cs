@@ -45,7 +45,8 @@ public static class ModeShell
         {
             // Kept by the layout, so turning the screen keeps the lift.
             var bottom = new Vector2(0.5f, 0f);
-            var wide = hintOnTopWhenWide ? new Vector2(0f, 1080f - 88f) : new Vector2(0f, HudContent.StartHintRaiseLandscape + hintLift);
+            // The modes lay their own tips out under the hint, so it keeps its tall-screen height.
+            var wide = hintOnTopWhenWide ? new Vector2(0f, 1080f - 88f) : new Vector2(0f, HudContent.StartHintRaisePortrait + hintLift);
             ui.inGamePanel?.GetComponentInParent<OrientationLayout>()?.Add(UIElement.RectOf(ui.tutorial), bottom, new Vector2(0f, HudContent.StartHintRaisePortrait + hintLift), wide);
         }
         return shell;

@@ -89,6 +89,9 @@ public sealed class ModeLayoutTests
         var frame = ScreenBox(new[] { new Vector3(-f, -f, 0f), new Vector3(f, -f, 0f), new Vector3(-f, f, 0f), new Vector3(f, f, 0f) }.Select(picture.TransformPoint));
         var hint = UIElement.RectOf(host.Find<UIControl>().tutorial!).ScreenRect;
         Assert.True(frame.Y > hint.YMax, $"frame {frame} reaches down under the hint {hint}");
+        // Nor over the tip under it.
+        var pill = UIElement.RectOf(host.Find<UIControl>().tutorial!.Transform.Find("Pill")!.GameObject).ScreenRect;
+        Assert.False(pill.Overlaps(Hud(host, "NewPictureTip")), $"the hint {pill} covers the tip {Hud(host, "NewPictureTip")}");
     }
 
     [Fact]
