@@ -111,12 +111,17 @@ public sealed class AllocationsBench : IBenchmark
         double best = double.MaxValue;
         for (int m = 0; m < minutes; m++)
         {
-            int made = pools.Made, reused = pools.Reused;
+            int made = pools.Made, reused = pools.Reused, growing = 0;
             long before = GC.GetAllocatedBytesForCurrentThread();
-            for (int f = 0; f < 3600; f++) Step(host);
+            for (int f = 0; f < 3600; f++)
+            {
+                int was = pools.Made;
+                Step(host);
+                if (pools.Made != was) growing++;
+            }
             long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
-            Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "minute {0,2}: {1,8:F1} bytes/frame on the main thread; copies made {2}, reused {3}",
-                m + 1, bytes / 3600.0, pools.Made - made, pools.Reused - reused));
+            Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "minute {0,2}: {1,8:F1} bytes/frame on the main thread; copies made {2} in {4} frames, reused {3}",
+                m + 1, bytes / 3600.0, pools.Made - made, pools.Reused - reused, growing));
             // The first minute builds the shop and fills the pools; later minutes are play.
             if (m == 0) host.Runtime.AllocationProbe = probe;
             else best = Math.Min(best, bytes / 3600.0);

@@ -187,6 +187,8 @@ public static class CustomersContent
         canvas.Transform.LocalPosition = new Vector3(0f, 2.45f, 0f);
         canvas.Transform.LocalScale = new Vector3(0.01f);
         canvas.AddComponent<Canvas>().RenderMode = RenderMode.WorldSpace;
+        // In the template: the fade would add its own at every wake of a pooled copy, a new component each life.
+        canvas.AddComponent<CanvasGroup>();
         canvas.AddComponent<WorldLabelFade>();
         UIElement.RectOf(canvas).SizeDelta = new Vector2(80f, 80f);
         var back = canvas.AddImage("Back", Color.White.WithAlpha(0.7f), 40f);

@@ -45,4 +45,31 @@ public sealed class ShippedCustomersTests
         var fruit = host.FindAll<StationIdentity>().Single(s => s.stationName == "Shop1-Fruit");
         Assert.True(fruit.itemLogic!.filledItems.Count + fruit.itemLogic.collectibles.Count >= 3);
     }
+
+    /// <summary>
+    /// A pooled copy is made again from its template at every reuse: a part that adds a component as it
+    /// wakes would add a new one in each life (garbage every time a waiting customer shows its patience).
+    /// </summary>
+    [Fact]
+    public void A_shipped_pooled_template_in_use_gains_no_component()
+    {
+        using var host = Shipped.Start(steps: 0);
+        host.Step(2);
+        var items = host.Find<ItemControl>();
+        var templates = host.FindAll<CustomerSpawner>().SelectMany(s => s.customerPrefabs)
+            .Concat(items.items).Concat(items.processedItem).Append(items.cashPrefab!).Distinct().ToArray();
+        Assert.True(templates.Length > 6);
+        static int Components(GameObject go) => go.GetComponentsInChildren<Component>(true).Length;
+        foreach (var template in templates)
+        {
+            var copy = EngineObject.InstantiatePooled(template, new Vector3(0f, 0f, -40f), Quaternion.Identity);
+            copy.SetActive(true);
+            // A customer kept waiting shows its patience, as in play.
+            if (copy.GetComponent<CustomerLogic>() is { } customer) customer.frustrateElapsed = CustomerLogic.PatienceShownAfter;
+            host.Step(2);
+            Assert.True(Components(template) == Components(copy), $"{template.Name}: {Components(template)} components, {Components(copy)} in use");
+            EngineObject.Destroy(copy);
+            host.Step();
+        }
+    }
 }
