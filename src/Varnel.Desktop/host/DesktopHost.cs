@@ -233,15 +233,10 @@ public sealed class DesktopHost : IDisposable
         HandleCloseSignals();
         while (true)
         {
-            // Capped, the last frame had the whole wait to be rasterised: it goes on screen at its
-            // deadline, so the steadiness of what is shown does not hang on this frame's step.
-            // Uncapped, the step and the gather run while the rasteriser finishes it.
-            bool showFirst = Overlap && pacer.Period > 0;
             // The cap waits before the input is read, not after the step, so the frame shown next
             // answers the freshest input.
             pacer.Wait();
             FrameProfile.Mark(FramePhase.Cap);
-            if (showFirst) Present();
             // The window's events since the last look; the window library polls nowhere else.
             Raylib.PollInputEvents();
             bool closing = Raylib.WindowShouldClose() || closeRequested;
@@ -285,8 +280,11 @@ public sealed class DesktopHost : IDisposable
             {
                 // The scene is read while the rasteriser still draws the last frame, which goes on
                 // screen just before this one is drawn.
+                // Showing it before the step instead, at the cap's deadline, measured worse on a busy
+                // machine: the main thread then sleeps on the rasteriser right after waking from the
+                // cap, and each wake-up comes late there.
                 renderer!.Gather(rt);
-                if (!showFirst) Present();
+                Present();
             }
 
             Raylib.BeginDrawing();

@@ -274,7 +274,7 @@ public sealed class DesktopSmokeTests(ITestOutputHelper output)
     public void Play_bench_times_each_frame_shown_once_and_says_why_long_ones_were_long()
     {
         var dll = Prepare();
-        // Capped play shows the last frame at its deadline, before the next step: each shown frame is timed once.
+        // Each frame that goes on screen is timed once, from the one before.
         var (code, text) = RunDesktop(dll, "--bench-play", "--frames", "150");
         Assert.True(code == 0, $"exit code {code}: {text}");
         var part = System.Text.RegularExpressions.Regex.Match(text, @"last part: (\d+) frames, p50 \d+\.\d+ ms.*\(as drawn: p99 \d+\.\d+, max \d+\.\d+, \d+ over\)");
