@@ -423,35 +423,47 @@ public sealed class NavGrid
         SiftUp(i);
     }
 
+    // Sifts carry the moving cell in hand and write it once where it stops: the same places as
+    // swapping it along, at half the writes.
     private void SiftUp(int i)
     {
+        int cell = heap[i];
+        float key = heapKey[i];
         while (i > 0)
         {
             int p = (i - 1) >> 1;
-            if (heapKey[p] <= heapKey[i]) break;
-            Swap(i, p);
+            if (heapKey[p] <= key) break;
+            Place(i, heap[p], heapKey[p]);
             i = p;
         }
+        Place(i, cell, key);
     }
 
     private void SiftDown(int i)
     {
+        int cell = heap[i];
+        float key = heapKey[i];
         while (true)
         {
             int l = 2 * i + 1, r = l + 1, m = i;
-            if (l < heapCount && heapKey[l] < heapKey[m]) m = l;
-            if (r < heapCount && heapKey[r] < heapKey[m]) m = r;
-            if (m == i) return;
-            Swap(i, m);
+            float mk = key;
+            if (l < heapCount && heapKey[l] < mk)
+            {
+                m = l;
+                mk = heapKey[l];
+            }
+            if (r < heapCount && heapKey[r] < mk) m = r;
+            if (m == i) break;
+            Place(i, heap[m], heapKey[m]);
             i = m;
         }
+        Place(i, cell, key);
     }
 
-    private void Swap(int a, int b)
+    private void Place(int i, int cell, float key)
     {
-        (heap[a], heap[b]) = (heap[b], heap[a]);
-        (heapKey[a], heapKey[b]) = (heapKey[b], heapKey[a]);
-        heapIndex[heap[a]] = a;
-        heapIndex[heap[b]] = b;
+        heap[i] = cell;
+        heapKey[i] = key;
+        heapIndex[cell] = i;
     }
 }
