@@ -60,12 +60,16 @@ public static class ShaderSources
         uniform vec3 gradeG;
         uniform vec3 gradeB;
         uniform vec3 gradeOffset;
+        uniform vec2 uvScale;
         #ifdef FOG
         out vec3 fragPosition;
         #endif
         #ifdef TEXTURED
         out vec2 fragTexCoord;
         flat out vec3 fragAdd;
+        #endif
+        #if defined(GRADE) && (defined(TEXTURED) || defined(FOG))
+        flat out mat4x3 fragGrade;
         #endif
         flat out vec4 fragShade;
         void main()
@@ -82,7 +86,7 @@ public static class ShaderSources
             // The texel is multiplied by this and the emission added in the pixel.
             fragShade = vec4(tint.rgb * mix(light, vec3(1.0), unlit), tint.a);
             fragAdd = emission;
-            fragTexCoord = vertexTexCoord;
+            fragTexCoord = vertexTexCoord * uvScale;
         #else
             vec3 c = mix(tint.rgb * light, tint.rgb, unlit) + emission;
         #ifndef FOG
@@ -95,6 +99,11 @@ public static class ShaderSources
         #endif
         #ifdef FOG
             fragPosition = p;
+        #endif
+        #if defined(GRADE) && (defined(TEXTURED) || defined(FOG))
+            // Handed on flat: the software rasteriser pays per pixel for every uniform a pixel reads, far
+            // more than for a flat input.
+            fragGrade = mat4x3(gradeR, gradeG, gradeB, gradeOffset);
         #endif
             gl_Position = mvp * vec4(p, 1.0);
         }
@@ -114,21 +123,19 @@ public static class ShaderSources
         in vec2 fragTexCoord;
         flat in vec3 fragAdd;
         #endif
+        #if defined(GRADE) && (defined(TEXTURED) || defined(FOG))
+        flat in mat4x3 fragGrade;
+        #endif
         flat in vec4 fragShade;
         uniform sampler2D texture0;
-        uniform vec2 uvScale;
         uniform vec3 viewPos;
         uniform vec4 fogColor;
         uniform vec4 fogRange;
-        uniform vec3 gradeR;
-        uniform vec3 gradeG;
-        uniform vec3 gradeB;
-        uniform vec3 gradeOffset;
         out vec4 finalColor;
         void main()
         {
         #ifdef TEXTURED
-            vec4 t = texture(texture0, fragTexCoord * uvScale);
+            vec4 t = texture(texture0, fragTexCoord);
             vec3 c = t.rgb * fragShade.rgb + fragAdd;
             float a = t.a * fragShade.a;
         #else
@@ -146,7 +153,7 @@ public static class ShaderSources
             // The colour grade is affine, so it runs here instead of in a pass over a copy of the screen;
             // clamped first, as the copy would have been. Without texture or fog the facet did it already.
             c = clamp(c, 0.0, 1.0);
-            c = clamp(vec3(dot(gradeR, c), dot(gradeG, c), dot(gradeB, c)) + gradeOffset, 0.0, 1.0);
+            c = clamp(vec3(dot(fragGrade[0], c), dot(fragGrade[1], c), dot(fragGrade[2], c)) + fragGrade[3], 0.0, 1.0);
         #endif
             finalColor = vec4(c, a);
         }
