@@ -61,6 +61,7 @@ public sealed class InterfaceRenderer : IDisposable
     public void Draw(Runtime rt, WorldFrame world, int width, int height)
     {
         screenH = height;
+        sprites.TakePaintedAhead();
         var es = rt.GetSystem<EventSystem>();
         var list = es.BuildDrawList();
         caretText = null;

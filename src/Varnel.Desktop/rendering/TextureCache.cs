@@ -36,6 +36,22 @@ public sealed unsafe class TextureCache : IDisposable
         {
             if (SpriteArt.Make(name) is { } painted) PaintedAhead.TryAdd(name, painted);
         }
+        paintedAll = true;
+    }
+
+    private static volatile bool paintedAll;
+    private bool tookPaintedAhead;
+
+    /// <summary>
+    /// Once every picture is painted ahead, uploads them into this cache, in one of the first frames:
+    /// making a picture's smaller sizes waits for the rasteriser to finish what the frame queued so
+    /// far, which the frame that first shows it should not have to.
+    /// </summary>
+    public void TakePaintedAhead()
+    {
+        if (tookPaintedAhead || !paintedAll) return;
+        tookPaintedAhead = true;
+        foreach (var name in SpriteArt.Names) Get(name);
     }
 
     /// <summary>Pictures every cache has read from disk or painted since start, each on first sight (the play bench reads it).</summary>
