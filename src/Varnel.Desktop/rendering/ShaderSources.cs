@@ -61,14 +61,19 @@ public static class ShaderSources
         uniform vec3 gradeB;
         uniform vec3 gradeOffset;
         uniform vec2 uvScale;
+        uniform vec4 fogColor;
+        uniform vec4 fogRange;
         #ifdef FOG
         out vec3 fragPosition;
+        flat out vec3 fragEye;
+        flat out vec4 fragFogColor;
+        flat out vec4 fragFogRange;
         #endif
         #ifdef TEXTURED
         out vec2 fragTexCoord;
         flat out vec3 fragAdd;
         #endif
-        #if defined(GRADE) && (defined(TEXTURED) || defined(FOG))
+        #if defined(GRADE) && defined(TEXTURED)
         flat out mat4x3 fragGrade;
         #endif
         flat out vec4 fragShade;
@@ -89,20 +94,26 @@ public static class ShaderSources
             fragTexCoord = vertexTexCoord * uvScale;
         #else
             vec3 c = mix(tint.rgb * light, tint.rgb, unlit) + emission;
-        #ifndef FOG
         #ifdef GRADE
             c = clamp(c, 0.0, 1.0);
-            c = clamp(vec3(dot(gradeR, c), dot(gradeG, c), dot(gradeB, c)) + gradeOffset, 0.0, 1.0);
+            c = vec3(dot(gradeR, c), dot(gradeG, c), dot(gradeB, c)) + gradeOffset;
+            // The grade is affine, so fog can mix the graded facet towards the graded fog colour (the
+            // renderer hands this variant that one) and the pixel only clamps.
+        #ifndef FOG
+            c = clamp(c, 0.0, 1.0);
         #endif
         #endif
             fragShade = vec4(c, tint.a);
         #endif
         #ifdef FOG
             fragPosition = p;
-        #endif
-        #if defined(GRADE) && (defined(TEXTURED) || defined(FOG))
             // Handed on flat: the software rasteriser pays per pixel for every uniform a pixel reads, far
             // more than for a flat input.
+            fragEye = viewPos;
+            fragFogColor = fogColor;
+            fragFogRange = fogRange;
+        #endif
+        #if defined(GRADE) && defined(TEXTURED)
             fragGrade = mat4x3(gradeR, gradeG, gradeB, gradeOffset);
         #endif
             gl_Position = mvp * vec4(p, 1.0);
@@ -118,19 +129,19 @@ public static class ShaderSources
         """
         #ifdef FOG
         in vec3 fragPosition;
+        flat in vec3 fragEye;
+        flat in vec4 fragFogColor;
+        flat in vec4 fragFogRange;
         #endif
         #ifdef TEXTURED
         in vec2 fragTexCoord;
         flat in vec3 fragAdd;
         #endif
-        #if defined(GRADE) && (defined(TEXTURED) || defined(FOG))
+        #if defined(GRADE) && defined(TEXTURED)
         flat in mat4x3 fragGrade;
         #endif
         flat in vec4 fragShade;
         uniform sampler2D texture0;
-        uniform vec3 viewPos;
-        uniform vec4 fogColor;
-        uniform vec4 fogRange;
         out vec4 finalColor;
         void main()
         {
@@ -143,27 +154,40 @@ public static class ShaderSources
             float a = fragShade.a;
         #endif
         #ifdef FOG
-            // Linear between start and end, or exponential (squared) by density.
-            float dist = length(viewPos - fragPosition);
-            float f = fogRange.w < 0.5 ? clamp((dist - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0)
-                : fogRange.w < 1.5 ? 1.0 - exp(-fogRange.z * dist) : 1.0 - exp(-(fogRange.z * dist) * (fogRange.z * dist));
-            c = mix(c, fogColor.rgb, f * fogColor.a);
+            // Linear between start and end, or exponential (squared) by density: one mode per variant, as
+            // this rasteriser works out every side of a choice for every pixel.
+            float dist = length(fragEye - fragPosition);
+        #if FOG_MODE == 0
+            float f = clamp((dist - fragFogRange.x) / max(fragFogRange.y - fragFogRange.x, 0.001), 0.0, 1.0);
+        #elif FOG_MODE == 1
+            float f = 1.0 - exp(-fragFogRange.z * dist);
+        #else
+            float f = 1.0 - exp(-(fragFogRange.z * dist) * (fragFogRange.z * dist));
         #endif
-        #if defined(GRADE) && (defined(TEXTURED) || defined(FOG))
+            // The fogged variants are drawn only while fog is on, so its colour's alpha (on or off) is 1.
+            c = mix(c, fragFogColor.rgb, f);
+        #endif
+        #if defined(GRADE) && defined(TEXTURED)
             // The colour grade is affine, so it runs here instead of in a pass over a copy of the screen;
-            // clamped first, as the copy would have been. Without texture or fog the facet did it already.
+            // clamped first, as the copy would have been. Without a texture the facet did it already.
             c = clamp(c, 0.0, 1.0);
             c = clamp(vec3(dot(fragGrade[0], c), dot(fragGrade[1], c), dot(fragGrade[2], c)) + fragGrade[3], 0.0, 1.0);
+        #elif defined(GRADE) && defined(FOG)
+            c = clamp(c, 0.0, 1.0);
         #endif
             finalColor = vec4(c, a);
         }
         """;
 
-    private static string Defines(bool textured, bool fog, bool grade)
-        => "#version 330\n" + (textured ? "#define TEXTURED\n" : "") + (fog ? "#define FOG\n" : "") + (grade ? "#define GRADE\n" : "");
+    private static string Defines(bool textured, bool fog, bool grade, int fogMode = 0)
+        => "#version 330\n" + (textured ? "#define TEXTURED\n" : "") + (fog ? $"#define FOG\n#define FOG_MODE {fogMode}\n" : "") + (grade ? "#define GRADE\n" : "");
 
-    /// <summary>The lit fragment shader (for instanced and merged meshes alike), sampling the texture, applying fog and the colour grade only when asked.</summary>
-    public static string LitFragment(bool textured, bool fog, bool grade = false) => Defines(textured, fog, grade) + LitFragmentBody;
+    /// <summary>
+    /// The lit fragment shader (for instanced and merged meshes alike), sampling the texture, applying fog
+    /// of <paramref name="fogMode"/> (a <see cref="FogMode"/>) and the colour grade only when asked. Graded
+    /// without a texture, its fog colour is the graded one.
+    /// </summary>
+    public static string LitFragment(bool textured, bool fog, bool grade = false, int fogMode = 0) => Defines(textured, fog, grade, fogMode) + LitFragmentBody;
 
     // What the two edge passes share: uniforms, the vignette (applied after the filter, so the ring
     // overlay's blended pass over the world is not needed), and the test that calls a spot flat from the

@@ -16,7 +16,8 @@ public sealed unsafe class WorldRenderer : IDisposable
     private readonly MeshCache meshes = new();
 
     public MeshCache Meshes => meshes;
-    private readonly LitShader?[] variants = new LitShader?[16];
+    // Textured, fogged, graded, merged: 16, and each fog mode its own for the fogged ones.
+    private readonly LitShader?[] variants = new LitShader?[16 * 3];
     private LitShader lit = null!;
     private Material material;
     private readonly Texture2D white;
@@ -123,9 +124,12 @@ public sealed unsafe class WorldRenderer : IDisposable
         public readonly Shader Shader;
         public readonly int InstanceColor, LightDir, LightColor, Sky, Ground, ViewPos, UvScale, FogColor, FogRange, Emission, Unlit, GradeR, GradeG, GradeB, GradeOffset;
 
-        public LitShader(bool textured, bool fog, bool grade, bool merged)
+        public readonly bool GradedFog;
+
+        public LitShader(bool textured, bool fog, bool grade, bool merged, int fogMode)
         {
-            Shader = Raylib.LoadShaderFromMemory(ShaderSources.LitVertex(textured, fog, grade, merged), ShaderSources.LitFragment(textured, fog, grade));
+            GradedFog = fog && grade && !textured;
+            Shader = Raylib.LoadShaderFromMemory(ShaderSources.LitVertex(textured, fog, grade, merged), ShaderSources.LitFragment(textured, fog, grade, fogMode));
             // Instanced draws send the per-object matrix in this attribute.
             Shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(Shader, "instanceTransform");
             InstanceColor = Raylib.GetShaderLocationAttrib(Shader, "instanceColor");
@@ -149,23 +153,24 @@ public sealed unsafe class WorldRenderer : IDisposable
     private bool fog;
     private bool grade;
     private ColorGrade tone = ColorGrade.Identity;
-    private int lightingSet;
+    private long lightingSet;
     private WorldFrame? lighting;
 
-    private LitShader Variant(bool textured, bool withFog, bool graded, bool merged = false)
-    {
-        int i = (textured ? 1 : 0) | (withFog ? 2 : 0) | (graded ? 4 : 0) | (merged ? 8 : 0);
-        return variants[i] ??= new LitShader(textured, withFog, graded, merged);
-    }
+    private static int IndexOf(bool textured, bool withFog, bool graded, bool merged, int fogMode)
+        => ((textured ? 1 : 0) | (withFog ? 2 : 0) | (graded ? 4 : 0) | (merged ? 8 : 0)) + (withFog ? 16 * Math.Clamp(fogMode, 0, 2) : 0);
+
+    private LitShader Variant(bool textured, bool withFog, bool graded, bool merged = false, int fogMode = 0)
+        => variants[IndexOf(textured, withFog, graded, merged, fogMode)] ??= new LitShader(textured, withFog, graded, merged, Math.Clamp(fogMode, 0, 2));
 
     /// <summary>Switches to the variant a style needs, giving it this frame's light the first time.</summary>
     private void Use(bool textured, bool merged = false)
     {
-        int i = (textured ? 1 : 0) | (fog ? 2 : 0) | (grade ? 4 : 0) | (merged ? 8 : 0);
-        lit = Variant(textured, fog, grade, merged);
+        int mode = lighting?.FogMode ?? 0;
+        int i = IndexOf(textured, fog, grade, merged, mode);
+        lit = Variant(textured, fog, grade, merged, mode);
         material.Shader = lit.Shader;
-        if ((lightingSet & (1 << i)) != 0 || lighting == null) return;
-        lightingSet |= 1 << i;
+        if ((lightingSet & (1L << i)) != 0 || lighting == null) return;
+        lightingSet |= 1L << i;
         var f = lighting;
         var dir = f.LightDirection.LengthSquared() > 0f ? Vector3.Normalize(f.LightDirection) : -Vector3.UnitY;
         Raylib.SetShaderValue(lit.Shader, lit.LightDir, dir, ShaderUniformDataType.Vec3);
@@ -173,13 +178,21 @@ public sealed unsafe class WorldRenderer : IDisposable
         Raylib.SetShaderValue(lit.Shader, lit.Sky, f.SkyAmbient, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(lit.Shader, lit.Ground, f.GroundAmbient, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(lit.Shader, lit.ViewPos, f.Camera.Position, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(lit.Shader, lit.FogColor, new Vector4(f.FogColor, f.Fog ? 1f : 0f), ShaderUniformDataType.Vec4);
+        var fogColor = lit.GradedFog ? GradedUnclamped(f.FogColor) : f.FogColor;
+        Raylib.SetShaderValue(lit.Shader, lit.FogColor, new Vector4(fogColor, f.Fog ? 1f : 0f), ShaderUniformDataType.Vec4);
         Raylib.SetShaderValue(lit.Shader, lit.FogRange, new Vector4(f.FogStart, f.FogEnd, f.FogDensity, f.FogMode), ShaderUniformDataType.Vec4);
         if (!grade) return;
         Raylib.SetShaderValue(lit.Shader, lit.GradeR, tone.R, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(lit.Shader, lit.GradeG, tone.G, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(lit.Shader, lit.GradeB, tone.B, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(lit.Shader, lit.GradeOffset, tone.Offset, ShaderUniformDataType.Vec3);
+    }
+
+    // The graded variants without a texture mix a graded facet towards this, then clamp (see the shader).
+    private Vector3 GradedUnclamped(Vector3 c)
+    {
+        c = Vector3.Clamp(c, Vector3.Zero, Vector3.One);
+        return new Vector3(Vector3.Dot(tone.R, c), Vector3.Dot(tone.G, c), Vector3.Dot(tone.B, c)) + tone.Offset;
     }
 
     // The colour travels with each instance, so objects of one shape share a draw whatever their colours.
