@@ -111,13 +111,14 @@ public static class BenchMode
                 // The clocks' first reading binds their library call, which allocates: before the counts.
                 cpuBefore = CpuClock.ProcessMs();
                 mainCpuBefore = CpuClock.ThreadMs();
-                mainBefore = GC.GetAllocatedBytesForCurrentThread();
-                allBefore = GC.GetTotalAllocatedBytes(precise: true);
                 if (shop) customersAtStart = BusyShop.Customers();
                 if (mine) (minersAtStart, visitorsAtStart) = (BusyMine.Miners(), BusyMine.Visitors());
                 FrameProfile.Enabled = true;
                 FrameProfile.Reset();
                 host.Renderer?.Interface.ResetTotals();
+                // After the bench's own counting (the customer count makes an array), so only the frames' bytes count.
+                mainBefore = GC.GetAllocatedBytesForCurrentThread();
+                allBefore = GC.GetTotalAllocatedBytes(precise: true);
             }
             else if (f == measured)
             {
@@ -157,8 +158,9 @@ public static class BenchMode
         }
         else Console.WriteLine(string.Format(inv, "bench {0}x{1}: {2} objects, {3} interface elements, {4} frames measured", options.Width, options.Height, BenchScene.Objects, BenchScene.UiElements, measured));
         Console.WriteLine(string.Format(inv, "median {0:F2} ms/frame ({1:F0} fps), p95 {2:F2} ms, p99 {3:F2} ms, max {4:F2} ms", times.P50, 1000.0 / times.P50, times.P95, times.P99, times.Max));
-        Console.WriteLine(string.Format(inv, "allocated {0:F0} bytes/frame (main thread), {1:F0} bytes/frame (all threads)",
-            measured > 0 ? (mainAfter - mainBefore) / (double)measured : double.NaN, measured > 0 ? (allAfter - allBefore) / (double)measured : double.NaN));
+        Console.WriteLine(string.Format(inv, "allocated {0:F0} bytes/frame (main thread), {1:F0} bytes/frame (all threads); {2} and {3} bytes in all",
+            measured > 0 ? (mainAfter - mainBefore) / (double)measured : double.NaN, measured > 0 ? (allAfter - allBefore) / (double)measured : double.NaN,
+            mainAfter - mainBefore, allAfter - allBefore));
         // Processor time sways far less with the machine's load than the wall clock: compare builds by it too.
         Console.WriteLine(string.Format(inv, "processor time {0:F2} ms/frame (all threads, the rasteriser's included), {1:F2} ms/frame (main thread)",
             measured > 0 ? (cpuAfter - cpuBefore) / measured : double.NaN, measured > 0 ? (mainCpuAfter - mainCpuBefore) / measured : double.NaN));
