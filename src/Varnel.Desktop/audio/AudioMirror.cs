@@ -11,9 +11,10 @@ namespace Varnel.Desktop.Audio;
 /// </summary>
 public sealed unsafe class AudioMirror : IDisposable
 {
-    private readonly List<AudioEvent> events = new();
+    // Sized for the game's spare voices up front, so a crowd reaching a new peak of sounds grows neither in play.
+    private readonly List<AudioEvent> events = new(AudioSystem.SpareVoices * 2);
     private readonly Dictionary<AudioClip, Sound> clips = new(ReferenceEqualityComparer.Instance);
-    private readonly Dictionary<long, (AudioVoice Voice, Sound Sound)> playing = new();
+    private readonly Dictionary<long, (AudioVoice Voice, Sound Sound)> playing = new(AudioSystem.SpareVoices);
 
     public AudioMirror()
     {
