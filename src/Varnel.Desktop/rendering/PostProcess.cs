@@ -18,7 +18,7 @@ public sealed class PostProcess : IDisposable
 
     public PostProcess()
     {
-        vignette = Raylib.LoadShaderFromMemory(null, ShaderSources.VignetteFragment);
+        vignette = Raylib.LoadShaderFromMemory(ShaderSources.PostVertex, ShaderSources.VignetteFragment);
         vAmount = Raylib.GetShaderLocation(vignette, "vignette");
         vSmooth = Raylib.GetShaderLocation(vignette, "vignetteSmooth");
         vColor = Raylib.GetShaderLocation(vignette, "vignetteColor");
@@ -65,7 +65,7 @@ public sealed class PostProcess : IDisposable
 
         public GradeShader(bool hue, bool vignette)
         {
-            Shader = Raylib.LoadShaderFromMemory(null, ShaderSources.GradeFragment(hue, vignette));
+            Shader = Raylib.LoadShaderFromMemory(ShaderSources.PostVertex, ShaderSources.GradeFragment(hue, vignette));
             Hue = Raylib.GetShaderLocation(Shader, "hueShift");
             Sat = Raylib.GetShaderLocation(Shader, "saturation");
             Contrast = Raylib.GetShaderLocation(Shader, "contrast");

@@ -321,20 +321,70 @@ public static class ShaderSources
     public static string GradeFragment(bool hue, bool vignette)
         => "#version 330\n" + (hue ? "#define HUE\n" : "") + (vignette ? "#define VIGNETTE\n" : "") + GradeFragmentBody;
 
+    /// <summary>
+    /// The vertex shader of the grading pass and the vignette overlay: the batch's own, handing the
+    /// pass's settings on as flat inputs, since the software rasteriser pays per pixel for every uniform
+    /// a pixel reads, far more than for a flat input.
+    /// </summary>
+    public const string PostVertex =
+        """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        uniform float hueShift;
+        uniform float saturation;
+        uniform float contrast;
+        uniform float exposure;
+        uniform float vignette;
+        uniform float vignetteSmooth;
+        uniform vec3 vignetteColor;
+        uniform vec3 colorFilter;
+        uniform vec2 resolution;
+        out vec2 fragTexCoord;
+        out vec4 fragColor;
+        flat out vec4 fragGrade;
+        flat out vec4 fragVignette;
+        flat out vec3 fragVignetteColor;
+        flat out vec3 fragFilter;
+        void main()
+        {
+            fragTexCoord = vertexTexCoord;
+            fragColor = vertexColor;
+            fragGrade = vec4(hueShift, saturation, contrast, exposure);
+            fragVignette = vec4(vignette, vignetteSmooth, resolution);
+            fragVignetteColor = vignetteColor;
+            fragFilter = colorFilter;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    // The settings under the names the passes' code uses.
+    private const string PostInputs =
+        """
+        flat in vec4 fragGrade;
+        flat in vec4 fragVignette;
+        flat in vec3 fragVignetteColor;
+        flat in vec3 fragFilter;
+        #define hueShift fragGrade.x
+        #define saturation fragGrade.y
+        #define contrast fragGrade.z
+        #define exposure fragGrade.w
+        #define vignette fragVignette.x
+        #define vignetteSmooth fragVignette.y
+        #define resolution fragVignette.zw
+        #define vignetteColor fragVignetteColor
+        #define colorFilter fragFilter
+
+        """;
+
     private const string GradeFragmentBody =
+        PostInputs +
         """
         in vec2 fragTexCoord;
         in vec4 fragColor;
         uniform sampler2D texture0;
-        uniform float hueShift;
-        uniform float saturation;
-        uniform float contrast;
-        uniform float vignette;
-        uniform float vignetteSmooth;
-        uniform vec3 vignetteColor;
-        uniform float exposure;
-        uniform vec3 colorFilter;
-        uniform vec2 resolution;
         out vec4 finalColor;
 
         vec3 rgb2hsv(vec3 c)
@@ -378,14 +428,10 @@ public static class ShaderSources
 
     // The vignette on its own, blended over the graded world: only the ring where it shows is drawn.
     public const string VignetteFragment =
+        "#version 330\n" + PostInputs +
         """
-        #version 330
         in vec2 fragTexCoord;
         in vec4 fragColor;
-        uniform float vignette;
-        uniform float vignetteSmooth;
-        uniform vec3 vignetteColor;
-        uniform vec2 resolution;
         out vec4 finalColor;
         void main()
         {
