@@ -31,28 +31,39 @@ public sealed class ShopCompletion : Component
     /// <summary>Purchases made and purchases in the shop; the guide and the bot read the same count.</summary>
     private readonly List<StationIdentity> stationList = new();
     private readonly List<PurchaseZone> zoneList = new();
+    private bool gathered;
 
     public (int Bought, int Total) Progress()
     {
+        // The stations and zones come with the shop, hidden ones included, so they are gathered once
+        // instead of walking the shop's tree (thousands of goods) four times a second; a destroyed one
+        // no longer counts.
+        if (!gathered) Gather();
         int bought = 0, total = 0;
-        // Into lists kept for it: the check runs four times a second.
-        stationList.Clear();
-        GameObject.GetComponentsInChildren(stationList, true);
         foreach (var station in stationList)
         {
+            if (station.IsDestroyed) continue;
             var purchase = station.GetComponent<PurchaseLogic>();
             if (purchase == null || station.purchasePrice <= 0f) continue;
             total++;
             if (purchase.isPurchased == PurchaseState.Open) bought++;
         }
-        zoneList.Clear();
-        GameObject.GetComponentsInChildren(zoneList, true);
         foreach (var zone in zoneList)
         {
+            if (zone.IsDestroyed) continue;
             total++;
             if (zone.isPurchased == PurchaseState.Open) bought++;
         }
         return (bought, total);
+    }
+
+    private void Gather()
+    {
+        gathered = true;
+        stationList.Clear();
+        GameObject.GetComponentsInChildren(stationList, true);
+        zoneList.Clear();
+        GameObject.GetComponentsInChildren(zoneList, true);
     }
 
     protected override void Start()
