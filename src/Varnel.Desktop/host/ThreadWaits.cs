@@ -81,8 +81,14 @@ public sealed class ThreadWaits : IDisposable
             var f = files[i];
             if (f == null) continue;
             long w = ReadWait(f);
-            // A thread that ended reads nothing; it is dropped at the next refresh.
-            if (w < 0) continue;
+            if (w < 0)
+            {
+                // A thread that ended reads nothing: closed now, since each failed read costs an
+                // exception (about 480 B) every frame until the next refresh.
+                f.Dispose();
+                files[i] = null;
+                continue;
+            }
             double ms = (w - before[i]) / 1e6;
             before[i] = w;
             if (ids[i] == mainId) main = ms;
