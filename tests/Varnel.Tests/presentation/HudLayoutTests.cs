@@ -53,11 +53,17 @@ public sealed class HudLayoutTests
     private static Rect PadOnScreen(Camera cam, Vector3 centre)
     {
         const float half = 0.85f;
+        return Projected(cam, new[] { (-half, -half), (-half, half), (half, -half), (half, half) }.Select(d => centre + new Vector3(d.Item1, 0f, d.Item2)));
+    }
+
+    // The screen rectangle around world points.
+    private static Rect Projected(Camera cam, IEnumerable<Vector3> points)
+    {
         var min = new Vector2(float.MaxValue);
         var max = new Vector2(float.MinValue);
-        foreach (var (dx, dz) in new[] { (-half, -half), (-half, half), (half, -half), (half, half) })
+        foreach (var w in points)
         {
-            var p = cam.WorldToScreenPoint(centre + new Vector3(dx, 0f, dz));
+            var p = cam.WorldToScreenPoint(w);
             min = Vector2.Min(min, new Vector2(p.X, p.Y));
             max = Vector2.Max(max, new Vector2(p.X, p.Y));
         }
@@ -103,21 +109,11 @@ public sealed class HudLayoutTests
 
     // The union of a thing's meshes on screen, from the corners of their bounds.
     private static Rect OnScreen(Camera cam, GameObject thing)
-    {
-        var min = new Vector2(float.MaxValue);
-        var max = new Vector2(float.MinValue);
-        foreach (var r in thing.GetComponentsInChildren<MeshRenderer>())
+        => Projected(cam, thing.GetComponentsInChildren<MeshRenderer>().SelectMany(r => Enumerable.Range(0, 8).Select(i =>
         {
             var b = r.Bounds;
-            for (int i = 0; i < 8; i++)
-            {
-                var p = cam.WorldToScreenPoint(new Vector3((i & 1) == 0 ? b.Min.X : b.Max.X, (i & 2) == 0 ? b.Min.Y : b.Max.Y, (i & 4) == 0 ? b.Min.Z : b.Max.Z));
-                min = Vector2.Min(min, new Vector2(p.X, p.Y));
-                max = Vector2.Max(max, new Vector2(p.X, p.Y));
-            }
-        }
-        return Rect.FromMinMax(min, max);
-    }
+            return new Vector3((i & 1) == 0 ? b.Min.X : b.Max.X, (i & 2) == 0 ? b.Min.Y : b.Max.Y, (i & 4) == 0 ? b.Min.Z : b.Max.Z);
+        })));
 
     // A new player's first seconds, before moving: the fruit pile the first instruction points at, full, is
     // in view whole, with the "HOLD & DRAG" pill below it and the instruction above it. On a low screen the
